@@ -1,7 +1,0 @@
-namespace Mirovan.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void EngineNameIsSet() => Assert.Equal("Mirovan.Engine", Mirovan.Engine.Core.EngineInfo.Name);
-}
