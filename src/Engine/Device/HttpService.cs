@@ -30,7 +30,7 @@ public sealed class HttpService : IDisposable
     private readonly CancellationTokenSource _shutdown = new();
     private readonly ConcurrentQueue<Completion> _completed = new();
     private readonly Lock _gate = new();
-    private readonly List<ScriptedTransfer> _scripted = [];
+    private readonly List<ScheduledCompletion> _scheduled = [];
     private readonly List<HttpRequestRecord> _sent = [];
     private long _frame;
     private int _pending;
@@ -134,18 +134,11 @@ public sealed class HttpService : IDisposable
         {
             _frame++;
             DateTime now = _clock.UtcNow;
-            for (int i = 0; i < _scripted.Count;)
+            ScheduledCompletion[] due = [.. _scheduled.Where(t => t.DueFrame <= _frame && t.DueAt <= now).OrderBy(t => t.DueAt)];
+            foreach (ScheduledCompletion transfer in due)
             {
-                ScriptedTransfer transfer = _scripted[i];
-                if (transfer.DueFrame <= _frame && transfer.DueAt <= now)
-                {
-                    _completed.Enqueue(transfer.Completion);
-                    _scripted.RemoveAt(i);
-                }
-                else
-                {
-                    i++;
-                }
+                _scheduled.Remove(transfer);
+                _completed.Enqueue(transfer.Completion);
             }
         }
 
@@ -205,8 +198,15 @@ public sealed class HttpService : IDisposable
         _shutdown.Dispose();
     }
 
-    private void Complete(HttpResponseRecord response, Action<HttpResponseRecord> onComplete) =>
-        _completed.Enqueue(new Completion(response, onComplete));
+    /// <summary>Completes a request that never reaches the network at the next delivery, in send order.</summary>
+    private void Complete(HttpResponseRecord response, Action<HttpResponseRecord> onComplete)
+    {
+        DateTime now = _clock.UtcNow;
+        lock (_gate)
+        {
+            _scheduled.Add(new ScheduledCompletion(new Completion(response, onComplete), _frame + 1, now));
+        }
+    }
 
     private double TimeoutSecondsOf(HttpRequestRecord request) =>
         request.TimeoutSeconds > 0 ? request.TimeoutSeconds : System.Math.Max(0, DefaultTimeoutSeconds);
@@ -230,7 +230,7 @@ public sealed class HttpService : IDisposable
         lock (_gate)
         {
             long dueFrame = _frame + 1 + (timesOut ? 0 : System.Math.Max(0, answer.DelayFrames));
-            _scripted.Add(new ScriptedTransfer(new Completion(response, onComplete), dueFrame, dueAt));
+            _scheduled.Add(new ScheduledCompletion(new Completion(response, onComplete), dueFrame, dueAt));
         }
     }
 
@@ -395,5 +395,5 @@ public sealed class HttpService : IDisposable
 
     private sealed record Completion(HttpResponseRecord Response, Action<HttpResponseRecord> Callback);
 
-    private sealed record ScriptedTransfer(Completion Completion, long DueFrame, DateTime DueAt);
+    private sealed record ScheduledCompletion(Completion Completion, long DueFrame, DateTime DueAt);
 }
