@@ -20,6 +20,10 @@ public sealed class ShippedResources
         {
             RootFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootFolder));
             _rootWithSeparator = RootFolder + Path.DirectorySeparatorChar;
+            if (!Directory.Exists(RootFolder))
+            {
+                _log.Warning($"Resources: the folder {RootFolder} does not exist; no resource will be found");
+            }
         }
     }
 
