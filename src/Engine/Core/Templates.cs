@@ -1,0 +1,14 @@
+namespace Mirovan.Engine.Core;
+
+/// <summary>
+/// Templates: object trees that belong to no scene. They never wake, update or take part in
+/// searches of the loaded scenes; <see cref="EngineObject.Instantiate{T}(T)"/> makes live copies
+/// of them. Build one with <see cref="Create"/>, add children with
+/// <c>new GameObject(name, template.transform)</c> and components as usual, then register it
+/// under a resource path.
+/// </summary>
+public static class Templates
+{
+    /// <summary>A new template root object, in no scene.</summary>
+    public static GameObject Create(string name) => new(name, null, false);
+}
