@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Mirovan.Engine.Core;
 
 /// <summary>
@@ -26,6 +28,7 @@ public abstract class Behaviour : Component
     internal int m_lateUpdateSlot = -1;
     internal int m_fixedUpdateSlot = -1;
     private bool m_enabled = true;
+    private List<Routine>? m_routines;
 
     protected Behaviour()
     {
@@ -64,6 +67,80 @@ public abstract class Behaviour : Component
     public bool isActiveAndEnabled => m_enabledActive;
 
     internal World? World => m_gameObject.m_scene?.m_world;
+
+    /// <summary>
+    /// Starts a routine: it runs at once up to its first yield, then resumes as described by
+    /// what it yields (see <see cref="WaitForSeconds"/> and the other waits). The routine ends
+    /// when this component is destroyed or its object is switched off (not when only the
+    /// component is disabled). A routine that throws is logged and stopped. On an object that is
+    /// switched off nothing starts: an error is logged and the handle answered has already ended.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        RoutineScheduler? scheduler = World?.m_routines;
+        if (scheduler is null)
+        {
+            Log.Error($"A routine cannot start on \"{name}\": it is not in a loaded scene");
+            return new Routine(this, routine) { m_finished = true };
+        }
+
+        return scheduler.Start(this, routine);
+    }
+
+    /// <summary>Stops a routine of this component; nothing happens for null, an ended routine or another component's.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || routine.m_owner != this || routine.m_finished)
+        {
+            return;
+        }
+
+        m_routines?.Remove(routine);
+        World?.m_routines.Stop(routine);
+    }
+
+    /// <summary>Stops the routine of this component that runs <paramref name="routine"/>.</summary>
+    public void StopRoutine(IEnumerator routine)
+    {
+        if (m_routines is null)
+        {
+            return;
+        }
+
+        foreach (Routine running in m_routines)
+        {
+            if (running.m_enumerator == routine)
+            {
+                StopRoutine(running);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Stops every routine of this component.</summary>
+    public void StopAllRoutines()
+    {
+        List<Routine>? routines = m_routines;
+        if (routines is null || routines.Count == 0)
+        {
+            return;
+        }
+
+        m_routines = null;
+        RoutineScheduler? scheduler = World?.m_routines;
+        foreach (Routine routine in routines)
+        {
+            if (scheduler is null)
+            {
+                routine.m_finished = true;
+            }
+            else
+            {
+                scheduler.Stop(routine);
+            }
+        }
+    }
 
     /// <summary>Once, when the object is first active in a loaded scene (even when the component is disabled).</summary>
     protected virtual void Awake()
@@ -275,9 +352,11 @@ public abstract class Behaviour : Component
         }
     }
 
-    private void StopRoutinesOnDeactivation()
-    {
-    }
+    internal void AddRoutine(Routine routine) => (m_routines ??= []).Add(routine);
+
+    internal void RemoveRoutine(Routine routine) => m_routines?.Remove(routine);
+
+    private void StopRoutinesOnDeactivation() => StopAllRoutines();
 
     private void LogCallbackException(Exception e, string callback) =>
         Log.Exception(e, $"{GetType().Name}.{callback} on \"{m_gameObject?.name}\"");

@@ -26,7 +26,6 @@ public sealed class GameHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         m_echoLog = options.EchoLog;
         Clock = new FrameClock();
-        World = new World(this);
         Random = new RandomGenerator(options.Seed);
         lock (s_hostsLock)
         {
@@ -55,6 +54,7 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        World = new World(this);
         m_frameLength = 1f / 60f;
         FrameLength = options.FrameLength;
     }
@@ -306,6 +306,21 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    internal void NotifySceneUnloaded(Scene scene)
+    {
+        for (int i = 0; i < m_systems.Count; i++)
+        {
+            try
+            {
+                m_systems[i].OnSceneUnloaded(scene);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{m_systems[i].GetType().Name}.{nameof(IHostSystem.OnSceneUnloaded)}");
+            }
+        }
+    }
+
     internal void Record(LogLevel level, string message)
     {
         var line = new LogLine(level, message, Clock.m_frameCount);
@@ -334,6 +349,7 @@ public sealed class GameHost : IDisposable
         while (clock.TryBeginFixedStep())
         {
             World.RunFixedUpdates();
+            World.m_routines.RunFixedStep();
             float step = clock.FixedDeltaTime;
             for (int i = 0; i < m_systems.Count; i++)
             {
@@ -352,10 +368,13 @@ public sealed class GameHost : IDisposable
 
         World.RunStarts();
         World.RunUpdates();
+        World.m_routines.RunFrame();
         World.RunLateUpdates();
         ForEachSystem(static s => s.LateFrame(), nameof(IHostSystem.LateFrame));
+        World.m_routines.RunEndOfFrame();
         ForEachSystem(static s => s.EndFrame(), nameof(IHostSystem.EndFrame));
         World.RunDeferredDestroys();
+        World.m_loader.Progress();
         World.CompactLists();
     }
 

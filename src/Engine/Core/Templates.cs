@@ -11,4 +11,16 @@ public static class Templates
 {
     /// <summary>A new template root object, in no scene.</summary>
     public static GameObject Create(string name) => new(name, null, false);
+
+    /// <summary>Registers a template under a resource path (see <see cref="Resources.Load{T}(string)"/>).</summary>
+    public static void Register(string path, GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.IsTemplate)
+        {
+            Log.Warning($"\"{template.name}\" registered as a template belongs to a scene; copies of it are still made from its current state");
+        }
+
+        Resources.Register(path, template);
+    }
 }

@@ -15,6 +15,9 @@ internal sealed class World
     internal readonly SceneData m_persistentScene;
     internal SceneData? m_activeScene;
     internal SceneData? m_buildScene;
+    internal readonly RoutineScheduler m_routines;
+    internal readonly SceneLoader m_loader;
+    internal readonly ResourceStore m_resources;
 
     private readonly CallbackList m_updates = new(BehaviourCallbacks.Update);
     private readonly CallbackList m_lateUpdates = new(BehaviourCallbacks.LateUpdate);
@@ -27,6 +30,9 @@ internal sealed class World
     internal World(GameHost host)
     {
         m_host = host;
+        m_routines = new RoutineScheduler(host.Clock);
+        m_loader = new SceneLoader(this);
+        m_resources = new ResourceStore(host.ResourcesFolder);
         m_hostScene = NewScene(HostSceneName, string.Empty, SceneKind.Host, SceneState.Loaded);
         m_persistentScene = NewScene(PersistentSceneName, string.Empty, SceneKind.Persistent, SceneState.Loaded);
     }
@@ -35,6 +41,18 @@ internal sealed class World
     internal SceneData CreationScene => m_buildScene ?? m_activeScene ?? m_hostScene;
 
     internal int UpdateCount => m_updates.Count;
+
+    internal void SetActiveScene(SceneData? scene)
+    {
+        SceneData? previous = m_activeScene;
+        if (previous == scene)
+        {
+            return;
+        }
+
+        m_activeScene = scene;
+        SceneManager.RaiseActiveSceneChanged(new Scene(previous ?? m_hostScene), new Scene(scene ?? m_hostScene));
+    }
 
     internal SceneData NewScene(string name, string path, SceneKind kind, SceneState state) =>
         new(this, m_nextHandle++, name, path, kind, state);
