@@ -4,9 +4,10 @@ namespace Mirovan.Engine.Input;
 
 /// <summary>
 /// A timeline of scripted pointer input, consumed one frame at a time when the input is sampled.
-/// Calls append to the last queued frame; a second press or release of the same finger, a move after
-/// its release, or anything after a <c>Wait</c> opens a new frame, so <c>Press</c> then <c>Release</c>
-/// yields a down frame followed by an up frame. Tests and the autopilot drive the device through it.
+/// Calls append to the last queued frame, where each finger has at most one event: a second event of the
+/// same finger, or anything after a <c>Wait</c>, opens a new frame. So <c>Press</c>, <c>Move</c>,
+/// <c>Release</c> of one finger take three frames, while presses of two fingers can share one. Tests and
+/// the autopilot drive the device through it.
 /// </summary>
 public sealed class InputScript
 {
@@ -23,7 +24,7 @@ public sealed class InputScript
     public InputScript Press(int finger, float x, float y)
     {
         CheckFinger(finger);
-        FrameForEdge(finger).events.Add(new ScriptEvent(ScriptEventKind.Press, finger, new Vector2(x, y)));
+        FrameFor(finger).events.Add(new ScriptEvent(ScriptEventKind.Press, finger, new Vector2(x, y)));
         return this;
     }
 
@@ -31,8 +32,7 @@ public sealed class InputScript
     public InputScript Move(int finger, float x, float y)
     {
         CheckFinger(finger);
-        ScriptFrame frame = OpenFrame() is { } open && !open.HasRelease(finger) ? open : NewFrame();
-        frame.events.Add(new ScriptEvent(ScriptEventKind.Move, finger, new Vector2(x, y)));
+        FrameFor(finger).events.Add(new ScriptEvent(ScriptEventKind.Move, finger, new Vector2(x, y)));
         return this;
     }
 
@@ -40,7 +40,7 @@ public sealed class InputScript
     public InputScript Release(int finger)
     {
         CheckFinger(finger);
-        FrameForEdge(finger).events.Add(new ScriptEvent(ScriptEventKind.Release, finger, default));
+        FrameFor(finger).events.Add(new ScriptEvent(ScriptEventKind.Release, finger, default));
         return this;
     }
 
@@ -110,7 +110,7 @@ public sealed class InputScript
         return m_frames[m_next++];
     }
 
-    private ScriptFrame FrameForEdge(int finger) => OpenFrame() is { } open && !open.HasEdge(finger) ? open : NewFrame();
+    private ScriptFrame FrameFor(int finger) => OpenFrame() is { } open && !open.Has(finger) ? open : NewFrame();
 
     private ScriptFrame? OpenFrame() => m_next < m_frames.Count && !m_frames[^1].closed ? m_frames[^1] : null;
 

@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 
 namespace Mirovan.Engine.Input;
@@ -7,10 +8,14 @@ namespace Mirovan.Engine.Input;
 /// <see cref="script"/>. Finger 0 is the primary pointer. Edges (down, up) hold for the whole frame
 /// in which they were sampled.
 /// </summary>
-public sealed class InputSystem
+public sealed class InputSystem : IHostSystem
 {
     private readonly List<FingerState> m_fingers = [];
     private bool m_backKeyDown;
+    private int m_sampledFrame = -1;
+
+    /// <summary>The input of the current host, added to it on first use; none without a host.</summary>
+    public static InputSystem? current => GameHost.Current is { } host ? Of(host) : null;
 
     /// <summary>Scripted input waiting to be sampled, one frame per sample.</summary>
     public InputScript script { get; } = new();
@@ -20,6 +25,9 @@ public sealed class InputSystem
 
     /// <summary>Whether the device's back key went down this frame.</summary>
     public bool backKeyDown => m_backKeyDown;
+
+    /// <summary>Number of fingers seen so far: every finger index below it has a state.</summary>
+    public int fingerCount => m_fingers.Count;
 
     /// <summary>Number of contacts this frame (fingers down, and fingers that went up this frame).</summary>
     public int touchCount
@@ -100,8 +108,30 @@ public sealed class InputSystem
         m_backKeyDown = false;
     }
 
-    /// <summary>Takes the next frame of the script and updates the state; runs once at the start of every frame.</summary>
-    public void Sample()
+    /// <summary>The input system of <paramref name="host"/>, added to it when it has none.</summary>
+    public static InputSystem Of(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.GetSystem<InputSystem>() ?? host.AddSystem(new InputSystem());
+    }
+
+    void IHostSystem.BeginFrame() => EnsureSampled();
+
+    /// <summary>Samples this frame's input unless it already was (other systems that read input call it first).</summary>
+    public void EnsureSampled()
+    {
+        int frame = Time.frameCount;
+        if (frame == m_sampledFrame)
+        {
+            return;
+        }
+
+        m_sampledFrame = frame;
+        Sample();
+    }
+
+    /// <summary>Takes the next frame of the script and updates the state.</summary>
+    internal void Sample()
     {
         ScriptFrame? frame = script.TakeFrame();
         Span<Vector2> start = m_fingers.Count <= 16 ? stackalloc Vector2[16] : new Vector2[m_fingers.Count];

@@ -9,7 +9,5 @@ internal sealed class ScriptFrame
     /// <summary>A frame queued by a wait: later calls open a frame after it.</summary>
     public bool closed;
 
-    public bool HasEdge(int finger) => events.Exists(e => e.finger == finger && e.kind != ScriptEventKind.Move);
-
-    public bool HasRelease(int finger) => events.Exists(e => e.finger == finger && e.kind == ScriptEventKind.Release);
+    public bool Has(int finger) => events.Exists(e => e.finger == finger);
 }
