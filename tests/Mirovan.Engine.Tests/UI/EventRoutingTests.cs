@@ -15,6 +15,7 @@ public sealed class EventRoutingTests : UIFixture
         PanelInGroupNotBlocking,
         PanelNotARaycastTarget,
         ButtonInGroupNotInteractable,
+        ButtonInGroupIgnoringANonInteractableParent,
         ButtonNotInteractable,
     }
 
@@ -25,6 +26,7 @@ public sealed class EventRoutingTests : UIFixture
     [InlineData(Cover.PanelInGroupNotBlocking, true)]
     [InlineData(Cover.PanelNotARaycastTarget, true)]
     [InlineData(Cover.ButtonInGroupNotInteractable, false)]
+    [InlineData(Cover.ButtonInGroupIgnoringANonInteractableParent, true)]
     [InlineData(Cover.ButtonNotInteractable, false)]
     public void ATapAtAButtonClicksItUnlessSomethingStopsThePointer(Cover cover, bool clicked)
     {
@@ -43,6 +45,10 @@ public sealed class EventRoutingTests : UIFixture
                 break;
             case Cover.ButtonInGroupNotInteractable:
                 screen.gameObject.AddComponent<CanvasGroup>().interactable = false;
+                break;
+            case Cover.ButtonInGroupIgnoringANonInteractableParent:
+                screen.gameObject.AddComponent<CanvasGroup>().interactable = false;
+                button.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
                 break;
             case Cover.ButtonNotInteractable:
                 button.interactable = false;

@@ -176,6 +176,27 @@ public sealed class RectLayoutTests : UIFixture
         AssertCorners(b, new Rect(640f, 930f, 100f, 60f));
     }
 
+    [Fact]
+    public void ANestedGroupAsksForTheSizeOfItsChildren()
+    {
+        Canvas canvas = NewCanvas("Canvas");
+        RectTransform list = NewRect("List", canvas.transform, Vector2.zero, new Vector2(500f, 1000f));
+        VerticalLayoutGroup column = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.childForceExpandHeight = false;
+        RectTransform row = NewRect("Row", list.transform, Vector2.zero, new Vector2(10f, 10f));
+        HorizontalLayoutGroup cells = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        cells.padding = new RectOffset(0, 0, 5, 5);
+        foreach (float height in new[] { 80f, 120f })
+        {
+            NewRect($"Cell{height}", row.transform, Vector2.zero, Vector2.zero).gameObject.AddComponent<LayoutElement>().preferredHeight = height;
+        }
+
+        host.Step();
+
+        AssertCorners(row, new Rect(290f, 1330f, 500f, 130f));
+        AssertCorners(row.transform.GetChild(0).GetComponent<RectTransform>()!, new Rect(290f, 1335f, 250f, 120f));
+    }
+
     private static void AssertCorners(RectTransform rt, Rect expected)
     {
         var corners = new Vector3[4];
