@@ -81,13 +81,14 @@ public static class OverlayGUI
             s_clicks.Add(new PendingClick(null, new Vector2(p.x, DeviceScreen.height - p.y)));
         }
 
+        s_drawers.RemoveAll(d => !d.owner.IsAlive);
         s_inPass = true;
         s_drawing.Clear();
         try
         {
             foreach ((Behaviour owner, Action draw) in s_drawers.ToArray())
             {
-                if (owner.IsAlive && owner.isActiveAndEnabled)
+                if (owner.isActiveAndEnabled)
                 {
                     try
                     {
