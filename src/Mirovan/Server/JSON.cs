@@ -37,6 +37,12 @@ public static class JSON
 
     private const string NUMBER_CHARACTERS = "0123456789+-.eE";
 
+    private const int MAX_KEPT_BUILDER_CAPACITY = 1 << 16;
+
+    // The string reader's buffer, one per thread: answers are decoded on worker threads.
+    [ThreadStatic]
+    private static StringBuilder? s_stringBuilder;
+
     public static object? JsonDecode(string? json)
     {
         return JsonDecode(json, out _);
@@ -219,7 +225,8 @@ public static class JSON
             return json.Substring(start, end - start);
         }
 
-        var builder = new StringBuilder(BUILDER_CAPACITY);
+        StringBuilder builder = s_stringBuilder ??= new StringBuilder(BUILDER_CAPACITY);
+        builder.Clear();
         builder.Append(json, start, end - start);
         index = end;
         while (index < json.Length)
@@ -227,7 +234,13 @@ public static class JSON
             char c = json[index++];
             if (c == '"')
             {
-                return builder.ToString();
+                string text = builder.ToString();
+                if (builder.Capacity > MAX_KEPT_BUILDER_CAPACITY)
+                {
+                    s_stringBuilder = null;
+                }
+
+                return text;
             }
 
             if (c != '\\')
@@ -615,7 +628,7 @@ public static class JSON
                 default:
                     if (c < 32 || c > 126)
                     {
-                        builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                        builder.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
                     }
                     else
                     {
@@ -638,7 +651,7 @@ public static class JSON
             _ => double.Parse(
                 Convert.ToString(number, CultureInfo.InvariantCulture)!, NumberStyles.Any, CultureInfo.InvariantCulture),
         };
-        builder.Append(value.ToString("G15", CultureInfo.InvariantCulture));
+        builder.Append(CultureInfo.InvariantCulture, $"{value:G15}");
     }
 
     private static bool IsNumeric(object value)

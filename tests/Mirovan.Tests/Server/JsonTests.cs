@@ -62,6 +62,13 @@ public class JsonTests
         Assert.Equal("é\n/", table["e"]);
     }
 
+    [Fact]
+    public void EscapedStringsDecodeIndependentlyOfEachOther()
+    {
+        var list = Assert.IsType<ArrayList>(JSON.JsonDecode("[\"a\\nb\", \"plain\", \"\\u0041\\\"\", \"" + new string('x', 5000) + "\\t\"]"));
+        Assert.Equal(new object[] { "a\nb", "plain", "A\"", new string('x', 5000) + "\t" }, list.ToArray());
+    }
+
     [Theory]
     [InlineData("  true  ", true)]
     [InlineData("false", false)]
