@@ -61,6 +61,7 @@ public static class JsonSerializer
 
     private static bool SerializeValue(object? value, StringBuilder builder, bool pretty, int level, int depth)
     {
+        // The common exact types first; interface checks are the slow ones.
         switch (value)
         {
             case null:
@@ -69,21 +70,31 @@ public static class JsonSerializer
             case string text:
                 SerializeString(text, builder);
                 return true;
+            case int i:
+                AppendInteger(i, builder);
+                return true;
+            case float f:
+                AppendReal(f, builder);
+                return true;
             case bool flag:
                 builder.Append(flag ? "true" : "false");
                 return true;
+            case long l:
+                AppendInteger(l, builder);
+                return true;
+            case double d:
+                AppendReal(d, builder);
+                return true;
+            case Hashtable hashtable:
+                return SerializeObject(hashtable, builder, pretty, level, depth + 1);
+            case ArrayList arrayList:
+                return SerializeArray(arrayList, builder, depth + 1);
             case IDictionary table:
                 return SerializeObject(table, builder, pretty, level, depth + 1);
             case Array array when array.GetType().GetElementType()!.IsValueType:
                 return false;
             case IList list:
                 return SerializeArray(list, builder, depth + 1);
-            case int i:
-                AppendInteger(i, builder);
-                return true;
-            case long l:
-                AppendInteger(l, builder);
-                return true;
             case short s:
                 AppendInteger(s, builder);
                 return true;
@@ -109,12 +120,6 @@ public static class JsonSerializer
                     AppendReal(ul, builder);
                 }
 
-                return true;
-            case float f:
-                AppendReal(f, builder);
-                return true;
-            case double d:
-                AppendReal(d, builder);
                 return true;
             case decimal m:
                 AppendReal((double)m, builder);
@@ -612,7 +617,8 @@ public static class JsonSerializer
             }
             else if (text.Length <= 9)
             {
-                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int small))
+                if (TryParseShortInteger(text, out int small)
+                    || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out small))
                 {
                     return small;
                 }
@@ -624,6 +630,35 @@ public static class JsonSerializer
 
             success = false;
             return s_zero;
+        }
+
+        // Plain digits with an optional leading minus, at most 9 characters: cannot overflow.
+        private static bool TryParseShortInteger(ReadOnlySpan<char> text, out int value)
+        {
+            value = 0;
+            int start = text.Length > 1 && text[0] == '-' ? 1 : 0;
+            if (start == text.Length)
+            {
+                return false;
+            }
+
+            for (int i = start; i < text.Length; i++)
+            {
+                int digit = text[i] - '0';
+                if ((uint)digit > 9)
+                {
+                    return false;
+                }
+
+                value = (value * 10) + digit;
+            }
+
+            if (start == 1)
+            {
+                value = -value;
+            }
+
+            return true;
         }
 
         private static bool IsNumberChar(char c) => c is (>= '0' and <= '9') or '+' or '-' or '.' or 'e' or 'E';
