@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Mirovan.Engine.Device;
 using Mirovan.Foundation;
 
 namespace Mirovan.Bench.Foundation;
@@ -10,11 +11,16 @@ public class BucketSaveBenchmarks
     private const int KeyCount = 200;
 
     private SaveDataManager m_manager = null!;
+    private DeviceServices m_device = null!;
+    private string m_root = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
-        m_manager = new SaveDataManager(new MemoryPreferences());
+        m_root = Directory.CreateTempSubdirectory("mirovan-bench").FullName;
+        m_device = new DeviceServices(new DeviceOptions { RootFolder = m_root });
+        DeviceServices.Current = m_device;
+        m_manager = new SaveDataManager();
         m_manager.Initialise(new WideBucketDelegate());
         for (int i = 0; i < KeyCount; i++)
         {
@@ -35,6 +41,13 @@ public class BucketSaveBenchmarks
                     break;
             }
         }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_device.Dispose();
+        Directory.Delete(m_root, recursive: true);
     }
 
     [Benchmark]
@@ -61,33 +74,6 @@ public class BucketSaveBenchmarks
             {
                 RegisterKey(keyBucketDict, KeyAt(i));
             }
-        }
-    }
-
-    private sealed class MemoryPreferences : IPreferenceStore
-    {
-        private readonly Dictionary<string, object> m_values = [];
-
-        public int GetInt(string key, int defaultValue = 0) => m_values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
-
-        public float GetFloat(string key, float defaultValue = 0f) => m_values.TryGetValue(key, out object? v) && v is float f ? f : defaultValue;
-
-        public string GetString(string key, string defaultValue = "") => m_values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
-
-        public void SetInt(string key, int value) => m_values[key] = value;
-
-        public void SetFloat(string key, float value) => m_values[key] = value;
-
-        public void SetString(string key, string value) => m_values[key] = value;
-
-        public bool HasKey(string key) => m_values.ContainsKey(key);
-
-        public void DeleteKey(string key) => m_values.Remove(key);
-
-        public void DeleteAll() => m_values.Clear();
-
-        public void Save()
-        {
         }
     }
 }

@@ -5,14 +5,17 @@ using VLCore.Utils;
 
 namespace Mirovan.Tests.Foundation;
 
-public class SaveDataManagerTests
+[Collection("GameHost")]
+public sealed class SaveDataManagerTests : IDisposable
 {
-    private readonly PreferencesFixture m_device = new();
+    private readonly DeviceFixture m_device = new();
 
     private enum Unwritable
     {
         Value,
     }
+
+    public void Dispose() => m_device.Dispose();
 
     public static TheoryData<string, string> RegisteredKeys()
     {
@@ -49,7 +52,7 @@ public class SaveDataManagerTests
     [MemberData(nameof(RegisteredKeys))]
     public void EveryKeyResolvesToItsBucketAndIsStoredUnderItsStorageKey(string key, string storageKey)
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
 
         Assert.Equal(storageKey, manager.GetBucketForKey(key)?.GetBucketKey());
         manager.SetInt(key, "", 7);
@@ -60,7 +63,7 @@ public class SaveDataManagerTests
     [Fact]
     public void BucketsAreCreatedInTheirOrderAndTheProjectsComeLast()
     {
-        var manager = new OrderedManager(m_device.Store);
+        var manager = new OrderedManager();
         manager.Initialise(new ProjectBuckets(new TestBucket("GAME_A", "a"), new TestBucket("Audio", "late"), new TestBucket("GAME_B", "b")));
 
         Assert.Equal(
@@ -77,7 +80,7 @@ public class SaveDataManagerTests
     [Fact]
     public void AReplacingBucketMovesToTheEnd()
     {
-        var manager = new OrderedManager(m_device.Store);
+        var manager = new OrderedManager();
         manager.Initialise(null);
         var replacement = new TestBucket("BUCKET_DEVICE", "x");
 
@@ -96,8 +99,8 @@ public class SaveDataManagerTests
     [InlineData("not_a_key")]
     public void AKeyNoBucketRegistersIsNeitherStoredNorRead(string key)
     {
-        m_device.Store.SetInt(key, 41);
-        SaveDataManager manager = m_device.NewManager();
+        m_device.Preferences.SetInt(key, 41);
+        SaveDataManager manager = DeviceFixture.NewManager();
 
         manager.SetInt(key, "", 5);
         manager.SetLong(key, "sub", 5);
@@ -107,14 +110,14 @@ public class SaveDataManagerTests
         Assert.Equal(-1, manager.GetInt(key, "", -1));
         Assert.Equal(-1L, manager.GetLong(key, "sub", -1L));
         Assert.Equal("d", manager.GetString(key, "", "d"));
-        Assert.Equal(41, m_device.Store.GetInt(key));
-        Assert.False(m_device.Store.HasKey(key + "sub"));
+        Assert.Equal(41, m_device.Preferences.GetInt(key));
+        Assert.False(m_device.Preferences.HasKey(key + "sub"));
     }
 
     [Fact]
     public void ValuesLiveInMemoryUntilSaved()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetInt("stats_boot_count", "", 3);
         manager.Save();
 
@@ -122,17 +125,17 @@ public class SaveDataManagerTests
         Assert.Equal(5, manager.GetInt("stats_boot_count", "", 0));
 
         m_device.Restart();
-        Assert.Equal(3, m_device.NewManager().GetInt("stats_boot_count", "", 0));
+        Assert.Equal(3, DeviceFixture.NewManager().GetInt("stats_boot_count", "", 0));
     }
 
     [Fact]
     public void TheEnvelopeHoldsVersionFlagAndGzippedTable()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetString("vendor_id", "", "é-1");
         manager.DoOnApplicationPause(true);
 
-        using JsonDocument envelope = JsonDocument.Parse(m_device.Store.GetString("BUCKET_DEVICE"));
+        using JsonDocument envelope = JsonDocument.Parse(m_device.Preferences.GetString("BUCKET_DEVICE"));
         Assert.Equal(3, envelope.RootElement.EnumerateObject().Count());
         Assert.Equal("1.2.0.927", envelope.RootElement.GetProperty("version").GetString());
         Assert.True(envelope.RootElement.GetProperty("compressed").GetBoolean());
@@ -142,7 +145,7 @@ public class SaveDataManagerTests
     [Fact]
     public void EveryKindOfValueRoundTripsThroughTheEnvelope()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetInt("stats_boot_count", "", int.MinValue);
         manager.SetFloat("accumulative_session_time", "", 0.1f);
         manager.SetFloat("stats_session_count", "", 3f);
@@ -156,7 +159,7 @@ public class SaveDataManagerTests
         manager.Save();
 
         m_device.Restart();
-        SaveDataManager reloaded = m_device.NewManager();
+        SaveDataManager reloaded = DeviceFixture.NewManager();
 
         Assert.Equal(int.MinValue, reloaded.GetInt("stats_boot_count", "", 0));
         Assert.Equal(0.1f, reloaded.GetFloat("accumulative_session_time", "", 0f));
@@ -179,9 +182,9 @@ public class SaveDataManagerTests
     [InlineData("  {\"vendor_id\" : \"x\" , }  ")]
     public void APlainTableIsReadAsItStands(string stored)
     {
-        m_device.Store.SetString("BUCKET_DEVICE", stored);
+        m_device.Preferences.SetString("BUCKET_DEVICE", stored);
 
-        Assert.Equal("x", m_device.NewManager().GetString("vendor_id", "", "none"));
+        Assert.Equal("x", DeviceFixture.NewManager().GetString("vendor_id", "", "none"));
     }
 
     [Theory]
@@ -195,15 +198,16 @@ public class SaveDataManagerTests
     [InlineData("{\"compressed\":true, \"data\":\"H4sIAAAAAAACA4tWSlSKBQAMpKd4BQAAAA==\"}")]
     public void AnUnreadableBucketStartsEmptyAndKeepsItsTextUntilWritten(string stored)
     {
-        m_device.Store.SetString("BUCKET_DEVICE", stored);
-        m_device.Store.SetString("BUCKET_ADS", "{\"ads_watched\":4}");
+        m_device.Preferences.SetString("BUCKET_DEVICE", stored);
+        m_device.Preferences.SetString("BUCKET_ADS", "{\"ads_watched\":4}");
 
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetInt("ads_watched", "", 5);
         manager.Save();
 
         Assert.Equal("none", manager.GetString("vendor_id", "", "none"));
-        Assert.Equal(stored, m_device.Store.GetString("BUCKET_DEVICE"));
+        Assert.True(m_device.Logged("\"BUCKET_DEVICE\" could not be read"));
+        Assert.Equal(stored, m_device.Preferences.GetString("BUCKET_DEVICE"));
         manager.SetString("vendor_id", "", "fresh");
         manager.Save();
         Assert.Equal("fresh", ReadStoredTable("BUCKET_DEVICE").GetProperty("vendor_id").GetString());
@@ -212,12 +216,12 @@ public class SaveDataManagerTests
     [Fact]
     public void LegacyPreferencesAnswerUntilTheBucketHoldsItsOwnValue()
     {
-        m_device.Store.SetInt("MUSIC_ENABLED", 0);
-        m_device.Store.SetFloat("accumulative_session_time", 2.5f);
-        m_device.Store.SetString("vendor_id", "legacy-id");
-        m_device.Store.SetInt("agreed_", 1);
-        m_device.Store.SetString("stats_install_time", "123");
-        SaveDataManager manager = m_device.NewManager();
+        m_device.Preferences.SetInt("MUSIC_ENABLED", 0);
+        m_device.Preferences.SetFloat("accumulative_session_time", 2.5f);
+        m_device.Preferences.SetString("vendor_id", "legacy-id");
+        m_device.Preferences.SetInt("agreed_", 1);
+        m_device.Preferences.SetString("stats_install_time", "123");
+        SaveDataManager manager = DeviceFixture.NewManager();
 
         Assert.False(manager.GetBool("MUSIC_ENABLED", "", true));
         Assert.Equal(2.5f, manager.GetFloat("accumulative_session_time", "", 0f));
@@ -232,7 +236,7 @@ public class SaveDataManagerTests
     [Fact]
     public void AStoredValueOfAnotherTypeAnswersTheDefault()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetString("stats_boot_count", "", "7");
         manager.SetFloat("stats_session_count", "", 2.5f);
         manager.SetString("stats_install_time", "", "abc");
@@ -252,15 +256,16 @@ public class SaveDataManagerTests
     [Fact]
     public void AValueThatCannotBeWrittenNeverReplacesTheStoredBucket()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetInt("ads_watched", "", 1);
         manager.Save();
-        string good = m_device.Store.GetString("BUCKET_ADS");
+        string good = m_device.Preferences.GetString("BUCKET_ADS");
 
         manager.SetValue("ads_watched", "", Unwritable.Value);
         manager.SetInt("free_no_ads_time", "", 9);
         manager.Save();
-        Assert.Equal(good, m_device.Store.GetString("BUCKET_ADS"));
+        Assert.Equal(good, m_device.Preferences.GetString("BUCKET_ADS"));
+        Assert.True(m_device.Logged("\"BUCKET_ADS\" holds a value that cannot be written"));
 
         manager.SetInt("ads_watched", "", 2);
         manager.Save();
@@ -270,7 +275,7 @@ public class SaveDataManagerTests
     [Fact]
     public void DeletingAnAbsentKeyKeepsAnEarlierChangeMarked()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetInt("RATING_SHOWN", "", 1);
         manager.DeleteKey("RATING_SHOWN", "absent");
         manager.Save();
@@ -284,28 +289,28 @@ public class SaveDataManagerTests
     [Fact]
     public void UnchangedBucketsAreNotWrittenAndAPauseEndingWritesNothing()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetInt("haptic_enabled", "", 1);
 
         manager.DoOnApplicationPause(false);
-        Assert.False(m_device.Store.HasKey("BUCKET_HAPTIC_MANAGER"));
+        Assert.False(m_device.Preferences.HasKey("BUCKET_HAPTIC_MANAGER"));
 
         manager.DoOnApplicationQuit();
-        Assert.True(m_device.Store.HasKey("BUCKET_HAPTIC_MANAGER"));
-        Assert.False(m_device.Store.HasKey("BUCKET_RATING"));
+        Assert.True(m_device.Preferences.HasKey("BUCKET_HAPTIC_MANAGER"));
+        Assert.False(m_device.Preferences.HasKey("BUCKET_RATING"));
     }
 
     [Fact]
     public void DeleteAllEmptiesEveryBucket()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetInt("haptic_enabled", "", 1);
         manager.SetString("vendor_id", "", "id");
         manager.Save();
 
         manager.DeleteAll();
 
-        Assert.False(m_device.Store.HasKey("BUCKET_HAPTIC_MANAGER"));
+        Assert.False(m_device.Preferences.HasKey("BUCKET_HAPTIC_MANAGER"));
         Assert.Equal(-1, manager.GetInt("haptic_enabled", "", -1));
         manager.Save();
         Assert.Empty(ReadStoredTable("BUCKET_DEVICE").EnumerateObject());
@@ -314,7 +319,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ListsAndDictionariesAreStoredAsRecordText()
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetList("debugger_settings", "", new List<int> { 1, 2, 3 });
         manager.SetDictionary("item_json", "0", new Dictionary<string, int> { ["a"] = 4, ["b"] = 5 });
         manager.Save();
@@ -322,7 +327,7 @@ public class SaveDataManagerTests
         Assert.Equal("{\"savedList\":[1,2,3]}", ReadStoredTable("BUCKET_DEBUG").GetProperty("debugger_settings").GetString());
         Assert.Equal("{\"key\":[\"a\",\"b\"],\"value\":[4,5]}", ReadStoredTable("BUCKET_ANALYTICS_PROVIDER_LOCAL_STORAGE").GetProperty("item_json0").GetString());
         m_device.Restart();
-        SaveDataManager reloaded = m_device.NewManager();
+        SaveDataManager reloaded = DeviceFixture.NewManager();
         Assert.Equal([1, 2, 3], reloaded.GetList<int>("debugger_settings", ""));
         Assert.Equal(new Dictionary<string, int> { ["a"] = 4, ["b"] = 5 }, reloaded.GetDictionary<string, int>("item_json", "0"));
         Assert.Empty(reloaded.GetList<int>("item_json", "none"));
@@ -334,7 +339,7 @@ public class SaveDataManagerTests
     [InlineData("{\"key\":[\"a\",\"b\",\"c\"],\"value\":[4,5]}")]
     public void DamagedRecordTextAnswersWhatCanBeRebuilt(string text)
     {
-        SaveDataManager manager = m_device.NewManager();
+        SaveDataManager manager = DeviceFixture.NewManager();
         manager.SetString("debugger_settings", "", text);
 
         Assert.Empty(manager.GetList<int>("debugger_settings", ""));
@@ -344,7 +349,7 @@ public class SaveDataManagerTests
 
     private JsonElement ReadStoredTable(string storageKey)
     {
-        using JsonDocument envelope = JsonDocument.Parse(m_device.Store.GetString(storageKey));
+        using JsonDocument envelope = JsonDocument.Parse(m_device.Preferences.GetString(storageKey));
         return JsonDocument.Parse(Gunzip(envelope.RootElement.GetProperty("data").GetString()!)).RootElement;
     }
 
@@ -355,7 +360,7 @@ public class SaveDataManagerTests
         return reader.ReadToEnd();
     }
 
-    private sealed class OrderedManager(IPreferenceStore store) : SaveDataManager(store)
+    private sealed class OrderedManager : SaveDataManager
     {
         public List<string> StorageKeys => m_buckets.ConvertAll(b => b.GetBucketKey());
     }

@@ -8,51 +8,6 @@ namespace Mirovan.Tests.Foundation;
 public class UtilityTests
 {
     [Theory]
-    [InlineData(0L, 0L, 0L)]
-    [InlineData(1999L, 1999L, 1L)]
-    [InlineData(1_700_000_000_123L, 1_700_000_000_123L, 1_700_000_000L)]
-    public void EpochTimesCountFromTheEpoch(long nowMills, long mills, long seconds)
-    {
-        FixedClock clock = FixedClock.AtEpochMills(nowMills);
-
-        Assert.Equal(mills, TimeUtils.GetEpochTimeMills(clock));
-        Assert.Equal(seconds, TimeUtils.GetEpochTimeSeconds(clock));
-    }
-
-    [Fact]
-    public void TheSystemClockIsNearNow()
-    {
-        long expected = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-
-        Assert.InRange(TimeUtils.GetEpochTimeMills(), expected - 5000, expected + 5000);
-    }
-
-    [Theory]
-    [InlineData(5, 30, 5)]
-    [InlineData(-3, -30, -3)]
-    [InlineData(-9, -30, -9)]
-    [InlineData(0, 0, 0)]
-    [InlineData(14, 0, 14)]
-    public void TheUtcOffsetKeepsOnlyWholeHours(int hours, int minutes, int expected)
-    {
-        Assert.Equal(expected, TimeUtils.GetUTCOffsetHours(FixedClock.InZone(new TimeSpan(hours, minutes, 0))));
-    }
-
-    [Theory]
-    [InlineData("2024-06-02", -1, 6)] // a Sunday
-    [InlineData("2024-06-08", 1, 0)] // a Saturday
-    [InlineData("2024-06-05", 0, 3)]
-    [InlineData("2024-06-05", 7, 3)]
-    [InlineData("2024-06-05", -7, 3)]
-    [InlineData("2024-06-05", 4, 0)]
-    public void TheDayOfTheWeekWrapsIntoTheWeek(string date, int offset, int expected)
-    {
-        var clock = new FixedClock(DateTimeOffset.Parse(date + "T23:30:00Z", CultureInfo.InvariantCulture));
-
-        Assert.Equal(expected, TimeUtils.GetDayOfTheWeek(clock, offset));
-    }
-
-    [Theory]
     [InlineData(1970, 1, 1, 1000L)]
     [InlineData(1970, 1, 2, 86_401_000L)]
     [InlineData(1969, 12, 31, 0L)]

@@ -22,13 +22,7 @@ public abstract class BucketBase
     protected bool m_needsSaveToDisk;
     protected bool m_recievedRecentServerData;
 
-    private IPreferenceStore? m_preferences;
-
-    internal IPreferenceStore Preferences
-    {
-        get => m_preferences ?? throw new InvalidOperationException("The bucket has no preference store.");
-        set => m_preferences = value;
-    }
+    internal IPreferenceStore Preferences { get; set; } = PrefsPreferenceStore.Instance;
 
     /// <summary>Registers this bucket's keys; the base registers none.</summary>
     public virtual void AddKeys(Dictionary<string, BucketBase> keyBucketDict)

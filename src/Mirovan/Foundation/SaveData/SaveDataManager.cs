@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mirovan.Engine.Serialization;
 
 namespace Mirovan.Foundation;
 
@@ -21,6 +22,12 @@ public class SaveDataManager
     protected List<BucketBase> m_buckets = [];
 
     private readonly IPreferenceStore m_preferences;
+
+    /// <summary>A store over the current device's preferences.</summary>
+    public SaveDataManager()
+        : this(PrefsPreferenceStore.Instance)
+    {
+    }
 
     internal SaveDataManager(IPreferenceStore preferences)
     {
@@ -173,11 +180,11 @@ public class SaveDataManager
             return [];
         }
 
-        return PlainRecordJson.FromJson<ListSaveHolder<T>>(text)?.savedList ?? [];
+        return ReadRecord<ListSaveHolder<T>>(key, text)?.savedList ?? [];
     }
 
     public void SetList<T>(string key, string? subKey, List<T> list) =>
-        SetString(key, subKey, PlainRecordJson.ToJson(new ListSaveHolder<T> { savedList = list }));
+        SetString(key, subKey, PlainJson.ToJson(new ListSaveHolder<T> { savedList = list }));
 
     /// <summary>The saved dictionary rebuilt pair by pair; what could be rebuilt when the text is damaged.</summary>
     public Dictionary<K, V> GetDictionary<K, V>(string key, string? subKey)
@@ -190,7 +197,7 @@ public class SaveDataManager
             return dictionary;
         }
 
-        TemplateDictionary<K, V>? holder = PlainRecordJson.FromJson<TemplateDictionary<K, V>>(text);
+        TemplateDictionary<K, V>? holder = ReadRecord<TemplateDictionary<K, V>>(key, text);
         if (holder?.key == null || holder.value == null)
         {
             return dictionary;
@@ -219,7 +226,7 @@ public class SaveDataManager
             holder.value.Add(pair.Value);
         }
 
-        SetString(key, subKey, PlainRecordJson.ToJson(holder));
+        SetString(key, subKey, PlainJson.ToJson(holder));
     }
 
     /// <summary>Stores the value under the full key in the key's bucket; nothing for an unregistered key.</summary>
@@ -318,6 +325,20 @@ public class SaveDataManager
             {
                 AddBucket(bucket);
             }
+        }
+    }
+
+    private static T? ReadRecord<T>(string key, string text)
+        where T : class
+    {
+        try
+        {
+            return PlainJson.FromJson<T>(text);
+        }
+        catch (PlainJsonException e)
+        {
+            FoundationLog.Warning($"Saved value \"{key}\" could not be read and answers empty: {e.Message}");
+            return null;
         }
     }
 

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Mirovan.Engine.Device;
 
 namespace VLCore.Utils;
 
-/// <summary>Unix epoch times (1970-01-01 00:00:00 UTC) and date texts.</summary>
+/// <summary>Unix epoch times (1970-01-01 00:00:00 UTC) and date texts, read from the current device's clock.</summary>
 public static class TimeUtils
 {
     public const int SECOND = 1000;
@@ -14,10 +15,10 @@ public static class TimeUtils
     private static readonly DateTime s_epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Milliseconds from the epoch to now (UTC), cut toward zero.</summary>
-    public static long GetEpochTimeMills() => GetEpochTimeMills(TimeProvider.System);
+    public static long GetEpochTimeMills() => GetEpochTimeMills(UtcNow);
 
     /// <summary>Whole seconds from the epoch to now (UTC).</summary>
-    public static long GetEpochTimeSeconds() => GetEpochTimeSeconds(TimeProvider.System);
+    public static long GetEpochTimeSeconds() => GetEpochTimeMills() / 1000;
 
     /// <summary>Milliseconds from the epoch to 00:00:01 UTC of the day; 0 when that is not after the epoch.</summary>
     public static long GetTimeMills(int year, int month, int day)
@@ -27,7 +28,8 @@ public static class TimeUtils
     }
 
     /// <summary>The whole hours of the device's offset from UTC (+5:30 gives 5, -3:30 gives -3).</summary>
-    public static int GetUTCOffsetHours() => GetUTCOffsetHours(TimeProvider.System);
+    public static int GetUTCOffsetHours() =>
+        (DeviceServices.Current?.Clock.UtcOffset ?? TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)).Hours;
 
     public static DateTime GetDateTimeFromEpochTime(long epochMills) => s_epoch.AddMilliseconds(epochMills);
 
@@ -47,21 +49,9 @@ public static class TimeUtils
         GetDateTimeFromEpochTime(epochMills).ToString("d'.'MM'.'yy", CultureInfo.InvariantCulture);
 
     /// <summary>Today's UTC day of the week (0 Sunday to 6 Saturday) moved by the offset (-7 to 7), wrapped into 0 to 6.</summary>
-    public static int GetDayOfTheWeek(int offset) => GetDayOfTheWeek(TimeProvider.System, offset);
-
-    public static double MillisecondsToSeconds(long mills) => mills / 1000.0;
-
-    internal static long GetEpochTimeMills(TimeProvider clock) =>
-        (long)(clock.GetUtcNow().UtcDateTime - s_epoch).TotalMilliseconds;
-
-    internal static long GetEpochTimeSeconds(TimeProvider clock) => GetEpochTimeMills(clock) / 1000;
-
-    internal static int GetUTCOffsetHours(TimeProvider clock) =>
-        clock.LocalTimeZone.GetUtcOffset(clock.GetUtcNow()).Hours;
-
-    internal static int GetDayOfTheWeek(TimeProvider clock, int offset)
+    public static int GetDayOfTheWeek(int offset)
     {
-        int day = (int)clock.GetUtcNow().UtcDateTime.DayOfWeek + offset;
+        int day = (int)UtcNow.DayOfWeek + offset;
         if (day >= 7)
         {
             day -= 7;
@@ -73,4 +63,10 @@ public static class TimeUtils
 
         return day;
     }
+
+    public static double MillisecondsToSeconds(long mills) => mills / 1000.0;
+
+    private static DateTime UtcNow => DeviceServices.Current?.Clock.UtcNow ?? DateTime.UtcNow;
+
+    private static long GetEpochTimeMills(DateTime utcNow) => (long)(utcNow - s_epoch).TotalMilliseconds;
 }
