@@ -78,6 +78,32 @@ public sealed class SaveDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void AKeyRegisteredTwiceStaysWithTheFirstBucket()
+    {
+        SaveDataManager manager = DeviceFixture.NewManager(new ProjectBuckets(new TestBucket("GAME_A", "vendor_id")));
+
+        Assert.Equal("BUCKET_DEVICE", manager.GetBucketForKey("vendor_id")?.GetBucketKey());
+        Assert.True(m_device.Logged("\"vendor_id\" is registered by \"BUCKET_DEVICE\" and \"GAME_A\""));
+    }
+
+    [Fact]
+    public void ServerDataFillsOnlyMissingEntriesAndGreaterCountsWin()
+    {
+        var bucket = new TestBucket("GAME_A", "a");
+        bucket.SetValue("kept", 1);
+        bucket.SetValue("count", 5);
+        var server = new BucketAds();
+        server.SetValue("kept", 2);
+        server.SetValue("added", "x");
+
+        bucket.HandleServerData(server.BuildCompressedData()!);
+        bucket.CompareKeysGreater(new Dictionary<string, object?> { ["count"] = 7 }, "count");
+        bucket.CompareKeysGreater(new Dictionary<string, object?> { ["count_b"] = 1 }, "count", "_b");
+
+        Assert.Equal(new Dictionary<string, object?> { ["kept"] = 1, ["count"] = 7, ["added"] = "x" }, bucket.GetData());
+    }
+
+    [Fact]
     public void AReplacingBucketMovesToTheEnd()
     {
         var manager = new OrderedManager();
