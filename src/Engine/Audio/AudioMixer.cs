@@ -5,8 +5,8 @@ namespace Mirovan.Engine.Audio;
 /// <summary>
 /// A mixer: groups in the order they were added, snapshots of their volumes, and exposed parameters.
 /// A snapshot transition moves every group's volume (in decibels) and every snapshot-set parameter
-/// linearly from where it stands to the target over the given seconds of real time, so it also runs
-/// while game time is stopped. Every state is readable for tests.
+/// linearly from where it stands to the target over the given seconds of real time (the host's audio advances
+/// it at the end of every frame), so it also runs while game time is stopped. Every state is readable for tests.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -203,6 +203,10 @@ public sealed class AudioMixer
         if (m_duration <= 0f)
         {
             activeSnapshot = targetSnapshot;
+        }
+        else
+        {
+            AudioSystem.current?.Track(this);
         }
     }
 

@@ -1,4 +1,5 @@
 using Mirovan.Engine.Math;
+using Mirovan.Engine.UI;
 
 namespace Mirovan.Engine.Rendering;
 
@@ -14,7 +15,7 @@ public sealed class Material
 
     private readonly Dictionary<string, Color> m_colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture?> m_textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
 
     /// <summary>A material with a main colour of white and no texture.</summary>
     public Material(string name, string shader = "Standard")
@@ -44,7 +45,7 @@ public sealed class Material
         set => SetColor(MainColor, value);
     }
 
-    public Texture? mainTexture
+    public Texture2D? mainTexture
     {
         get => GetTexture(MainTexture);
         set => SetTexture(MainTexture, value);
@@ -65,14 +66,14 @@ public sealed class Material
 
     public void SetFloat(string propertyName, float value) => m_floats[propertyName] = value;
 
-    public void SetTexture(string propertyName, Texture? value) => m_textures[propertyName] = value;
+    public void SetTexture(string propertyName, Texture2D? value) => m_textures[propertyName] = value;
 
     /// <summary>The colour property, or clear black when the material has none.</summary>
     public Color GetColor(string propertyName) => m_colors.TryGetValue(propertyName, out Color c) ? c : default;
 
     public float GetFloat(string propertyName) => m_floats.TryGetValue(propertyName, out float f) ? f : 0f;
 
-    public Texture? GetTexture(string propertyName) => m_textures.TryGetValue(propertyName, out Texture? t) ? t : null;
+    public Texture2D? GetTexture(string propertyName) => m_textures.TryGetValue(propertyName, out Texture2D? t) ? t : null;
 
     /// <summary>Takes every property of source (its own others stay).</summary>
     public void CopyPropertiesFromMaterial(Material source)
@@ -88,7 +89,7 @@ public sealed class Material
             m_floats[key] = value;
         }
 
-        foreach ((string key, Texture? value) in source.m_textures)
+        foreach ((string key, Texture2D? value) in source.m_textures)
         {
             m_textures[key] = value;
         }

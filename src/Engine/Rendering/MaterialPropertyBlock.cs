@@ -1,4 +1,5 @@
 using Mirovan.Engine.Math;
+using Mirovan.Engine.UI;
 
 namespace Mirovan.Engine.Rendering;
 
@@ -10,7 +11,7 @@ public sealed class MaterialPropertyBlock
 {
     private readonly Dictionary<string, Color> m_colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture?> m_textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
 
     public bool isEmpty => m_colors.Count == 0 && m_floats.Count == 0 && m_textures.Count == 0;
 
@@ -18,13 +19,13 @@ public sealed class MaterialPropertyBlock
 
     public void SetFloat(string name, float value) => m_floats[name] = value;
 
-    public void SetTexture(string name, Texture? value) => m_textures[name] = value;
+    public void SetTexture(string name, Texture2D? value) => m_textures[name] = value;
 
     public Color GetColor(string name) => m_colors.TryGetValue(name, out Color c) ? c : default;
 
     public float GetFloat(string name) => m_floats.TryGetValue(name, out float f) ? f : 0f;
 
-    public Texture? GetTexture(string name) => m_textures.TryGetValue(name, out Texture? t) ? t : null;
+    public Texture2D? GetTexture(string name) => m_textures.TryGetValue(name, out Texture2D? t) ? t : null;
 
     public bool HasColor(string name) => m_colors.ContainsKey(name);
 
@@ -52,7 +53,7 @@ public sealed class MaterialPropertyBlock
             target.m_floats[name] = value;
         }
 
-        foreach ((string name, Texture? value) in m_textures)
+        foreach ((string name, Texture2D? value) in m_textures)
         {
             target.m_textures[name] = value;
         }
