@@ -276,6 +276,9 @@ public sealed class Tween
         return m_completion.Task;
     }
 
+    /// <summary>A wait for routines: yield it to resume once the tween has completed or been removed.</summary>
+    public TweenWait WaitForCompletion() => new(this);
+
     /// <summary>True while a routine waiting for this tween's completion must keep waiting.</summary>
     public bool keepsWaiting => isActive && !isComplete;
 

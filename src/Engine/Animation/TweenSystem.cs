@@ -1,12 +1,16 @@
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 
 namespace Mirovan.Engine.Animation;
 
 /// <summary>
-/// Keeps and advances every tween of a host. Tweens made during a step are first advanced in the next
-/// one. The facility-wide defaults apply to tweens made after they are set.
+/// Keeps and advances every tween of a host, in the animation pass (after the per-frame callbacks and
+/// routines, before the late callbacks), by the frame's game time or real time. Tweens made during a
+/// step are first advanced in the next one. The facility-wide defaults apply to tweens made after they
+/// are set. Tweens whose target is an engine object end silently once it is destroyed, and the tweens
+/// of an object include those of its components.
 /// </summary>
-public sealed class TweenSystem
+public sealed class TweenSystem : IHostSystem
 {
     private readonly List<Tween> m_tweens = [];
     private readonly Func<object, bool> m_isAlive;
@@ -18,10 +22,20 @@ public sealed class TweenSystem
     /// <param name="random">Uniform draws in [0, 1) for shakes.</param>
     public TweenSystem(Func<object, bool>? isAlive = null, Func<object, object, bool>? belongsTo = null, Func<float>? random = null)
     {
-        m_isAlive = isAlive ?? (_ => true);
-        m_belongsTo = belongsTo ?? ((tweenTarget, owner) => ReferenceEquals(tweenTarget, owner));
+        m_isAlive = isAlive ?? EngineObjectAlive;
+        m_belongsTo = belongsTo ?? BelongsToOwner;
         var fallback = new Random(1);
-        m_random = random ?? (() => (float)fallback.NextDouble());
+        m_random = random ?? (() => GameHost.Current is not null ? SharedRandom.value : (float)fallback.NextDouble());
+    }
+
+    /// <summary>The current host's tweens (added to it when missing), or none without a host.</summary>
+    public static TweenSystem? current
+    {
+        get
+        {
+            GameHost? host = GameHost.Current;
+            return host is null ? null : host.GetSystem<TweenSystem>() ?? host.AddSystem(new TweenSystem());
+        }
     }
 
     /// <summary>The ease of tweens made without one (out-quadratic unless changed).</summary>
@@ -104,9 +118,25 @@ public sealed class TweenSystem
     public bool IsTweening(object target, bool alsoPaused = false) =>
         m_tweens.Exists(t => t.target is not null && m_belongsTo(t.target, target) && (alsoPaused || t.isPlaying));
 
+    void IHostSystem.AfterUpdate() => Step(Time.deltaTime, Time.unscaledDeltaTime);
+
+    void IHostSystem.Reset() => m_tweens.Clear();
+
     internal bool IsAlive(object target) => m_isAlive(target);
 
     internal void Remove(Tween tween) => m_tweens.Remove(tween);
+
+    private static bool EngineObjectAlive(object target) => target is not EngineObject engineObject || engineObject.IsAlive;
+
+    private static bool BelongsToOwner(object tweenTarget, object owner)
+    {
+        if (ReferenceEquals(tweenTarget, owner))
+        {
+            return true;
+        }
+
+        return owner is GameObject gameObject && tweenTarget is Component component && component.gameObject == gameObject;
+    }
 
     private Tween Add(ITweenDriver driver, float duration, object? target)
     {
