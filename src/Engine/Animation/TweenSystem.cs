@@ -59,9 +59,9 @@ public sealed class TweenSystem : IHostSystem
     public Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration, object? target = null) =>
         Add(new ColorDriver(getter, setter, endValue), duration, target);
 
-    /// <summary>Turns Euler angles (degrees) to the target angles.</summary>
-    public Tween ToEuler(Func<Vector3> getter, Action<Vector3> setter, Vector3 endAngles, float duration, RotateMode mode = RotateMode.Fast, object? target = null) =>
-        Add(new EulerDriver(getter, setter, endAngles, mode), duration, target);
+    /// <summary>Turns Euler angles (degrees) to the target angles, from startAngles when given (else from where they stand).</summary>
+    public Tween ToEuler(Func<Vector3> getter, Action<Vector3> setter, Vector3 endAngles, float duration, RotateMode mode = RotateMode.Fast, object? target = null, Vector3? startAngles = null) =>
+        Add(new EulerDriver(getter, setter, endAngles, mode, startAngles), duration, target);
 
     /// <summary>
     /// Shakes a value around where it stands and brings it back: strength per axis, vibrato shakes per

@@ -38,9 +38,9 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Orders cameras of the same priority: the largest was raised or enabled last.</summary>
     public long activationStamp { get; private set; }
 
-    public Transform? Follow { get; set; }
+    public Transform? follow { get; set; }
 
-    public Transform? LookAt { get; set; }
+    public Transform? lookAt { get; set; }
 
     public Vector3 followOffset { get; set; } = new(0f, 0f, -10f);
 
@@ -73,17 +73,17 @@ public sealed class VirtualCamera : Behaviour
         bool damp = m_hasState && deltaTime > 0f;
         CameraState previous = state;
         Vector3 position = transform.position;
-        if (Follow is { } follow && follow.IsAlive)
+        if (follow is { } target && target.IsAlive)
         {
-            Vector3 offset = bindingMode == FollowBinding.LockToTarget ? follow.rotation * followOffset : followOffset;
-            Vector3 desired = follow.position + offset;
+            Vector3 offset = bindingMode == FollowBinding.LockToTarget ? target.rotation * followOffset : followOffset;
+            Vector3 desired = target.position + offset;
             position = damp && followDamping > 0f
                 ? Vector3.LerpUnclamped(previous.rawPosition, desired, 1f - MathF.Exp(-deltaTime / followDamping))
                 : desired;
         }
 
         Quaternion orientation = transform.rotation;
-        if (LookAt is { } look && look.IsAlive)
+        if (lookAt is { } look && look.IsAlive)
         {
             Vector3 aim = look.position + (look.rotation * trackedObjectOffset) - position;
             if (aim.sqrMagnitude > MathX.NormalizeCutoff * MathX.NormalizeCutoff)

@@ -87,8 +87,8 @@ public sealed class CameraSystemTests : IDisposable
     public void AFollowingCameraStaysWhereItWasLeftWhenItStopsFollowing()
     {
         var rocket = new GameObject("rocket").transform;
-        m_menu.Follow = rocket;
-        m_menu.LookAt = rocket;
+        m_menu.follow = rocket;
+        m_menu.lookAt = rocket;
         m_menu.followOffset = new Vector3(0f, 2f, -5f);
         m_menu.trackedObjectOffset = new Vector3(0f, 2f, 0f);
         rocket.position = new Vector3(0f, 0f, 20f);
@@ -96,8 +96,8 @@ public sealed class CameraSystemTests : IDisposable
         Assert.Equal(new Vector3(0f, 2f, 15f), m_camera.transform.position);
         Assert.True(Vector3.Distance(Vector3.forward, m_camera.transform.forward) < 0.0001f);
 
-        m_menu.Follow = null;
-        m_menu.LookAt = null;
+        m_menu.follow = null;
+        m_menu.lookAt = null;
         rocket.position = new Vector3(0f, 0f, 100f);
         m_host.Step();
         Assert.Equal(new Vector3(0f, 2f, 15f), m_camera.transform.position);
@@ -107,7 +107,7 @@ public sealed class CameraSystemTests : IDisposable
     public void ThePhysicsStepMethodMovesTheCameraInEveryStep()
     {
         var rocket = new GameObject("rocket").transform;
-        m_menu.Follow = rocket;
+        m_menu.follow = rocket;
         m_menu.followOffset = Vector3.zero;
         m_system.updateMethod = CameraUpdateMethod.FixedUpdate;
         m_system.blendUpdateMethod = CameraUpdateMethod.FixedUpdate;
