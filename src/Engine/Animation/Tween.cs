@@ -284,7 +284,7 @@ public sealed class Tween
 
     internal void Step(float scaledDelta, float unscaledDelta)
     {
-        if (!isActive || !isPlaying || isComplete)
+        if (!isActive)
         {
             return;
         }
@@ -292,6 +292,11 @@ public sealed class Tween
         if (target is not null && !m_system.IsAlive(target))
         {
             End(false);
+            return;
+        }
+
+        if (!isPlaying || isComplete)
+        {
             return;
         }
 

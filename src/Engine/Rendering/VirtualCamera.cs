@@ -15,7 +15,7 @@ namespace Mirovan.Engine.Rendering;
 public sealed class VirtualCamera : Behaviour
 {
     private static long s_nextStamp;
-    private int m_priority = 10;
+    private int m_priority;
     private bool m_hasState;
 
     static VirtualCamera() => StaticState.Register(() => s_nextStamp = 0);

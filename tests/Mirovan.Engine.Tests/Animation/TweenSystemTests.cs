@@ -109,6 +109,17 @@ public class TweenSystemTests
     }
 
     [Fact]
+    public void APausedTweenOfADestroyedTargetIsRemovedToo()
+    {
+        object target = new();
+        Tween tween = m_system.To(0f, 10f, 1f, v => m_value = v, target).Pause();
+        m_dead.Add(target);
+        m_system.Step(0.1f, 0.1f);
+        Assert.False(tween.isActive);
+        Assert.Empty(m_system.tweens);
+    }
+
+    [Fact]
     public void TheTaskEndsWhenTheTweenCompletes()
     {
         Task done = m_system.To(0f, 1f, 0.5f, v => m_value = v).AsTask();
