@@ -30,7 +30,9 @@ internal static class ObjectCopier
         ArgumentNullException.ThrowIfNull(original);
         if (!original.IsAlive)
         {
-            throw new ArgumentException($"Cannot copy the destroyed object \"{original.name}\"", nameof(original));
+            // Calls on destroyed objects stay harmless: the caller gets the destroyed original back.
+            Log.Error($"Cannot copy the destroyed object \"{original.name}\"; nothing was copied");
+            return original;
         }
 
         GameObject sourceRoot = original switch
