@@ -6,8 +6,8 @@ namespace Mirovan.Engine.Core;
 /// step: the components' physics-step callbacks, the routines waiting for the step,
 /// <see cref="FixedStep"/> and then <see cref="AfterFixedStep"/> of every system); the
 /// components' first-frame callbacks; their per-frame callbacks; routines;
-/// <see cref="AfterUpdate"/>; late callbacks; <see cref="LateFrame"/>; end-of-frame routines; <see cref="EndFrame"/>; deferred
-/// destruction; scene load progress. Systems run in the order they were added.
+/// <see cref="AfterUpdate"/>; late callbacks; <see cref="LateFrame"/>; end-of-frame routines;
+/// <see cref="EndFrame"/>; deferred destruction; scene load progress. Systems run in the order they were added.
 /// </summary>
 public interface IHostSystem
 {
