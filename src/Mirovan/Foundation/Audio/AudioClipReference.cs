@@ -1,0 +1,7 @@
+namespace VLAudio;
+
+/// <summary>A clip with the volume it plays at.</summary>
+public class AudioClipReference
+{
+    public float volume = 1.0f;
+}
