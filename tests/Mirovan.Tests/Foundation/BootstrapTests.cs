@@ -1,5 +1,6 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
+using Mirovan.Engine.Vendors;
 using Mirovan.Foundation;
 using Mirovan.Tests.Foundation.Boot;
 using VLCore.Utils;
@@ -219,14 +220,31 @@ public sealed class BootstrapTests : IDisposable
     [Fact]
     public void One_memory_warning_releases_unused_resources_once()
     {
+        AppLoudspeakerPlugin relay = AppLoudspeakerPlugin.Install(m_harness.Device);
         m_harness.BootProbe();
         int before = Resources.unloadUnusedAssetsCount;
 
-        m_harness.Device.Plugins.SendMessage(
-            "AppDelegateLoudspeaker", "_BroadcastUIApplicationDidReceiveMemoryWarningNotification", string.Empty);
+        Assert.True(relay.Raise(AppLoudspeakerPlugin.ReceivedMemoryWarning));
         m_harness.Host.StepFrames(3);
 
         Assert.Equal(before + 1, Resources.unloadUnusedAssetsCount);
+    }
+
+    [Fact]
+    public void Start_up_cancels_pending_notifications_and_a_resume_cancels_the_game_s_reminders()
+    {
+        m_harness.BootRealScene();
+        LocalNotifications plugIn = VendorServices.current.localNotifications;
+        Assert.Equal(1, plugIn.cancelAllCount);
+
+        Corvane.Core!.CreateLocalPushNotification(0, "title", "body", "none");
+        Corvane.Core.CreateLocalPushNotification(1999, "title", "body", "reminder");
+        Assert.Equal([1L], plugIn.pending.Select(n => n.delaySeconds));
+
+        m_harness.Host.Pause(true);
+        m_harness.Host.Pause(false);
+
+        Assert.Empty(plugIn.pending);
     }
 
     [Fact]
