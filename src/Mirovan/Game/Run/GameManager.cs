@@ -2,6 +2,7 @@ using System.Collections;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.UI;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Run;
 
@@ -117,6 +118,7 @@ public class GameManager : Behaviour
 
         _gameState = GameState.Menu;
         GameState = GameState.Menu;
+        Velmora.EnableBannerAds(true);
     }
 
     protected override void OnApplicationPause(bool pause)
