@@ -2,6 +2,9 @@ using GameRequests;
 using VLAds.Ads;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
+using Mirovan.Engine.UI;
+using Mirovan.Foundation;
+using Mirovan.Game.Screens;
 using Mirovan.Game.Run;
 using Mirovan.Server;
 
@@ -32,5 +35,36 @@ public sealed class GameBootTests : IDisposable
             ServerObjectFactory.GetRegisteredTypes().Take(2).Select(entry => (entry.Key, entry.Value)));
         Assert.True(File.Exists(PlayerProgressHelper.SaveFilePath));
         Assert.NotNull(GameplayConfiguration.instance);
+    }
+
+    [Fact]
+    public void HidingTheInterfaceTogglesTheCoreCanvasBetweenVisibleAndHidden()
+    {
+        var helper = new GameObject("Replay").AddComponent<ReplayCanvasHelper>();
+        helper.HideUI();
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        m_host.StepFrames(2);
+        Canvas canvas = Corvane.Core!.GetCanvas()!;
+
+        helper.HideUI();
+        Assert.Equal(0f, canvas.GetComponent<CanvasGroup>()!.alpha);
+        helper.HideUI();
+        Assert.Equal(1f, canvas.GetComponent<CanvasGroup>()!.alpha);
+        canvas.GetComponent<CanvasGroup>()!.alpha = 0.5f;
+        helper.HideUI();
+        Assert.Equal(1f, canvas.GetComponent<CanvasGroup>()!.alpha);
+    }
+
+    [Fact]
+    public void TheDesktopMarkerRemovesItselfButNotItsObject()
+    {
+        var holder = new GameObject("Holder");
+        DesktopApp marker = holder.AddComponent<DesktopApp>();
+
+        m_host.StepFrames(2);
+
+        Assert.False(marker.IsAlive);
+        Assert.True(holder.IsAlive);
     }
 }
