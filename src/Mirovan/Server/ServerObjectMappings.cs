@@ -32,6 +32,11 @@ public static class ServerObjectMappings
     public static void AddMapping(Type type, string serverKey, string clientKey, bool uploadable)
     {
         ArgumentNullException.ThrowIfNull(type);
+        if (!s_map.ContainsKey(type))
+        {
+            return;
+        }
+
         FieldInfo? field = null;
         for (Type? current = type; current != null && field == null; current = current.BaseType)
         {

@@ -502,6 +502,27 @@ public class ServerObjectBaseTests
         Assert.Throws<ArgumentException>(() => new BadBinding());
     }
 
+    [Fact]
+    public void BindingByNameFindsInheritedFieldsAndIgnoresClassesWithoutAKeyMap()
+    {
+        _ = new LateBound();
+        ServerObjectMappings.AddMapping(typeof(LateBound), "late", "inherited", false);
+        Assert.Equal("inherited", ServerObjectMappings.GetValue(typeof(LateBound), "late")!.Name);
+        Assert.Throws<ArgumentException>(() => ServerObjectMappings.AddMapping(typeof(LateBound), "x", "missing", false));
+
+        ServerObjectMappings.AddMapping(typeof(NeverMapped), "value", "value", false);
+        Assert.Null(ServerObjectMappings.GetKeys(typeof(NeverMapped)));
+    }
+
+    public sealed class LateBound : Parent
+    {
+    }
+
+    private sealed class NeverMapped
+    {
+        public int value = 1;
+    }
+
     private sealed class BadBinding : ServerObjectBase
     {
         private int Property { get; set; }
