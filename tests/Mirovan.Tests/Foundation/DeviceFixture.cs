@@ -1,9 +1,10 @@
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Foundation;
 
 namespace Mirovan.Tests.Foundation;
 
-/// <summary>A current device over a fresh temporary folder that survives restarts.</summary>
+/// <summary>A game host and a current device over a fresh temporary folder that survives restarts.</summary>
 internal sealed class DeviceFixture : IDisposable
 {
     private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-device").FullName;
@@ -12,8 +13,11 @@ internal sealed class DeviceFixture : IDisposable
     public DeviceFixture(DeviceClock? clock = null)
     {
         m_clock = clock;
+        Host = new GameHost(new GameHostOptions());
         Device = Start();
     }
+
+    public GameHost Host { get; }
 
     public DeviceServices Device { get; private set; }
 
@@ -33,11 +37,13 @@ internal sealed class DeviceFixture : IDisposable
         return manager;
     }
 
-    public bool Logged(string text) => Device.Log.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+    public bool Logged(string text) =>
+        Host.LogLines.Any(line => line.Level == LogLevel.Warning && line.Message.Contains(text, StringComparison.Ordinal));
 
     public void Dispose()
     {
         Device.Dispose();
+        Host.Dispose();
         DeviceServices.Current = null;
         if (Directory.Exists(m_root))
         {

@@ -11,25 +11,19 @@ using VLServer.Server;
 namespace Mirovan.Tests.Server;
 
 /// <summary>
-/// A game host with a current device and a started server client whose environments point at a
-/// running test backend. Frames pump the device's HTTP completions; real transfers finish on
-/// their own, so the pumping helpers also wait a little wall time per frame.
+/// A game host (with its device) and a started server client whose environments point at a
+/// running test backend. Real transfers finish on their own threads, so the pumping helpers also
+/// wait a little wall time per frame.
 /// </summary>
 internal sealed class ServerHarness : IAsyncDisposable
 {
     public const string INSTALL_ID = "install-under-test";
 
-    private readonly string m_root;
-
     private ServerHarness(Backend backend, DeviceClock? clock)
     {
         Backend = backend;
-        Host = new GameHost(new GameHostOptions());
+        Host = new GameHost(new GameHostOptions { Clock = clock });
         ServerStaticState.Reset();
-        m_root = Directory.CreateTempSubdirectory("mirovan-server").FullName;
-        Device = new DeviceServices(new DeviceOptions { RootFolder = m_root, Clock = clock });
-        DeviceServices.Current = Device;
-        Host.AddSystem(new DeviceFrames(Device));
         ServerEnvironmentSettings.LiveBaseURL = backend.LiveBaseUrl;
         ServerEnvironmentSettings.TestBaseURL = backend.TestBaseUrl;
         Server = new Mirovan.Server.Server();
@@ -44,7 +38,7 @@ internal sealed class ServerHarness : IAsyncDisposable
 
     public GameHost Host { get; }
 
-    public DeviceServices Device { get; }
+    public DeviceServices Device => Host.Device;
 
     public Mirovan.Server.Server Server { get; }
 
@@ -115,18 +109,8 @@ internal sealed class ServerHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        Device.Dispose();
-        DeviceServices.Current = null;
         ServerStaticState.Reset();
         await Backend.DisposeAsync();
-        try
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A transfer still closing may hold a file; the temporary folder is the system's to clean.
-        }
     }
 
     /// <summary>What the callbacks of one queued request received.</summary>
@@ -141,10 +125,5 @@ internal sealed class ServerHarness : IAsyncDisposable
         public List<Hashtable> Errors { get; } = [];
 
         public bool Done => Finished.Count > 0 || Errors.Count > 0;
-    }
-
-    private sealed class DeviceFrames(DeviceServices device) : IHostSystem
-    {
-        public void BeginFrame() => device.DeliverCompletions();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Specialized;
+using Mirovan.Engine.Core;
 using VLCore.Utils;
 
 namespace Mirovan.Foundation;
@@ -121,7 +122,7 @@ public abstract class BucketBase
         string? text = BuildCompressedData() ?? JsonSerializer.JsonEncode(m_data, false);
         if (string.IsNullOrEmpty(text))
         {
-            FoundationLog.Warning($"Save bucket \"{GetBucketKey()}\" holds a value that cannot be written; its stored data is kept.");
+            Log.Warning($"Save bucket \"{GetBucketKey()}\" holds a value that cannot be written; its stored data is kept.");
             return;
         }
 
@@ -143,7 +144,7 @@ public abstract class BucketBase
             else
             {
                 m_data = [];
-                FoundationLog.Warning($"Save bucket \"{GetBucketKey()}\" could not be read; it starts empty and keeps its stored text until it is next written.");
+                Log.Warning($"Save bucket \"{GetBucketKey()}\" could not be read; it starts empty and keeps its stored text until it is next written.");
             }
         }
 
@@ -235,7 +236,7 @@ public abstract class BucketBase
     {
         if (!keyBucketDict.TryAdd(key, this))
         {
-            FoundationLog.Warning($"Save key \"{key}\" is registered by \"{keyBucketDict[key].GetBucketKey()}\" and \"{GetBucketKey()}\"; it stays with the first.");
+            Log.Warning($"Save key \"{key}\" is registered by \"{keyBucketDict[key].GetBucketKey()}\" and \"{GetBucketKey()}\"; it stays with the first.");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Serialization;
 
 namespace Mirovan.Foundation;
@@ -337,7 +338,7 @@ public class SaveDataManager
         }
         catch (PlainJsonException e)
         {
-            FoundationLog.Warning($"Saved value \"{key}\" could not be read and answers empty: {e.Message}");
+            Log.Warning($"Saved value \"{key}\" could not be read and answers empty: {e.Message}");
             return null;
         }
     }

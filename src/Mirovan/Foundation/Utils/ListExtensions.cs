@@ -1,12 +1,95 @@
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 
 namespace Mirovan.Foundation;
 
-/// <summary>List operations in the manner of a scripting language's arrays, and index checks.</summary>
+/// <summary>
+/// List operations in the manner of a scripting language's arrays, random picks (from the shared
+/// random generator) and index checks.
+/// </summary>
 public static class ListExtensions
 {
     /// <summary>A random pick that must avoid entries makes at most this many draws per entry.</summary>
     public const int MAX_ITERATION_MULT = 100;
+
+    /// <summary>The entry at a uniformly random position; the default for an empty list.</summary>
+    public static T? GetRandom<T>(this List<T> list) => list.Count > 0 ? list[SharedRandom.Range(0, list.Count)] : default;
+
+    /// <summary>A random entry other than the first one equal to <paramref name="exclude"/> (an absent item excludes nothing).</summary>
+    public static T? GetRandomExcluding<T>(this List<T> list, T exclude)
+    {
+        if (list.Count < 2)
+        {
+            return default;
+        }
+
+        int excludeIndex = list.IndexOf(exclude);
+        return list[DrawPosition(list.Count, position => position != excludeIndex)];
+    }
+
+    /// <summary>A random entry at another position than <paramref name="excludeIndex"/>; the first entry when that index is beyond the list.</summary>
+    public static T? GetRandomExcluding<T>(this List<T> list, int excludeIndex)
+    {
+        if (list.Count < 2)
+        {
+            return default;
+        }
+
+        if (excludeIndex >= list.Count)
+        {
+            return list[0];
+        }
+
+        return list[DrawPosition(list.Count, position => position != excludeIndex)];
+    }
+
+    /// <summary>A random entry that is not among <paramref name="exclude"/>.</summary>
+    public static T? GetRandomExcluding<T>(this List<T> list, List<T> exclude)
+    {
+        ArgumentNullException.ThrowIfNull(exclude);
+        if (list.Count < 2)
+        {
+            return default;
+        }
+
+        return list[DrawPosition(list.Count, position => !exclude.Contains(list[position]))];
+    }
+
+    /// <summary>A random entry among those for which <paramref name="match"/> holds; the default when none does.</summary>
+    public static T? GetRandomExcluding<T>(this List<T> list, Predicate<T> match) =>
+        list.Count > 0 ? list.VLWhere(match).GetRandom() : default;
+
+    /// <summary>
+    /// An entry drawn by weight: the first at which the running sum of weights reaches a uniform
+    /// draw between 0 and the sum of all weights; the first entry when none does, the default for an empty list.
+    /// </summary>
+    public static T? GetRandomWithWeights<T>(this List<T> list, IList<float> weights)
+    {
+        ArgumentNullException.ThrowIfNull(weights);
+        if (list.Count == 0)
+        {
+            return default;
+        }
+
+        float total = 0f;
+        foreach (float weight in weights)
+        {
+            total += weight;
+        }
+
+        float draw = SharedRandom.Range(0f, total);
+        float running = 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            running += weights[i];
+            if (running >= draw)
+            {
+                return list[i];
+            }
+        }
+
+        return list[0];
+    }
 
     public static bool CheckList<T>(this List<T> list) => list.Count > 0;
 
@@ -62,6 +145,15 @@ public static class ListExtensions
         }
 
         return list;
+    }
+
+    /// <summary>A Fisher-Yates shuffle from the last position down, on the shared random generator.</summary>
+    public static void Shuffle<T>(this List<T> list)
+    {
+        if (list.Count >= 2)
+        {
+            SharedRandom.Shuffle(list);
+        }
     }
 
     /// <summary>Overwrites every entry; the count stays.</summary>
@@ -232,5 +324,61 @@ public static class ListExtensions
         }
 
         return false;
+    }
+
+    /// <summary>False for a missing list or when an entry is missing or destroyed; true for an empty list.</summary>
+    public static bool AreAllItemsValid<T>(this List<T>? list)
+        where T : EngineObject
+    {
+        if (list == null)
+        {
+            return false;
+        }
+
+        foreach (T item in list)
+        {
+            if (!EngineObject.Exists(item))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Destroys every entry still alive, last first, then empties the list.</summary>
+    public static void DestroyAllAndClear<T>(this List<T>? list)
+        where T : EngineObject
+    {
+        if (list == null)
+        {
+            return;
+        }
+
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (EngineObject.Exists(list[i]))
+            {
+                EngineObject.Destroy(list[i]);
+            }
+        }
+
+        list.Clear();
+    }
+
+    // Draws positions until one is accepted or count x MAX_ITERATION_MULT draws were made; the last draw then stands.
+    private static int DrawPosition(int count, Predicate<int> accept)
+    {
+        int position = 0;
+        for (int draw = 0; draw < count * MAX_ITERATION_MULT; draw++)
+        {
+            position = SharedRandom.Range(0, count);
+            if (accept(position))
+            {
+                break;
+            }
+        }
+
+        return position;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 
 namespace Mirovan.Foundation;
@@ -136,9 +137,37 @@ public static class MathHelper
     public static Vector3 MoveInCircleByAngle3D(Vector3 circleCenter, float startAngle, float angle) =>
         PointOnCircle3D(circleCenter, startAngle + angle);
 
+    /// <summary>
+    /// The point on the circle (x-y plane, z = 0) after moving from <paramref name="angleOnCircle"/>
+    /// at <paramref name="angularVelocity"/> radians per second for the frame's scaled time.
+    /// </summary>
+    public static Vector3 MoveInCircle(Vector3 circleCenter, float radius, float angleOnCircle, float angularVelocity, bool clockWise = false)
+    {
+        float angle = angleOnCircle + ((clockWise ? -1f : 1f) * angularVelocity * Time.deltaTime);
+        return new Vector3(circleCenter.x + (MathF.Cos(angle) * radius), circleCenter.y + (MathF.Sin(angle) * radius), 0f);
+    }
+
     /// <summary>A unit vector in the ground plane, the vector's ground angle turned by the angle (radians).</summary>
     public static Vector3 RotateByAngle(Vector3 vector, float angle) =>
         MoveInCircleByAngle3D(Vector3.zero, AngleOnCircle3D(Vector3.zero, vector), angle);
+
+    /// <summary>The transform nearest to the point among those closer than <paramref name="maxDistance"/>, the earlier on equal distances; null when none is.</summary>
+    public static Transform? GetClosest(Vector3 referencePoint, Transform[] objects, float maxDistance = float.PositiveInfinity)
+    {
+        Transform? closest = null;
+        float best = maxDistance;
+        foreach (Transform candidate in objects)
+        {
+            float distance = Vector3.Distance(candidate.position, referencePoint);
+            if (distance < best)
+            {
+                best = distance;
+                closest = candidate;
+            }
+        }
+
+        return closest;
+    }
 
     /// <summary>The nearest point, the earlier one on equal distances; all components -infinity when there is none.</summary>
     public static Vector3 GetClosest(Vector3 referencePoint, Vector3[] objects)
@@ -156,6 +185,15 @@ public static class MathHelper
         }
 
         return closest;
+    }
+
+    /// <summary>A colour of hue 0 to 0.8, saturation 0.5 to 0.8 and value 0.8 to 1 (drawn in that order), opaque.</summary>
+    public static Color MakeRandomColour()
+    {
+        float hue = SharedRandom.Range(0f, 0.8f);
+        float saturation = SharedRandom.Range(0.5f, 0.8f);
+        float value = SharedRandom.Range(0.8f, 1f);
+        return HsvToColor(hue, saturation, value);
     }
 
     /// <summary>Reads 3, 4, 6 or 8 hexadecimal digits (RGB, RGBA, RRGGBB, RRGGBBAA); all zero when they do not parse.</summary>
@@ -204,6 +242,25 @@ public static class MathHelper
     /// <summary>Eight upper-case hex digits, red, green, blue and alpha; no "#".</summary>
     public static string ColorToHex(Color colour) =>
         string.Create(CultureInfo.InvariantCulture, $"{Channel(colour.r):X2}{Channel(colour.g):X2}{Channel(colour.b):X2}{Channel(colour.a):X2}");
+
+    private static Color HsvToColor(float hue, float saturation, float value)
+    {
+        float sector = hue * 6f;
+        int index = (int)MathF.Floor(sector);
+        float f = sector - index;
+        float p = value * (1f - saturation);
+        float q = value * (1f - (saturation * f));
+        float t = value * (1f - (saturation * (1f - f)));
+        return (index % 6) switch
+        {
+            0 => new Color(value, t, p),
+            1 => new Color(q, value, p),
+            2 => new Color(p, value, t),
+            3 => new Color(p, q, value),
+            4 => new Color(t, p, value),
+            _ => new Color(value, p, q),
+        };
+    }
 
     private static int Channel(float component) => MathX.Clamp(MathX.RoundToInt(component * 255f), 0, 255);
 }
