@@ -22,7 +22,7 @@ public class RequestBenchmarks
 
     private Backend m_backend = null!;
     private GameHost m_host = null!;
-    private Mirovan.Server.Server m_server = null!;
+    private VLServer.Server.Server m_server = null!;
     private Request m_signed = null!;
     private int m_round;
 
@@ -43,7 +43,7 @@ public class RequestBenchmarks
         m_host = new GameHost(new GameHostOptions { FrameLength = 0.5f });
         ServerEnvironmentSettings.LiveBaseURL = m_backend.LiveBaseUrl;
         ServerEnvironmentSettings.TestBaseURL = m_backend.TestBaseUrl;
-        m_server = new Mirovan.Server.Server();
+        m_server = new VLServer.Server.Server();
         m_server.AuthDetails.authInstallId = "bench-install";
         m_server.AuthDetails.authGameEditionId = "android";
         m_server.Initialise(null);

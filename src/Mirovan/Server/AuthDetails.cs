@@ -1,4 +1,6 @@
-namespace Mirovan.Server;
+using Mirovan.Server;
+
+namespace VLServer.Server;
 
 /// <summary>
 /// The server client's identity: install id, player id, the per-player signing key, edition,
@@ -30,7 +32,7 @@ public class AuthDetails
     /// Takes the player id (the answer's first object id) and the signing key (its creation key)
     /// from a registration answer. An answer without an object id changes nothing.
     /// </summary>
-    public void SaveAuth(VLServer.Server.ResponseObjectHandler answer)
+    public void SaveAuth(ResponseObjectHandler answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
         string? playerId = answer.GetObjectId();

@@ -5,10 +5,10 @@ using Mirovan.Engine.Device;
 using Mirovan.Foundation;
 using VLCore.Utils;
 using VLServer.Requests;
-using VLServer.Server;
+using Mirovan.Server;
 using HttpRequest = HTTP.Request;
 
-namespace Mirovan.Server;
+namespace VLServer.Server;
 
 /// <summary>
 /// The server client: every request to the backend goes through <see cref="QueueRequest"/>. A
@@ -72,6 +72,11 @@ public class Server : IServerRequests
     protected AuthDetails m_authDetails = new();
     protected IDelegate? m_delegate;
 
+    static Server()
+    {
+        StaticState.Register(ServerStaticState.Reset);
+    }
+
     public Server()
     {
         m_serverCache = new ServerCache(this);
@@ -112,8 +117,7 @@ public class Server : IServerRequests
 
     /// <summary>
     /// Starts the client: keeps the delegate, takes the stored environment (live when none is
-    /// stored), registers the document types (the game's first), makes itself the client of the
-    /// request wrappers and starts the queue.
+    /// stored), registers the document types (the game's first) and starts the queue.
     /// </summary>
     public virtual void Initialise(IDelegate? del)
     {
@@ -130,7 +134,6 @@ public class Server : IServerRequests
         m_currentEnviroment = (ServerEnviromentID)stored;
         SetURLForEnviroment();
         RegisterServerObjects();
-        ServerRequests.Set(this);
         StartQueue();
         AddObjectsTypesToKeepInCache();
     }

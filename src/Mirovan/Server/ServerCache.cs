@@ -20,11 +20,11 @@ public class ServerCache
 
     protected OrderedDictionary<string, CacheItem> m_cachedObjects = new(StringComparer.Ordinal);
     protected OrderedDictionary<string, ResponseObjectHandler> m_requestCache = new(StringComparer.Ordinal);
-    protected Mirovan.Server.Server m_server;
+    protected VLServer.Server.Server m_server;
     protected object m_cacheWriteLock = new();
     protected int m_fileToLoad = 1;
 
-    public ServerCache(Mirovan.Server.Server server)
+    public ServerCache(VLServer.Server.Server server)
     {
         ArgumentNullException.ThrowIfNull(server);
         m_server = server;
@@ -36,7 +36,7 @@ public class ServerCache
     /// <summary>The number of stored answers.</summary>
     public int RequestCount => m_requestCache.Count;
 
-    public Mirovan.Server.Server GetServer() => m_server;
+    public VLServer.Server.Server GetServer() => m_server;
 
     public CacheItem? GetObject(string? key)
     {

@@ -53,8 +53,8 @@ public sealed class AnswerTests
         BackendRequest[] sent = [.. h.Backend.Requests.Where(r => r.Endpoint == "things")];
         Assert.Equal(["live", "test", "test", "test"], sent.Select(r => r.Environment));
         Assert.All(sent, r => Assert.True(r.SignatureValid, r.Refusal));
-        Assert.Equal(1, h.Device.Preferences.GetInt(Mirovan.Server.Server.ENVIRONMENT_PREFERENCE));
-        Assert.Equal(Mirovan.Server.Server.ServerEnviromentID.STAGING, h.Server.CurrentEnvironment);
+        Assert.Equal(1, h.Device.Preferences.GetInt(VLServer.Server.Server.ENVIRONMENT_PREFERENCE));
+        Assert.Equal(VLServer.Server.Server.ServerEnviromentID.STAGING, h.Server.CurrentEnvironment);
         Assert.Equal(h.Backend.TestBaseUrl, h.Server.BaseURI);
     }
 
@@ -67,7 +67,7 @@ public sealed class AnswerTests
 
         h.RunUntil(() => things.Done, 0.1f);
 
-        Assert.Equal(2, h.Device.Preferences.GetInt(Mirovan.Server.Server.ENVIRONMENT_PREFERENCE));
+        Assert.Equal(2, h.Device.Preferences.GetInt(VLServer.Server.Server.ENVIRONMENT_PREFERENCE));
         Assert.Equal("test", h.Backend.Requests[^1].Environment);
     }
 
@@ -154,7 +154,7 @@ public sealed class AnswerTests
         { "inner status without a code", -1, "Oops", true },
         { "inner code 0", 0, "Nothing", true },
         { "body that is not JSON", 200, "OK", false },
-        { "inner text that is not JSON", 200, Mirovan.Server.Server.UNDECODABLE_ANSWER_MESSAGE, false },
+        { "inner text that is not JSON", 200, VLServer.Server.Server.UNDECODABLE_ANSWER_MESSAGE, false },
         { "nesting deeper than the reader allows", 200, "OK", false },
         { "HTTP error without a body", 500, "HTTP/1.1 500 Internal Server Error", false },
     };
@@ -202,8 +202,8 @@ public sealed class AnswerTests
         QueueItem entry = h.Server.GetRequestQueue()[things.Key];
 
         h.RunUntil(() => things.Errors.Count > 0);
-        Assert.Equal(Mirovan.Server.Server.REQUEST_TIMEOUT, things.Errors.Single()["code"]);
-        Assert.Equal(Mirovan.Server.Server.TIMEOUT_MESSAGE, things.Errors.Single()["status"]);
+        Assert.Equal(VLServer.Server.Server.REQUEST_TIMEOUT, things.Errors.Single()["code"]);
+        Assert.Equal(VLServer.Server.Server.TIMEOUT_MESSAGE, things.Errors.Single()["status"]);
         Assert.Equal(QueueStatus.TIMEOUT, entry.status);
 
         h.RunUntil(() => h.Host.LogLines.Any(l => l.Message.Contains("came after the request had ended", StringComparison.Ordinal)), what: "the late answer");
@@ -245,7 +245,7 @@ public sealed class AnswerTests
     [Fact]
     public void UnforcedRetriesEndWithTheNetworkLossErrorAfterTwo()
     {
-        var server = new Mirovan.Server.Server();
+        var server = new VLServer.Server.Server();
         var errors = new List<Hashtable>();
         var entry = new QueueItem { status = QueueStatus.IN_PROGRESS, callbacks = [new QueueCallbacks { error = errors.Add }] };
 
@@ -256,8 +256,8 @@ public sealed class AnswerTests
         server.RetryQueueItem(entry, false);
 
         Assert.Equal(QueueStatus.ERROR, entry.status);
-        Assert.Equal(Mirovan.Server.Server.NETWORK_LOSS, errors.Single()["code"]);
-        Assert.Equal(Mirovan.Server.Server.MAX_RETRIES_MESSAGE, errors.Single()["status"]);
+        Assert.Equal(VLServer.Server.Server.NETWORK_LOSS, errors.Single()["code"]);
+        Assert.Equal(VLServer.Server.Server.MAX_RETRIES_MESSAGE, errors.Single()["status"]);
     }
 
     private static async Task<ServerHarness> Registered()

@@ -86,14 +86,14 @@ public sealed class QueueTests
     [InlineData("{\"k\":[1]}", "%7b%22k%22%3a%5b1%5d%7d")]
     public void QueryTextEscapesEveryReservedByte(string value, string escaped)
     {
-        Assert.Equal("v=" + escaped, Mirovan.Server.Server.SerializePayload(new Hashtable { ["v"] = value }));
+        Assert.Equal("v=" + escaped, VLServer.Server.Server.SerializePayload(new Hashtable { ["v"] = value }));
     }
 
     [Fact]
     public void QueryTextJoinsMembersAndWritesNumbersAndEmptyValues()
     {
         var payload = new Hashtable { ["b"] = 1500L, ["a"] = null, ["c"] = "x" };
-        Assert.Equal("a=null&b=1500&c=x", Mirovan.Server.Server.SerializePayload(payload));
+        Assert.Equal("a=null&b=1500&c=x", VLServer.Server.Server.SerializePayload(payload));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class ResponseObjectHandlerTests : IDisposable
         ServerStaticState.Reset();
         ServerObjectFactory.RegisterType<Server.Thing>(Server.Thing.TYPE);
         ServerObjectFactory.RegisterType<SettingsDocument>("game");
-        m_cache = new Mirovan.Server.Server().GetServerCache();
+        m_cache = new VLServer.Server.Server().GetServerCache();
     }
 
     public void Dispose()

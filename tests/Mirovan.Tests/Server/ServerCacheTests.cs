@@ -7,14 +7,14 @@ namespace Mirovan.Tests.Server;
 [Collection("GameHost")]
 public sealed class ServerCacheTests : IDisposable
 {
-    private readonly Mirovan.Server.Server m_server;
+    private readonly VLServer.Server.Server m_server;
     private readonly ServerCache m_cache;
 
     public ServerCacheTests()
     {
         ServerStaticState.Reset();
         ServerObjectFactory.RegisterType<Thing>(Thing.TYPE);
-        m_server = new Mirovan.Server.Server();
+        m_server = new VLServer.Server.Server();
         m_cache = m_server.GetServerCache();
     }
 

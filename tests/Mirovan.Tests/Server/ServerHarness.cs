@@ -26,7 +26,7 @@ internal sealed class ServerHarness : IAsyncDisposable
         ServerStaticState.Reset();
         ServerEnvironmentSettings.LiveBaseURL = backend.LiveBaseUrl;
         ServerEnvironmentSettings.TestBaseURL = backend.TestBaseUrl;
-        Server = new Mirovan.Server.Server();
+        Server = new VLServer.Server.Server();
         Server.AuthDetails.authInstallId = INSTALL_ID;
         Server.AuthDetails.authGameEditionId = "android";
         Server.Initialise(null);
@@ -40,7 +40,7 @@ internal sealed class ServerHarness : IAsyncDisposable
 
     public DeviceServices Device => Host.Device;
 
-    public Mirovan.Server.Server Server { get; }
+    public VLServer.Server.Server Server { get; }
 
     public static async Task<ServerHarness> StartAsync(DeviceClock? clock = null)
     {
