@@ -248,6 +248,56 @@ public sealed class QueueTests
         Assert.Equal("1500", h.Backend.Requests[^1].PayloadValue("utc_offset"));
     }
 
+    [Fact]
+    public async Task TheLevelListArrivesInItsOrderAndLaterComesFromTheCacheWhileItIsFetchedAgain()
+    {
+        await using ServerHarness h = await ServerHarness.StartAsync();
+        ServerObjectFactory.RegisterType<LevelStandIns.Level>("mirovan_level");
+        ServerObjectFactory.RegisterType<LevelStandIns.LevelOrder>("level_order");
+        h.Backend.AddLevel("level-b", new System.Text.Json.Nodes.JsonObject { ["scene"] = "Harbour" });
+        h.Backend.AddLevel("level-a", new System.Text.Json.Nodes.JsonObject { ["scene"] = "Desert" });
+        h.Register();
+
+        ServerHarness.Outcome first = h.Queue(LevelsRequest(), cacheTimeout: 5000);
+        h.RunUntil(() => first.Done);
+        ResponseObjectHandler answer = first.Finished.Single();
+        var order = answer.GetHelperObject<LevelStandIns.LevelOrder>()!;
+        Assert.Equal(["level-b", "level-a"], order.orderedLevelIDs!);
+        Assert.Equal(["Harbour", "Desert"], order.orderedLevelIDs!.Select(id => answer.GetHit<LevelStandIns.Level>(id)!.scene));
+
+        h.Device.Clock.Advance(TimeSpan.FromSeconds(6));
+        ServerHarness.Outcome later = h.Queue(LevelsRequest(), cacheTimeout: 5000);
+        ResponseObjectHandler cached = later.Cached.Single();
+        Assert.Equal("Desert", cached.GetHit<LevelStandIns.Level>("level-a")!.scene);
+        Assert.NotNull(cached.GetHelperObject<LevelStandIns.LevelOrder>());
+        h.RunUntil(() => later.Done);
+        Assert.Single(later.Finished);
+    }
+
+    [Fact]
+    public async Task TheBackendRefusesARequestSignedWithAnotherKey()
+    {
+        await using ServerHarness h = await ServerHarness.StartAsync();
+        h.Register();
+        h.Server.AuthDetails.authCreationKey = "not the player's key";
+
+        ServerHarness.Outcome refused = h.Queue(ServerHarness.Get("games-settings"));
+        h.RunUntil(() => refused.Done);
+
+        Assert.Equal(401, refused.Errors.Single()["code"]);
+        Assert.Equal("Invalid request signature", refused.Errors.Single()["status"]);
+        Assert.False(h.Backend.Requests[^1].SignatureValid);
+    }
+
+    private static Request LevelsRequest()
+    {
+        Request request = ServerHarness.Get("mirovan/levels");
+        request.cacheToDisk = true;
+        request.hitCacheSearch = new CacheSearchCriteria { type = typeof(LevelStandIns.Level) };
+        request.helperCacheSearch = [new CacheSearchCriteria { type = typeof(LevelStandIns.LevelOrder) }];
+        return request;
+    }
+
     /// <summary>The settings document as the settings manager takes it: a helper of a server answer, a hit of a cached one.</summary>
     private static SettingsDocument? SettingsOf(ResponseObjectHandler answer) =>
         answer.GetHelperObject<SettingsDocument>() ?? answer.GetHit<SettingsDocument>("settings");
