@@ -44,8 +44,6 @@ public class RequestBenchmarks
         ServerEnvironmentSettings.LiveBaseURL = m_backend.LiveBaseUrl;
         ServerEnvironmentSettings.TestBaseURL = m_backend.TestBaseUrl;
         m_server = new VLServer.Server.Server();
-        m_server.AuthDetails.authInstallId = "bench-install";
-        m_server.AuthDetails.authGameEditionId = "android";
         m_server.Initialise(null);
         ServerObjectFactory.RegisterType<BenchThing>("bench_thing");
 

@@ -1,32 +1,47 @@
-using Mirovan.Server;
+using System.Globalization;
+using Mirovan.Engine.Device;
+using VLCore.Utils;
 
 namespace VLServer.Server;
 
 /// <summary>
-/// The server client's identity: install id, player id, the per-player signing key, edition,
-/// version, resource variant and the frozen-requests flag. Every text is empty until known.
+/// The server client's identity: install id, player id, edition, version and the frozen flag in the
+/// preferences; the signing key and the social token in the protected key store.
 /// </summary>
 public class AuthDetails
 {
-    /// <summary>The per-player signing key the server returned at registration.</summary>
-    public string authCreationKey = "";
-
-    /// <summary>The player id; empty until the first registration succeeded.</summary>
-    public string authPlayerId = "";
-
-    public string authInstallId = "";
-
-    /// <summary>The edition, always "android".</summary>
-    public string authGameEditionId = "";
-
-    /// <summary>The application version that last started.</summary>
-    public string authGameEditionVersion = "";
-
-    public string facebookAccessToken = "";
-    public string authResourceVariant = "";
-
-    /// <summary>Frozen mode: only requests that ignore it are sent.</summary>
+    public string authCreationKey = string.Empty;
+    public string authPlayerId = string.Empty;
+    public string authInstallId = string.Empty;
+    public string authGameEditionId = string.Empty;
+    public string authGameEditionVersion = string.Empty;
+    public string facebookAccessToken = string.Empty;
+    public string authResourceVariant = string.Empty;
     public bool freezeRequests;
+
+    public void LoadFromPlayerPreferences()
+    {
+        authCreationKey = LoadSecret(nameof(authCreationKey));
+        authPlayerId = Prefs.GetString(nameof(authPlayerId), string.Empty);
+        authInstallId = Prefs.GetString(nameof(authInstallId), string.Empty);
+        authGameEditionId = Prefs.GetString(nameof(authGameEditionId), string.Empty);
+        authGameEditionVersion = Prefs.GetString(nameof(authGameEditionVersion), string.Empty);
+        facebookAccessToken = LoadSecret(nameof(facebookAccessToken));
+        authResourceVariant = Prefs.GetString(nameof(authResourceVariant), string.Empty);
+        freezeRequests = Prefs.GetInt(nameof(freezeRequests), 0) == 1;
+    }
+
+    public void SaveToPlayerPreferences()
+    {
+        SaveSecret(nameof(authCreationKey), authCreationKey);
+        Prefs.SetString(nameof(authPlayerId), authPlayerId);
+        Prefs.SetString(nameof(authInstallId), authInstallId);
+        Prefs.SetString(nameof(authGameEditionId), authGameEditionId);
+        Prefs.SetString(nameof(authGameEditionVersion), authGameEditionVersion);
+        SaveSecret(nameof(facebookAccessToken), facebookAccessToken);
+        Prefs.SetInt(nameof(freezeRequests), freezeRequests ? 1 : 0);
+        Prefs.Save();
+    }
 
     /// <summary>
     /// Takes the player id (the answer's first object id) and the signing key (its creation key)
@@ -43,7 +58,7 @@ public class AuthDetails
         }
 
         authPlayerId = playerId;
-        authCreationKey = answer.GetCreationKey() ?? "";
+        authCreationKey = answer.GetCreationKey() ?? string.Empty;
     }
 
     /// <summary>Names the fields that are set, never the signing key's value.</summary>
@@ -51,4 +66,29 @@ public class AuthDetails
         "AuthDetails player " + (authPlayerId.Length > 0 ? authPlayerId : "(none)")
         + ", install " + authInstallId + ", key " + (authCreationKey.Length > 0 ? "set" : "none")
         + ", frozen " + freezeRequests;
+
+    /// <summary>The install id: the HMAC of the seed's text keyed by the device's epoch milliseconds.</summary>
+    public void initAuthInstallId(int seed) =>
+        authInstallId = Crypto.GetHMAC(TimeUtils.GetEpochTimeMills().ToString(CultureInfo.InvariantCulture),
+            seed.ToString(CultureInfo.InvariantCulture));
+
+    private static string LoadSecret(string key)
+    {
+        string value = DeviceServices.Current?.KeyStore.GetString(key, string.Empty) ?? string.Empty;
+        if (Prefs.HasKey(key))
+        {
+            string legacy = Prefs.GetString(key, string.Empty);
+            if (value.Length == 0 && legacy.Length > 0)
+            {
+                value = legacy;
+                DeviceServices.Current?.KeyStore.SetString(key, legacy);
+            }
+
+            Prefs.DeleteKey(key);
+        }
+
+        return value;
+    }
+
+    private static void SaveSecret(string key, string value) => DeviceServices.Current?.KeyStore.SetString(key, value);
 }

@@ -50,7 +50,9 @@ public class Server : IServerRequests
     public const float RETRY_BACKOFF_MAX = 60.0f;
 
     public const string GAME_ID = "mirovan";
-    public const string ENVIRONMENT_PREFERENCE = "currentServerEnviroment";
+    public const string ENVIRONMENT_KEY = "currentServerEnviroment";
+    public const string INSTALLED_ON_VERSION_KEY = "installed_on_version_key";
+    public const string EDITION_ANDROID = "android";
     public const string MAX_RETRIES_MESSAGE = "Max retries exceeded";
     public const string TIMEOUT_MESSAGE = "Max specified timeout reached";
     public const string UNDECODABLE_ANSWER_MESSAGE = "The answer could not be decoded";
@@ -116,26 +118,60 @@ public class Server : IServerRequests
     public ServerEnviromentID CurrentEnvironment => m_currentEnviroment;
 
     /// <summary>
-    /// Starts the client: keeps the delegate, takes the stored environment (live when none is
-    /// stored), registers the document types (the game's first) and starts the queue.
+    /// Starts the client: keeps the delegate and makes the response cache, takes the stored
+    /// environment (live when none is stored), loads the identity (a first start makes an install
+    /// id), registers the document types (the game's first), starts the queue and handles a first
+    /// installation or a new application version.
     /// </summary>
     public virtual void Initialise(IDelegate? del)
     {
         m_delegate = del;
         m_serverCache = new ServerCache(this);
         m_objectTypesToKeepInCache = [];
-        int stored = Prefs.GetInt(ENVIRONMENT_PREFERENCE, 0);
-        if (stored == 0 || !Enum.IsDefined((ServerEnviromentID)stored))
+        int stored = Prefs.GetInt(ENVIRONMENT_KEY, 0);
+        if (stored == 0)
         {
             stored = (int)ServerEnviromentID.LIVE;
-            Prefs.SetInt(ENVIRONMENT_PREFERENCE, stored);
+            Prefs.SetInt(ENVIRONMENT_KEY, stored);
         }
 
         m_currentEnviroment = (ServerEnviromentID)stored;
         SetURLForEnviroment();
+        m_authDetails.LoadFromPlayerPreferences();
+        if (m_authDetails.authInstallId.Length == 0)
+        {
+            NewInstall();
+        }
+
         RegisterServerObjects();
         StartQueue();
         AddObjectsTypesToKeepInCache();
+        InitialiseCache();
+    }
+
+    public virtual void TryInitialiseForceABSystem()
+    {
+    }
+
+    public virtual bool IsForceABTestMode() => false;
+
+    /// <summary>Writes the response cache's snapshot.</summary>
+    public virtual void WriteOutCache(bool threaded = false)
+    {
+    }
+
+    /// <summary>Going to the background writes the cache snapshot at once and sends what waits; resuming does nothing.</summary>
+    public virtual void DoOnApplicationPause(bool pause)
+    {
+        if (pause)
+        {
+            WriteOutCache(false);
+            CheckQueue();
+        }
+    }
+
+    public virtual void DoOnApplicationQuit()
+    {
     }
 
     public void RegisterServerObjects()
@@ -202,7 +238,7 @@ public class Server : IServerRequests
     /// request goes on. Before the player is registered only forced requests are queued, and in
     /// frozen mode only those that ignore it; the others get their cached answer alone.
     /// </summary>
-    public string QueueRequest(
+    public virtual string QueueRequest(
         Request request,
         string? groupId,
         Action<Hashtable>? errorCallback,
@@ -331,7 +367,7 @@ public class Server : IServerRequests
             ["install_id"] = m_authDetails.authInstallId,
             ["game_id"] = GAME_ID,
             ["game_edition_id"] = m_authDetails.authGameEditionId,
-            ["game_edition_version"] = ApplicationVersionText.Current,
+            ["game_edition_version"] = Application.GetApplicationVersion(),
             ["auth_resource_variant"] = m_authDetails.authResourceVariant,
             ["utc_offset"] = request.utcOffset,
         };
@@ -387,7 +423,7 @@ public class Server : IServerRequests
     public void StartQueue()
     {
         m_queueActive = true;
-        ServerRoutines.Run(QueueTicker());
+        CoroutineHelper.Instance?.Run(QueueTicker());
     }
 
     public void PauseQueue() => m_queuePaused = true;
@@ -489,10 +525,10 @@ public class Server : IServerRequests
         http.timeoutSeconds = ServerEnvironmentSettings.TransportTimeoutSeconds;
         if (item.responseTimeout > 0f)
         {
-            item.timeoutCoroutine = ServerRoutines.Run(TimeoutRequest(item));
+            item.timeoutCoroutine = CoroutineHelper.Instance?.Run(TimeoutRequest(item));
         }
 
-        http.Send(answered => ServerRoutines.Run(ProcessResponseRecieved(answered, item)));
+        http.Send(answered => CoroutineHelper.Instance?.Run(ProcessResponseRecieved(answered, item)));
     }
 
     /// <summary>Fails an entry whose answer has not come within its response time-out, unless the answer comes first.</summary>
@@ -520,7 +556,7 @@ public class Server : IServerRequests
         ArgumentNullException.ThrowIfNull(item);
         if (item.timeoutCoroutine != null)
         {
-            ServerRoutines.Stop(item.timeoutCoroutine);
+            CoroutineHelper.Instance?.Stop(item.timeoutCoroutine);
             item.timeoutCoroutine = null;
         }
 
@@ -560,7 +596,7 @@ public class Server : IServerRequests
 
         string text = response.Text;
         object? outer = null;
-        yield return new DecodeTask(() => outer = JSON.JsonDecode(text));
+        yield return new WaitForThreadedTask(() => outer = JSON.JsonDecode(text));
         if (outer is not Hashtable outerTable)
         {
             QueueItemError(item, ErrorTable(response.status, response.message));
@@ -576,7 +612,7 @@ public class Server : IServerRequests
 
         string? innerText = outerTable["response"] as string;
         object? inner = null;
-        yield return new DecodeTask(() => inner = innerText == null ? null : JSON.JsonDecode(innerText));
+        yield return new WaitForThreadedTask(() => inner = innerText == null ? null : JSON.JsonDecode(innerText));
         if (inner is not Hashtable innerTable || !innerTable.ContainsKey("status") || !innerTable.ContainsKey("resources"))
         {
             Log.Warning("The answer to " + item.request.method + " " + item.request.endpoint + " has no decodable result");
@@ -715,7 +751,7 @@ public class Server : IServerRequests
     public void ProcessProcessing()
     {
         m_queuePaused = true;
-        ServerRoutines.Run(ProcessingPauseTicker());
+        CoroutineHelper.Instance?.Run(ProcessingPauseTicker());
     }
 
     /// <summary>421: the next environment down (live to test, test to staging), stored for later starts.</summary>
@@ -730,7 +766,7 @@ public class Server : IServerRequests
         };
         if (DeviceServices.Current != null)
         {
-            Prefs.SetInt(ENVIRONMENT_PREFERENCE, (int)m_currentEnviroment);
+            Prefs.SetInt(ENVIRONMENT_KEY, (int)m_currentEnviroment);
         }
 
         SetURLForEnviroment();
@@ -751,7 +787,7 @@ public class Server : IServerRequests
     public void ProcessServerMaintenance()
     {
         m_queuePaused = true;
-        ServerRoutines.Run(ProcessingPauseTicker());
+        CoroutineHelper.Instance?.Run(ProcessingPauseTicker());
     }
 
     /// <summary>423: the player is locked; the queue pauses.</summary>
@@ -794,6 +830,38 @@ public class Server : IServerRequests
 
             yield return new WaitForSecondsRealtime(QUEUE_REFRESH_TIME);
         }
+    }
+
+    private void NewInstall()
+    {
+        m_isNewInstallation = true;
+        int seed = (int)((GameHost.Current?.Random.value ?? 0f) * 100000000f);
+        m_authDetails.initAuthInstallId(seed);
+        m_authDetails.authGameEditionId = EDITION_ANDROID;
+        m_authDetails.SaveToPlayerPreferences();
+    }
+
+    private void InitialiseCache()
+    {
+        string version = Application.GetApplicationVersion();
+        string stored = m_authDetails.authGameEditionVersion;
+        if (stored.Length > 0 && stored == version)
+        {
+            return;
+        }
+
+        if (stored.Length == 0)
+        {
+            Prefs.SetString(INSTALLED_ON_VERSION_KEY, version);
+        }
+        else if (!Prefs.HasKey(INSTALLED_ON_VERSION_KEY))
+        {
+            Prefs.SetString(INSTALLED_ON_VERSION_KEY, stored);
+        }
+
+        m_isNewVersion = true;
+        m_authDetails.authGameEditionVersion = version;
+        m_authDetails.SaveToPlayerPreferences();
     }
 
     private static Hashtable ErrorTable(int code, object? status) => new() { ["code"] = code, ["status"] = status };

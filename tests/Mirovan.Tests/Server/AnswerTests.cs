@@ -53,7 +53,7 @@ public sealed class AnswerTests
         BackendRequest[] sent = [.. h.Backend.Requests.Where(r => r.Endpoint == "things")];
         Assert.Equal(["live", "test", "test", "test"], sent.Select(r => r.Environment));
         Assert.All(sent, r => Assert.True(r.SignatureValid, r.Refusal));
-        Assert.Equal(1, h.Device.Preferences.GetInt(VLServer.Server.Server.ENVIRONMENT_PREFERENCE));
+        Assert.Equal(1, h.Device.Preferences.GetInt(VLServer.Server.Server.ENVIRONMENT_KEY));
         Assert.Equal(VLServer.Server.Server.ServerEnviromentID.STAGING, h.Server.CurrentEnvironment);
         Assert.Equal(h.Backend.TestBaseUrl, h.Server.BaseURI);
     }
@@ -67,7 +67,7 @@ public sealed class AnswerTests
 
         h.RunUntil(() => things.Done, 0.1f);
 
-        Assert.Equal(2, h.Device.Preferences.GetInt(VLServer.Server.Server.ENVIRONMENT_PREFERENCE));
+        Assert.Equal(2, h.Device.Preferences.GetInt(VLServer.Server.Server.ENVIRONMENT_KEY));
         Assert.Equal("test", h.Backend.Requests[^1].Environment);
     }
 

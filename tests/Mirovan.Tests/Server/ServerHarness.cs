@@ -27,9 +27,8 @@ internal sealed class ServerHarness : IAsyncDisposable
         ServerEnvironmentSettings.LiveBaseURL = backend.LiveBaseUrl;
         ServerEnvironmentSettings.TestBaseURL = backend.TestBaseUrl;
         Server = new VLServer.Server.Server();
-        Server.AuthDetails.authInstallId = INSTALL_ID;
-        Server.AuthDetails.authGameEditionId = "android";
         Server.Initialise(null);
+        Server.AuthDetails.authInstallId = INSTALL_ID;
         ServerObjectFactory.RegisterType<Thing>(Thing.TYPE);
         ServerObjectFactory.RegisterType<SettingsDocument>("game");
     }
