@@ -779,7 +779,7 @@ public class Server : IServerRequests
         m_queuePaused = true;
         if (m_delegate?.GetForceUpgradePopUp() is { } template)
         {
-            Log.Warning("An application upgrade is required (force-upgrade template \"" + template.name + "\")");
+            VLCore.UI.PopUpBase.ShowPopup<PopupForceUpgrade>(template, null);
         }
     }
 
