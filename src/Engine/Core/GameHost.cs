@@ -11,6 +11,7 @@ public sealed class GameHost : IDisposable
     private const int MaxLogLines = 100_000;
     private static readonly object s_hostsLock = new();
     private static readonly List<GameHost> s_hosts = [];
+    private static volatile GameHost? s_current;
 
     private readonly List<IHostSystem> m_systems = [];
     private readonly List<LogLine> m_log = [];
@@ -30,6 +31,7 @@ public sealed class GameHost : IDisposable
         lock (s_hostsLock)
         {
             s_hosts.Add(this);
+            s_current = this;
         }
 
         StaticState.ResetAll();
@@ -60,16 +62,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The most recently created host that is not yet disposed.</summary>
-    public static GameHost? Current
-    {
-        get
-        {
-            lock (s_hostsLock)
-            {
-                return s_hosts.Count > 0 ? s_hosts[^1] : null;
-            }
-        }
-    }
+    public static GameHost? Current => s_current;
 
     /// <summary>The persistent data folder (full path).</summary>
     public string DataFolder { get; }
@@ -287,6 +280,7 @@ public sealed class GameHost : IDisposable
         lock (s_hostsLock)
         {
             s_hosts.Remove(this);
+            s_current = s_hosts.Count > 0 ? s_hosts[^1] : null;
         }
 
         if (m_ownsDataFolder)
