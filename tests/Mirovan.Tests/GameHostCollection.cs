@@ -1,6 +1,6 @@
 namespace Mirovan.Tests;
 
-/// <summary>Tests that run a game host share statics, so they run one at a time.</summary>
+/// <summary>Tests that set process-wide state (the current device, the game host) run one at a time.</summary>
 [CollectionDefinition("GameHost", DisableParallelization = true)]
 public sealed class GameHostCollection
 {

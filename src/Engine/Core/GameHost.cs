@@ -1,3 +1,5 @@
+using Mirovan.Engine.Device;
+
 namespace Mirovan.Engine.Core;
 
 /// <summary>
@@ -59,6 +61,17 @@ public sealed class GameHost : IDisposable
         World = new World(this);
         m_frameLength = 1f / 60f;
         FrameLength = options.FrameLength;
+
+        Device = new DeviceServices(new DeviceOptions
+        {
+            RootFolder = DataFolder,
+            ResourcesFolder = ResourcesFolder,
+            Clock = options.Clock,
+            LogSink = DeviceSystem.ForwardLog,
+        });
+        DeviceServices.Current = Device;
+        Device.Plugins.Delivery = PluginMessageDelivery.Deliver;
+        AddSystem(new DeviceSystem(Device));
     }
 
     /// <summary>The most recently created host that is not yet disposed.</summary>
@@ -69,6 +82,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The read-only shipped resources folder (full path), or null.</summary>
     public string? ResourcesFolder { get; }
+
+    /// <summary>The device and its services: preferences, data folders, clock, HTTP, permissions, ...</summary>
+    public DeviceServices Device { get; }
 
     /// <summary>The shared random generator (see <see cref="SharedRandom"/>).</summary>
     public RandomGenerator Random { get; }
@@ -277,6 +293,7 @@ public sealed class GameHost : IDisposable
         }
 
         m_disposed = true;
+        Device.Dispose();
         lock (s_hostsLock)
         {
             s_hosts.Remove(this);
