@@ -1,5 +1,4 @@
 using Mirovan.Engine.Core;
-using Mirovan.Settings;
 using VLGameSettings.GameSettings;
 
 namespace VLGameSettings.Interface;

@@ -24,12 +24,12 @@ public class GameSettingsManager : GameSettingsServer.IDelegate
 
     private const string SETTINGS_OBJECT_ID = "settings";
 
-    private GameSettings m_gameSettings = new();
-    private long m_lastGameSettingsRequestTime;
-    private bool m_requestSent;
-    private bool m_hasSettings;
-    private IDelegate? m_delegate;
-    private GameSettingsServer? m_server;
+    protected GameSettings m_gameSettings = new();
+    protected long m_lastGameSettingsRequestTime;
+    protected bool m_requestSent;
+    protected bool m_hasSettings;
+    protected IDelegate? m_delegate;
+    protected GameSettingsServer? m_server;
 
     /// <summary>Supplier of the default document.</summary>
     public interface IDelegate
@@ -42,7 +42,7 @@ public class GameSettingsManager : GameSettingsServer.IDelegate
     /// Takes the delegate's default document (or a document of built-in defaults), listens for a
     /// new player and creates the request wrapper. No request is made: the first read makes it.
     /// </summary>
-    public void Initialise(IDelegate? myDelegate)
+    public virtual void Initialise(IDelegate? myDelegate)
     {
         m_delegate = myDelegate;
         ServerEvents.NewPlayer -= HandleNewPlayer;
@@ -56,7 +56,7 @@ public class GameSettingsManager : GameSettingsServer.IDelegate
     /// The current document. May first start a request, whose answer from the response cache can
     /// replace the document (and, when fresh enough, send the update event) before this returns.
     /// </summary>
-    public GameSettings GetGameSettings()
+    public virtual GameSettings GetGameSettings()
     {
         long now = TimeUtils.GetEpochTimeMills();
         if (now - m_lastGameSettingsRequestTime > GAME_SETTINGS_REQUEST_DELAY && !m_requestSent)

@@ -1,8 +1,6 @@
 using System.Collections;
 using Mirovan.Engine.Core;
-using VLGameSettings.GameSettings;
-
-namespace Mirovan.Settings;
+namespace VLGameSettings.GameSettings;
 
 /// <summary>
 /// The shipped default settings document: the JSON text of a settings document among the shipped
@@ -15,7 +13,7 @@ public class GameSettingsScriptable : GameSettingsScriptableBase
     /// <summary>Resource path of the default document, "Resources/Settings/DefaultGameSettings.json" in the build output.</summary>
     public const string DEFAULT_RESOURCE_PATH = "Settings/DefaultGameSettings";
 
-    public GameSettings? gameSettings;
+    public GameSettings gameSettings = new();
 
     /// <summary>
     /// The asset read from the shipped resource at <paramref name="resourcePath"/> of the current

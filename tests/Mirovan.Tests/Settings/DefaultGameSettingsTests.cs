@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using Mirovan.Engine.Core;
 using Mirovan.Server;
-using Mirovan.Settings;
 using VLGameSettings.GameSettings;
 using VLGameSettings.Interface;
 using VLServer.Requests;

@@ -1,7 +1,6 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Server;
-using Mirovan.Settings;
 using VLGameSettings.GameSettings;
 using VLGameSettings.Interface;
 using VLServer.Requests;
@@ -61,17 +60,14 @@ public sealed class GameSettingsManagerTests : IDisposable
         Assert.Same(asset.gameSettings, m_manager.GetGameSettings());
     }
 
-    public static TheoryData<string> MissingDefaults => ["no interface", "no asset", "no document", "destroyed interface"];
+    public static TheoryData<string> MissingDefaults => ["no interface", "no asset", "destroyed interface"];
 
     [Theory]
     [MemberData(nameof(MissingDefaults))]
     public void Without_a_default_document_the_settings_hold_their_built_in_defaults(string missing)
     {
         GameSettingsInterface supplier = new GameObject("GameSettingsInterface").AddComponent<GameSettingsInterface>();
-        supplier.m_gameSettingsScriptable = missing == "no asset" ? null : new GameSettingsScriptable
-        {
-            gameSettings = missing == "no document" ? null : SettingsAnswers.Document(17f),
-        };
+        supplier.m_gameSettingsScriptable = missing == "no asset" ? null : new GameSettingsScriptable { gameSettings = SettingsAnswers.Document(17f) };
         if (missing == "destroyed interface")
         {
             EngineObject.DestroyImmediate(supplier.gameObject);
