@@ -15,6 +15,7 @@ public static class HostRunner
         {
             DataFolder = options.DataFolder,
             Seed = options.Seed,
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
 
         BootScene.Register();
