@@ -3,7 +3,7 @@ using VLServer.Server;
 
 namespace Mirovan.Server;
 
-/// <summary>What the request wrappers need of the server client: a way to queue a request and to save its response cache.</summary>
+/// <summary>What the request wrappers need of the server client: a way to queue a request.</summary>
 public interface IServerRequests
 {
     /// <summary>
@@ -20,9 +20,4 @@ public interface IServerRequests
         Action<ResponseObjectHandler>? cacheCallback = null,
         long cacheTimeout = 0,
         float responseTimeout = -1f);
-
-    /// <summary>Writes the response-cache snapshot to disk now (on a worker thread when <paramref name="threaded"/>).</summary>
-    void WriteOutCache(bool threaded)
-    {
-    }
 }

@@ -38,12 +38,6 @@ public static class ServerRequests
         return server.AddRequest(request, groupId, errorCallback, finishedCallback, cacheCallback, cacheTimeout, responseTimeout);
     }
 
-    /// <summary>Has the server client write its response-cache snapshot now; nothing without a server client.</summary>
-    public static void WriteOutCache(bool threaded = false)
-    {
-        s_current?.WriteOutCache(threaded);
-    }
-
     /// <summary>Forgets the server client.</summary>
     internal static void Reset()
     {

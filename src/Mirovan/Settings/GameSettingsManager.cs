@@ -1,5 +1,6 @@
 using System.Collections;
 using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 using Mirovan.Server;
 using VLCore.Utils;
 using VLServer.Requests;
@@ -127,7 +128,7 @@ public class GameSettingsManager : GameSettingsServer.IDelegate
         }
 
         m_gameSettings = settings;
-        ServerRequests.WriteOutCache();
+        Corvane.Server?.WriteOutCache();
         GameSettingsEvents.SendGameSettingsUpdatedEvent();
     }
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Mirovan.Content;
 using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 using Mirovan.Server;
 using VLGameSettings.GameSettings;
 using VLGameSettings.Interface;
@@ -117,6 +119,21 @@ public sealed class DefaultGameSettingsTests : IDisposable
 
         Assert.Same(supplier.m_gameSettingsScriptable!.gameSettings, manager.GetGameSettings());
         Assert.NotNull(manager.GetGameSettings().upgrades);
+    }
+
+    [Fact]
+    public void The_booted_program_reads_the_shipped_document()
+    {
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        m_host.Step();
+        m_host.Step();
+
+        GameSettings? settings = Velmora.GetGameSettings();
+
+        Assert.NotNull(settings);
+        Assert.Equal("mirovan", settings.gameID);
+        Assert.NotNull(settings.upgrades?.fuelSettings?.cost);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
+using Mirovan.Foundation;
 using Mirovan.Server;
 using VLGameSettings.GameSettings;
 using VLGameSettings.Interface;
@@ -23,6 +24,7 @@ public sealed class GameSettingsManagerTests : IDisposable
         m_clock.Freeze();
         ServerStaticState.Reset();
         m_host = new GameHost(new GameHostOptions { Clock = m_clock });
+        Corvane.InitialiseServerCorvane(m_server, null, null);
         ServerRequests.Set(m_server);
         GameSettingsEvents.GameSettingsUpdated += () => m_updates.Add(m_manager.GetGameSettings());
     }

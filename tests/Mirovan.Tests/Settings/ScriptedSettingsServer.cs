@@ -6,9 +6,10 @@ namespace Mirovan.Tests.Settings;
 
 /// <summary>
 /// A server client that records the requests and cache writes it is asked for; a test may answer a
-/// request inside the call, as the response cache does.
+/// request inside the call, as the response cache does. Register it on the facade (for the cache
+/// writes) and as the request road (for the requests).
 /// </summary>
-internal sealed class ScriptedSettingsServer : IServerRequests
+internal sealed class ScriptedSettingsServer : VLServer.Server.Server, IServerRequests
 {
     public List<Call> Calls { get; } = [];
 
@@ -34,7 +35,7 @@ internal sealed class ScriptedSettingsServer : IServerRequests
         return "key" + Calls.Count;
     }
 
-    public void WriteOutCache(bool threaded)
+    public override void WriteOutCache(bool threaded = false)
     {
         CacheWrites++;
     }
