@@ -25,7 +25,6 @@ public sealed class GameSettingsManagerTests : IDisposable
         ServerStaticState.Reset();
         m_host = new GameHost(new GameHostOptions { Clock = m_clock });
         Corvane.InitialiseServerCorvane(m_server, null, null);
-        ServerRequests.Set(m_server);
         GameSettingsEvents.GameSettingsUpdated += () => m_updates.Add(m_manager.GetGameSettings());
     }
 
@@ -209,8 +208,9 @@ public sealed class GameSettingsManagerTests : IDisposable
         GameSettings hit = SettingsAnswers.Document(11f);
         hit.objectID = "settings";
         GameSettings helper = SettingsAnswers.Document(14f);
+        helper.objectID = "settings_helper";
 
-        m_server.Last.Finished(SettingsAnswers.With([hit], [new Player(), helper]));
+        m_server.Last.Finished(SettingsAnswers.With([hit], [new Player { objectID = "p1" }, helper]));
 
         Assert.Same(helper, m_manager.GetGameSettings());
     }

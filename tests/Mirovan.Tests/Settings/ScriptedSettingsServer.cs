@@ -1,15 +1,13 @@
 using System.Collections;
-using Mirovan.Server;
 using VLServer.Server;
 
 namespace Mirovan.Tests.Settings;
 
 /// <summary>
-/// A server client that records the requests and cache writes it is asked for; a test may answer a
-/// request inside the call, as the response cache does. Register it on the facade (for the cache
-/// writes) and as the request road (for the requests).
+/// A server client that records the requests and cache writes it is asked for, and sends nothing;
+/// a test may answer a request inside the call, as the response cache does.
 /// </summary>
-internal sealed class ScriptedSettingsServer : VLServer.Server.Server, IServerRequests
+internal sealed class ScriptedSettingsServer : VLServer.Server.Server
 {
     public List<Call> Calls { get; } = [];
 
@@ -20,7 +18,7 @@ internal sealed class ScriptedSettingsServer : VLServer.Server.Server, IServerRe
 
     public Call Last => Calls[^1];
 
-    public string? AddRequest(
+    public override string QueueRequest(
         Request request,
         string? groupId,
         Action<Hashtable>? errorCallback,
