@@ -1,0 +1,1016 @@
+using System.Runtime.InteropServices;
+using Mirovan.Engine.Math;
+
+namespace Mirovan.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const float MatchDistanceSqr = 0.02f * 0.02f;
+    private const float MaxSpeculative = 2f;
+
+    private readonly List<int> updatePairs = [];
+    private readonly List<int> solverPairs = [];
+    private readonly List<int> islandBodies = [];
+    private readonly List<int> islandStarts = [];
+    private readonly List<bool> islandKeepsAwake = [];
+    private readonly List<int> dfsStack = [];
+    private readonly List<int> kinematicTargets = [];
+    private readonly List<int> movedKinematics = [];
+    private readonly List<int> sweepCandidates = [];
+    private readonly List<PairEvent> events = [];
+    private readonly List<ContactPointData> eventContacts = [];
+    private SolverBody[] solverBodies = new SolverBody[64];
+    private int solverBodyCount;
+    private SolverContact[] solverContacts = new SolverContact[64];
+    private int solverContactCount;
+    private int stepIndex;
+    private EventKey[] eventKeys = new EventKey[16];
+    private PairEvent[] eventSort = new PairEvent[16];
+
+    /// <summary>Contact and trigger events of the last step, ordered by collider ids.</summary>
+    public ReadOnlySpan<PairEvent> Events => CollectionsMarshal.AsSpan(events);
+
+    /// <summary>The contact points that <see cref="Events"/> refer to.</summary>
+    public ReadOnlySpan<ContactPointData> EventContacts => CollectionsMarshal.AsSpan(eventContacts);
+
+    /// <summary>Number of steps taken.</summary>
+    public int StepCount => stepIndex;
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        events.Clear();
+        eventContacts.Clear();
+        if (!(dt > 0f) || float.IsInfinity(dt))
+        {
+            return;
+        }
+
+        stepIndex++;
+        events.AddRange(pendingEvents);
+        pendingEvents.Clear();
+        FlushProxies();
+        PrepareBodies(dt);
+        FindNewPairs();
+        IntegrateVelocities(dt);
+        UpdateContacts(dt);
+        BuildIslands();
+        Solve(dt);
+        IntegratePositions(dt);
+        MoveKinematicBodies();
+        UpdateSleep(dt);
+        EmitEvents();
+        foreach (int id in releasedColliders)
+        {
+            freeColliders.Add(id);
+        }
+
+        releasedColliders.Clear();
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        if (awakeDirty)
+        {
+            awake.Sort();
+            for (int i = 0; i < awake.Count; i++)
+            {
+                bodies[awake[i]].awakeIndex = i;
+            }
+
+            awakeDirty = false;
+        }
+
+        foreach (int id in awake)
+        {
+            UpdateMassProperties(id);
+        }
+
+        foreach (int id in movedKinematics)
+        {
+            bodies[id].kinematicVelocity = default;
+            bodies[id].kinematicAngularVelocity = default;
+        }
+
+        movedKinematics.Clear();
+        foreach (int id in kinematicTargets)
+        {
+            ref BodyData b = ref bodies[id];
+            if (!b.alive || b.type != BodyType.Kinematic || !b.hasTarget)
+            {
+                continue;
+            }
+
+            UpdateMassProperties(id);
+            Vector3 com1 = b.targetPosition + (b.targetRotation * b.localCenterOfMass);
+            b.kinematicVelocity = (com1 - b.worldCenterOfMass) / dt;
+            Quaternion dq = b.targetRotation * Quaternion.Inverse(b.rotation);
+            if (dq.w < 0f)
+            {
+                dq = new Quaternion(-dq.x, -dq.y, -dq.z, -dq.w);
+            }
+
+            b.kinematicAngularVelocity = new Vector3(dq.x, dq.y, dq.z) * (2f / dt);
+            movedKinematics.Add(id);
+        }
+
+        kinematicTargets.Clear();
+    }
+
+    /// <summary>Applies the step's impulses and damping; gravity and continuous forces act in the solver's substeps.</summary>
+    private void IntegrateVelocities(float dt)
+    {
+        foreach (int id in awake)
+        {
+            ref BodyData b = ref bodies[id];
+            float invM = 1f / b.mass;
+            Vector3 v = b.velocity + (b.impulse * invM) + b.velocityChange;
+            Vector3 w = b.angularVelocity + b.invInertiaWorld.Mul(b.angularImpulse) + b.angularVelocityChange;
+            b.stepAcceleration = (b.force * invM) + b.acceleration + (b.useGravity ? gravity : Vector3.zero);
+            b.stepAngularAcceleration = b.invInertiaWorld.Mul(b.torque) + b.angularAcceleration;
+            ClearForces(ref b);
+            v *= 1f / (1f + (dt * b.drag));
+            w *= 1f / (1f + (dt * b.angularDrag));
+            b.velocity = Vector3.Scale(v, FreeAxes(b.constraints));
+            b.angularVelocity = ConstrainAngular(ref b, Vector3.ClampMagnitude(w, b.maxAngularVelocity));
+        }
+    }
+
+    private Vector3 ColliderVelocity(int collider)
+    {
+        int body = colliders[collider].body;
+        if (body < 0)
+        {
+            return default;
+        }
+
+        ref BodyData b = ref bodies[body];
+        return b.type == BodyType.Dynamic ? b.velocity : b.kinematicVelocity;
+    }
+
+    /// <summary>Narrow phase for every pair that may have changed: those of awake bodies and of colliders moved or changed since the last step.</summary>
+    private void UpdateContacts(float dt)
+    {
+        updatePairs.Clear();
+        foreach (int id in awake)
+        {
+            int c = bodies[id].firstCollider;
+            while (c >= 0)
+            {
+                CollectPairs(c);
+                c = colliders[c].nextInBody;
+            }
+        }
+
+        foreach (int c in touched)
+        {
+            if (colliders[c].alive)
+            {
+                CollectPairs(c);
+            }
+        }
+
+        touched.Clear();
+        stamp++;
+        foreach (int p in updatePairs)
+        {
+            UpdatePair(p, dt);
+        }
+    }
+
+    private void CollectPairs(int collider)
+    {
+        int p = colliders[collider].firstPair;
+        while (p >= 0)
+        {
+            ref ContactPair pair = ref pairs[p];
+            if (pair.updateStamp != stepIndex)
+            {
+                pair.updateStamp = stepIndex;
+                updatePairs.Add(p);
+            }
+
+            p = NextPair(p, collider);
+        }
+    }
+
+    private void UpdatePair(int id, float dt)
+    {
+        ref ContactPair p = ref pairs[id];
+        if (!p.alive)
+        {
+            return;
+        }
+
+        ref ColliderData a = ref colliders[p.a];
+        ref ColliderData b = ref colliders[p.b];
+        int expected = p.trigger ? PairTrigger : PairSolid;
+        if (PairKind(p.a, p.b) != expected || !trees[TreeOf(p.a)].GetBox(a.proxy).Overlaps(trees[TreeOf(p.b)].GetBox(b.proxy)))
+        {
+            DestroyPair(id, events);
+            return;
+        }
+
+        p.wasTouching = p.touching;
+        Vector3 va = ColliderVelocity(p.a), vb = ColliderVelocity(p.b);
+        p.relativeVelocity = vb - va;
+        p.impulse = default;
+        if (p.trigger)
+        {
+            p.touching = ShapeQueries.Overlap(a.shape, b.shape);
+            p.count = 0;
+            SetTriggerTouching(id, p.touching);
+            return;
+        }
+
+        float speculative = MathF.Min((vb - va).magnitude * dt, MaxSpeculative);
+        var m = default(Manifold);
+        Narrowphase.Collide(a.shape, b.shape, contactOffset + speculative, ref m);
+        bool keep = p.count > 0 && Vector3.Dot(p.normal, m.normal) > 0.95f;
+        PairPoints old = p.points;
+        int oldCount = keep ? p.count : 0;
+        Span<bool> used = stackalloc bool[4];
+        bool touching = false;
+        int n = System.Math.Min(m.count, Manifold.MaxPoints);
+        for (int i = 0; i < n; i++)
+        {
+            ManifoldPoint mp = m.points[i];
+            var point = new PairPoint { position = mp.position, separation = mp.separation, anchor = AnchorOf(a.body, mp.position) };
+            int best = -1;
+            float bestD = MatchDistanceSqr;
+            for (int j = 0; j < oldCount; j++)
+            {
+                float d = (old[j].anchor - point.anchor).sqrMagnitude;
+                if (!used[j] && d < bestD)
+                {
+                    bestD = d;
+                    best = j;
+                }
+            }
+
+            if (best >= 0)
+            {
+                used[best] = true;
+                point.normalImpulse = old[best].normalImpulse;
+            }
+
+            p.points[i] = point;
+            touching |= mp.separation <= contactOffset;
+        }
+
+        if (!keep)
+        {
+            p.tangentImpulse1 = 0f;
+            p.tangentImpulse2 = 0f;
+            p.twistImpulse = 0f;
+        }
+
+        p.count = n;
+        p.normal = m.normal;
+        p.touching = touching;
+        p.friction = 0.5f * (a.friction + b.friction);
+        p.restitution = 0.5f * (a.bounciness + b.bounciness);
+        if (touching)
+        {
+            WakeSleeping(a.body);
+            WakeSleeping(b.body);
+        }
+    }
+
+    private void WakeSleeping(int body)
+    {
+        if (body >= 0 && bodies[body].sleeping)
+        {
+            WakeBody(body);
+        }
+    }
+
+    private Vector3 AnchorOf(int body, Vector3 world)
+    {
+        if (body < 0)
+        {
+            return world;
+        }
+
+        ref BodyData b = ref bodies[body];
+        return Quaternion.Inverse(b.rotation) * (world - b.position);
+    }
+
+    /// <summary>Groups awake bodies with the dynamic bodies they touch (waking those), and gathers the contacts to solve.</summary>
+    private void BuildIslands()
+    {
+        islandBodies.Clear();
+        islandStarts.Clear();
+        islandKeepsAwake.Clear();
+        solverPairs.Clear();
+        solverBodyCount = 1;
+        solverBodies[0] = new SolverBody { dq = Quaternion.identity, body = -1 };
+        for (int i = 0; i < awake.Count; i++)
+        {
+            int seed = awake[i];
+            if (bodies[seed].islandStamp == stepIndex)
+            {
+                continue;
+            }
+
+            islandStarts.Add(islandBodies.Count);
+            bool keepAwake = false;
+            bodies[seed].islandStamp = stepIndex;
+            dfsStack.Clear();
+            dfsStack.Add(seed);
+            while (dfsStack.Count > 0)
+            {
+                int id = dfsStack[^1];
+                dfsStack.RemoveAt(dfsStack.Count - 1);
+                islandBodies.Add(id);
+                SolverIndexOf(id);
+                int c = bodies[id].firstCollider;
+                while (c >= 0)
+                {
+                    int p = colliders[c].firstPair;
+                    while (p >= 0)
+                    {
+                        ref ContactPair pair = ref pairs[p];
+                        int next = NextPair(p, c);
+                        if (!pair.trigger && pair.count > 0 && pair.solveStamp != stepIndex)
+                        {
+                            pair.solveStamp = stepIndex;
+                            solverPairs.Add(p);
+                            int other = pair.a == c ? pair.b : pair.a;
+                            int ob = colliders[other].body;
+                            if (ob >= 0 && bodies[ob].type == BodyType.Dynamic)
+                            {
+                                if (bodies[ob].sleeping)
+                                {
+                                    WakeBody(ob);
+                                }
+
+                                if (bodies[ob].islandStamp != stepIndex)
+                                {
+                                    bodies[ob].islandStamp = stepIndex;
+                                    dfsStack.Add(ob);
+                                }
+                            }
+                            else if (ob >= 0 && pair.touching && bodies[ob].hasTarget)
+                            {
+                                keepAwake = true;
+                            }
+                        }
+
+                        p = next;
+                    }
+
+                    c = colliders[c].nextInBody;
+                }
+            }
+
+            islandKeepsAwake.Add(keepAwake);
+        }
+    }
+
+    private int SolverIndexOf(int body)
+    {
+        if (body < 0)
+        {
+            return 0;
+        }
+
+        ref BodyData b = ref bodies[body];
+        if (b.solverStamp == stepIndex)
+        {
+            return b.solverIndex;
+        }
+
+        if (solverBodyCount == solverBodies.Length)
+        {
+            Array.Resize(ref solverBodies, solverBodies.Length * 2);
+        }
+
+        int index = solverBodyCount++;
+        b.solverStamp = stepIndex;
+        b.solverIndex = index;
+        ref SolverBody s = ref solverBodies[index];
+        s.body = body;
+        s.com = b.worldCenterOfMass;
+        s.dp = default;
+        s.dq = Quaternion.identity;
+        if (b.type == BodyType.Dynamic)
+        {
+            s.dynamic = true;
+            s.v = b.velocity;
+            s.w = b.angularVelocity;
+            s.invMass = b.invMassAxes;
+            s.invInertia = b.invInertiaWorld;
+            s.freeAxes = FreeAxes(b.constraints);
+            s.maxAngularVelocity = b.maxAngularVelocity;
+        }
+        else
+        {
+            s.dynamic = false;
+            s.v = b.kinematicVelocity;
+            s.w = b.kinematicAngularVelocity;
+            s.invMass = default;
+            s.invInertia = Mat3.Zero;
+        }
+
+        return index;
+    }
+
+    private static void TangentBasis(Vector3 n, out Vector3 t1, out Vector3 t2)
+    {
+        t1 = MathF.Abs(n.x) >= 0.57735f ? new Vector3(n.y, -n.x, 0f).normalized : new Vector3(0f, n.z, -n.y).normalized;
+        t2 = Vector3.Cross(n, t1);
+    }
+
+    private static float EffectiveMass(in SolverBody a, in SolverBody b, Vector3 rA, Vector3 rB, Vector3 dir)
+    {
+        Vector3 ra = Vector3.Cross(rA, dir), rb = Vector3.Cross(rB, dir);
+        float k = Vector3.Dot(dir, Vector3.Scale(a.invMass, dir)) + Vector3.Dot(dir, Vector3.Scale(b.invMass, dir))
+            + Vector3.Dot(ra, a.invInertia.Mul(ra)) + Vector3.Dot(rb, b.invInertia.Mul(rb));
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    /// <summary>
+    /// Contacts are solved in substeps: each substep applies gravity, warm-starts, solves the contacts as stiff springs
+    /// (soft constraints that push overlapping bodies apart smoothly), moves the bodies, and then relaxes the contacts
+    /// without the push so that it leaves no velocity behind. Separations are tracked from the bodies' movement.
+    /// </summary>
+    private void Solve(float dt)
+    {
+        solverContactCount = 0;
+        if (solverContacts.Length < solverPairs.Count)
+        {
+            Array.Resize(ref solverContacts, System.Math.Max(solverPairs.Count, solverContacts.Length * 2));
+        }
+
+        int substeps = System.Math.Max(1, solverSubsteps);
+        float h = dt / substeps;
+        float invH = 1f / h;
+        float hertz = MathF.Min(contactHertz, 0.25f * invH);
+        float omega = 2f * MathF.PI * hertz;
+        float a1 = (2f * contactDampingRatio) + (h * omega);
+        float a2 = h * omega * a1;
+        var soft = new Softness { biasRate = omega / a1, massScale = a2 / (1f + a2), impulseScale = 1f / (1f + a2) };
+        foreach (int pid in solverPairs)
+        {
+            PrepareContact(pid);
+        }
+
+        for (int step = 0; step < substeps; step++)
+        {
+            for (int i = 1; i < solverBodyCount; i++)
+            {
+                ref SolverBody sb = ref solverBodies[i];
+                if (sb.dynamic)
+                {
+                    ref BodyData b = ref bodies[sb.body];
+                    sb.v += Vector3.Scale(b.stepAcceleration * h, sb.freeAxes);
+                    sb.w += b.stepAngularAcceleration * h;
+                }
+            }
+
+            for (int k = 0; k < solverContactCount; k++)
+            {
+                WarmStart(ref solverContacts[k]);
+            }
+
+            bool backwards = (step & 1) == 1;
+            for (int it = 0; it < solverIterations; it++)
+            {
+                for (int k = 0; k < solverContactCount; k++)
+                {
+                    SolveContact(ref solverContacts[backwards ? solverContactCount - 1 - k : k], invH, soft, useBias: true);
+                }
+            }
+
+            for (int i = 1; i < solverBodyCount; i++)
+            {
+                ref SolverBody sb = ref solverBodies[i];
+                if (sb.dynamic)
+                {
+                    sb.w = Vector3.ClampMagnitude(sb.w, sb.maxAngularVelocity);
+                }
+
+                sb.dp += sb.v * h;
+                sb.dq = Integrate(sb.dq, sb.w, h);
+            }
+
+            for (int it = 0; it < relaxIterations; it++)
+            {
+                for (int k = 0; k < solverContactCount; k++)
+                {
+                    SolveContact(ref solverContacts[backwards ? k : solverContactCount - 1 - k], invH, soft, useBias: false);
+                }
+            }
+
+            for (int k = 0; k < solverContactCount; k++)
+            {
+                ref SolverContact sc = ref solverContacts[k];
+                for (int i = 0; i < sc.count; i++)
+                {
+                    sc.points[i].totalImpulse += sc.points[i].normalImpulse;
+                }
+            }
+        }
+
+        for (int k = 0; k < solverContactCount; k++)
+        {
+            SolveBounce(ref solverContacts[k]);
+        }
+
+        for (int k = 0; k < solverContactCount; k++)
+        {
+            ref SolverContact sc = ref solverContacts[k];
+            ref ContactPair p = ref pairs[sc.pair];
+            Vector3 total = (sc.tangent1 * sc.tangentImpulse1 * substeps) + (sc.tangent2 * sc.tangentImpulse2 * substeps);
+            for (int i = 0; i < sc.count; i++)
+            {
+                p.points[i].normalImpulse = sc.points[i].normalImpulse;
+                p.points[i].totalImpulse = sc.points[i].totalImpulse;
+                total += sc.normal * sc.points[i].totalImpulse;
+            }
+
+            p.tangentImpulse1 = sc.tangentImpulse1;
+            p.tangentImpulse2 = sc.tangentImpulse2;
+            p.twistImpulse = sc.twistImpulse;
+            p.impulse = total;
+
+            // A gap that the solver closed (it had to push) is a touch, even if it was open when measured.
+            if (!p.touching)
+            {
+                for (int i = 0; i < sc.count; i++)
+                {
+                    p.touching |= sc.points[i].totalImpulse > 0f;
+                }
+            }
+        }
+    }
+
+    private static Quaternion Integrate(Quaternion q, Vector3 w, float h)
+    {
+        var spin = new Quaternion(w.x, w.y, w.z, 0f) * q;
+        float k = 0.5f * h;
+        return new Quaternion(q.x + (spin.x * k), q.y + (spin.y * k), q.z + (spin.z * k), q.w + (spin.w * k)).normalized;
+    }
+
+    private void PrepareContact(int pid)
+    {
+        ref ContactPair p = ref pairs[pid];
+        ref SolverContact sc = ref solverContacts[solverContactCount++];
+        sc.pair = pid;
+        sc.bodyA = SolverIndexOf(colliders[p.a].body);
+        sc.bodyB = SolverIndexOf(colliders[p.b].body);
+        sc.count = p.count;
+        sc.normal = p.normal;
+        sc.friction = p.friction;
+        sc.restitution = p.restitution;
+        TangentBasis(p.normal, out sc.tangent1, out sc.tangent2);
+        ref SolverBody a = ref solverBodies[sc.bodyA];
+        ref SolverBody b = ref solverBodies[sc.bodyB];
+        sc.maxPush = MathF.Min(
+            a.body >= 0 && a.dynamic ? bodies[a.body].maxDepenetrationVelocity : float.PositiveInfinity,
+            b.body >= 0 && b.dynamic ? bodies[b.body].maxDepenetrationVelocity : float.PositiveInfinity);
+        Vector3 center = default;
+        for (int i = 0; i < p.count; i++)
+        {
+            center += p.points[i].position;
+        }
+
+        center /= System.Math.Max(1, p.count);
+        float radius = 0f;
+        for (int i = 0; i < p.count; i++)
+        {
+            ref PairPoint pp = ref p.points[i];
+            ref SolverPoint sp = ref sc.points[i];
+            radius += (pp.position - center).magnitude;
+            sp.rA = pp.position - a.com;
+            sp.rB = pp.position - b.com;
+            sp.baseSeparation = pp.separation;
+            sp.normalMass = EffectiveMass(a, b, sp.rA, sp.rB, sc.normal);
+            sp.normalImpulse = pp.normalImpulse;
+            sp.totalImpulse = 0f;
+            sp.maxImpulse = 0f;
+            Vector3 dv = b.v + Vector3.Cross(b.w, sp.rB) - a.v - Vector3.Cross(a.w, sp.rA);
+            sp.approachSpeed = Vector3.Dot(dv, sc.normal);
+        }
+
+        sc.rA = center - a.com;
+        sc.rB = center - b.com;
+        sc.tangentMass1 = EffectiveMass(a, b, sc.rA, sc.rB, sc.tangent1);
+        sc.tangentMass2 = EffectiveMass(a, b, sc.rA, sc.rB, sc.tangent2);
+        float kt = Vector3.Dot(sc.normal, a.invInertia.Mul(sc.normal)) + Vector3.Dot(sc.normal, b.invInertia.Mul(sc.normal));
+        sc.twistMass = kt > 1e-12f ? 1f / kt : 0f;
+        sc.twistRadius = p.count > 1 ? radius / p.count : 0f;
+        sc.tangentImpulse1 = p.tangentImpulse1;
+        sc.tangentImpulse2 = p.tangentImpulse2;
+        sc.twistImpulse = p.twistImpulse;
+    }
+
+    private static void Apply(ref SolverBody a, ref SolverBody b, Vector3 rA, Vector3 rB, Vector3 impulse)
+    {
+        a.v -= Vector3.Scale(a.invMass, impulse);
+        a.w -= a.invInertia.Mul(Vector3.Cross(rA, impulse));
+        b.v += Vector3.Scale(b.invMass, impulse);
+        b.w += b.invInertia.Mul(Vector3.Cross(rB, impulse));
+    }
+
+    private static void ApplyTwist(ref SolverBody a, ref SolverBody b, Vector3 angularImpulse)
+    {
+        a.w -= a.invInertia.Mul(angularImpulse);
+        b.w += b.invInertia.Mul(angularImpulse);
+    }
+
+    private void WarmStart(ref SolverContact sc)
+    {
+        ref SolverBody a = ref solverBodies[sc.bodyA];
+        ref SolverBody b = ref solverBodies[sc.bodyB];
+        for (int i = 0; i < sc.count; i++)
+        {
+            ref SolverPoint sp = ref sc.points[i];
+            Apply(ref a, ref b, sp.rA, sp.rB, sc.normal * sp.normalImpulse);
+        }
+
+        Apply(ref a, ref b, sc.rA, sc.rB, (sc.tangent1 * sc.tangentImpulse1) + (sc.tangent2 * sc.tangentImpulse2));
+        ApplyTwist(ref a, ref b, sc.normal * sc.twistImpulse);
+    }
+
+    private static Vector3 Moved(in SolverBody s, Vector3 r) => s.dp + (s.dq * r) - r;
+
+    private void SolveContact(ref SolverContact sc, float invH, in Softness soft, bool useBias)
+    {
+        ref SolverBody a = ref solverBodies[sc.bodyA];
+        ref SolverBody b = ref solverBodies[sc.bodyB];
+        Vector3 n = sc.normal;
+        float totalNormal = 0f;
+        for (int i = 0; i < sc.count; i++)
+        {
+            ref SolverPoint sp = ref sc.points[i];
+
+            // The gap now, from how far both bodies have moved since the contact was measured.
+            float s = sp.baseSeparation + Vector3.Dot(Moved(b, sp.rB) - Moved(a, sp.rA), n);
+            float bias = 0f, massScale = 1f, impulseScale = 0f;
+            if (s > 0f)
+            {
+                bias = s * invH;
+            }
+            else if (useBias)
+            {
+                bias = MathF.Max(soft.biasRate * s, -sc.maxPush);
+                massScale = soft.massScale;
+                impulseScale = soft.impulseScale;
+            }
+
+            Vector3 dv = b.v + Vector3.Cross(b.w, sp.rB) - a.v - Vector3.Cross(a.w, sp.rA);
+            float vn = Vector3.Dot(dv, n);
+            float lambda = (-sp.normalMass * massScale * (vn + bias)) - (impulseScale * sp.normalImpulse);
+            float newImpulse = MathF.Max(sp.normalImpulse + lambda, 0f);
+            lambda = newImpulse - sp.normalImpulse;
+            sp.normalImpulse = newImpulse;
+            sp.maxImpulse = MathF.Max(sp.maxImpulse, newImpulse);
+            totalNormal += newImpulse;
+            Apply(ref a, ref b, sp.rA, sp.rB, n * lambda);
+        }
+
+        float maxF = sc.friction * totalNormal;
+        Vector3 dvc = b.v + Vector3.Cross(b.w, sc.rB) - a.v - Vector3.Cross(a.w, sc.rA);
+        float l = -sc.tangentMass1 * Vector3.Dot(dvc, sc.tangent1);
+        float ni = MathX.Clamp(sc.tangentImpulse1 + l, -maxF, maxF);
+        float l1 = ni - sc.tangentImpulse1;
+        sc.tangentImpulse1 = ni;
+        l = -sc.tangentMass2 * Vector3.Dot(dvc, sc.tangent2);
+        ni = MathX.Clamp(sc.tangentImpulse2 + l, -maxF, maxF);
+        float l2 = ni - sc.tangentImpulse2;
+        sc.tangentImpulse2 = ni;
+        Apply(ref a, ref b, sc.rA, sc.rB, (sc.tangent1 * l1) + (sc.tangent2 * l2));
+
+        if (sc.twistMass > 0f)
+        {
+            float maxT = maxF * sc.twistRadius;
+            l = -sc.twistMass * Vector3.Dot(b.w - a.w, n);
+            ni = MathX.Clamp(sc.twistImpulse + l, -maxT, maxT);
+            l = ni - sc.twistImpulse;
+            sc.twistImpulse = ni;
+            ApplyTwist(ref a, ref b, n * l);
+        }
+    }
+
+    /// <summary>Bounce: points that closed faster than the threshold and pushed leave at the restitution share of that speed.</summary>
+    private void SolveBounce(ref SolverContact sc)
+    {
+        if (sc.restitution <= 0f)
+        {
+            return;
+        }
+
+        ref SolverBody a = ref solverBodies[sc.bodyA];
+        ref SolverBody b = ref solverBodies[sc.bodyB];
+        for (int i = 0; i < sc.count; i++)
+        {
+            ref SolverPoint sp = ref sc.points[i];
+            if (sp.approachSpeed > -bounceThreshold || sp.maxImpulse <= 0f)
+            {
+                continue;
+            }
+
+            Vector3 dv = b.v + Vector3.Cross(b.w, sp.rB) - a.v - Vector3.Cross(a.w, sp.rA);
+            float vn = Vector3.Dot(dv, sc.normal);
+            float lambda = -sp.normalMass * (vn + (sc.restitution * sp.approachSpeed));
+            float newImpulse = MathF.Max(sp.normalImpulse + lambda, 0f);
+            lambda = newImpulse - sp.normalImpulse;
+            sp.normalImpulse = newImpulse;
+            sp.totalImpulse += lambda;
+            Apply(ref a, ref b, sp.rA, sp.rB, sc.normal * lambda);
+        }
+    }
+
+    private void IntegratePositions(float dt)
+    {
+        foreach (int id in islandBodies)
+        {
+            ref BodyData b = ref bodies[id];
+            ref SolverBody s = ref solverBodies[b.solverIndex];
+            Vector3 free = s.freeAxes;
+            b.velocity = Vector3.Scale(s.v, free);
+            b.angularVelocity = ConstrainAngular(ref b, Vector3.ClampMagnitude(s.w, b.maxAngularVelocity));
+            Vector3 delta = Vector3.Scale(s.dp, free);
+            if (b.continuous || NeedsSweep(id, delta))
+            {
+                delta = Sweep(id, delta);
+            }
+
+            Vector3 com = s.com + delta;
+            b.rotation = (s.dq * b.rotation).normalized;
+            b.position = com - (b.rotation * b.localCenterOfMass);
+            b.worldCenterOfMass = com;
+            UpdateWorldInertia(ref b);
+            Vector3 predicted = b.velocity * dt;
+            int c = b.firstCollider;
+            while (c >= 0)
+            {
+                ref ColliderData col = ref colliders[c];
+                RefreshShape(c);
+                if (col.proxy >= 0)
+                {
+                    Aabb fat = col.aabb.Expanded(AabbMargin).Swept(predicted);
+                    if (trees[DynamicTree].MoveProxy(col.proxy, col.aabb, fat))
+                    {
+                        QueueMove(c);
+                    }
+                }
+
+                c = col.nextInBody;
+            }
+        }
+    }
+
+    private struct Softness
+    {
+        public float biasRate;
+        public float massScale;
+        public float impulseScale;
+    }
+
+    /// <summary>Whether a body moves farther in one step than half the thickness of its thinnest solid collider.</summary>
+    private bool NeedsSweep(int body, Vector3 delta)
+    {
+        float d2 = delta.sqrMagnitude;
+        if (d2 < 1e-6f)
+        {
+            return false;
+        }
+
+        int c = bodies[body].firstCollider;
+        while (c >= 0)
+        {
+            ref ColliderData col = ref colliders[c];
+            if (col.enabled && !col.isTrigger)
+            {
+                float half = 0.5f * Thickness(col.shape);
+                if (d2 > half * half)
+                {
+                    return true;
+                }
+            }
+
+            c = col.nextInBody;
+        }
+
+        return false;
+    }
+
+    private static float Thickness(in WorldShape s) =>
+        s.type == ShapeType.Box ? MathF.Min(s.halfExtents.x, MathF.Min(s.halfExtents.y, s.halfExtents.z)) : s.radius;
+
+    /// <summary>
+    /// Sweeps the body's solid colliders along its motion (a box by its inscribed sphere) against what they collide
+    /// with, and shortens the motion to stop just short of the first hit; the contact then acts in the next step.
+    /// </summary>
+    private Vector3 Sweep(int body, Vector3 delta)
+    {
+        float length = delta.magnitude;
+        if (length < 1e-6f)
+        {
+            return delta;
+        }
+
+        Vector3 dir = delta / length;
+        float best = length;
+        int c = bodies[body].firstCollider;
+        while (c >= 0)
+        {
+            ref ColliderData col = ref colliders[c];
+            if (col.enabled && !col.isTrigger)
+            {
+                ref WorldShape s = ref col.shape;
+                float r = s.type == ShapeType.Box ? Thickness(s) : s.radius;
+                Aabb swept = col.aabb.Swept(delta);
+                sweepCandidates.Clear();
+                var gather = new Gatherer { list = sweepCandidates };
+                trees[FixedSolidTree].Query(swept, ref gather);
+                trees[DynamicTree].Query(swept, ref gather);
+                foreach (int o in sweepCandidates)
+                {
+                    ref ColliderData other = ref colliders[o];
+                    if (other.body == body || !other.enabled || other.isTrigger || !LayersCollide(col.layer, other.layer))
+                    {
+                        continue;
+                    }
+
+                    if (ShapeQueries.Cast(s.p0, s.p1, r, dir, best, other.shape, out float t, out _, out _, out bool start) && !start && t < best)
+                    {
+                        best = t;
+                    }
+                }
+            }
+
+            c = col.nextInBody;
+        }
+
+        if (best >= length)
+        {
+            return delta;
+        }
+
+        return dir * MathF.Max(0f, best - penetrationSlop);
+    }
+
+    private struct Gatherer : ITreeVisitor
+    {
+        public List<int> list;
+
+        public readonly bool Visit(int proxy, int item)
+        {
+            list.Add(item);
+            return true;
+        }
+    }
+
+    private void MoveKinematicBodies()
+    {
+        foreach (int id in movedKinematics)
+        {
+            ref BodyData b = ref bodies[id];
+            if (!b.alive || b.type != BodyType.Kinematic || !b.hasTarget)
+            {
+                continue;
+            }
+
+            b.position = b.targetPosition;
+            b.rotation = b.targetRotation;
+            b.hasTarget = false;
+            UpdateBodyFrame(ref b);
+            int c = b.firstCollider;
+            while (c >= 0)
+            {
+                Moved(c);
+                c = colliders[c].nextInBody;
+            }
+        }
+    }
+
+    private void UpdateSleep(float dt)
+    {
+        if (timeToSleep <= 0f)
+        {
+            return;
+        }
+
+        for (int k = 0; k < islandStarts.Count; k++)
+        {
+            int start = islandStarts[k];
+            int end = k + 1 < islandStarts.Count ? islandStarts[k + 1] : islandBodies.Count;
+            float minTime = float.PositiveInfinity;
+            for (int i = start; i < end; i++)
+            {
+                ref BodyData b = ref bodies[islandBodies[i]];
+                float energy = 0.5f * MathF.Max(b.velocity.sqrMagnitude, b.angularVelocity.sqrMagnitude);
+                b.sleepTime = energy <= sleepThreshold && !islandKeepsAwake[k] ? b.sleepTime + dt : 0f;
+                minTime = MathF.Min(minTime, b.sleepTime);
+            }
+
+            if (minTime >= timeToSleep)
+            {
+                for (int i = start; i < end; i++)
+                {
+                    PutToSleep(islandBodies[i]);
+                }
+            }
+        }
+    }
+
+    private void EmitEvents()
+    {
+        foreach (int id in updatePairs)
+        {
+            ref ContactPair p = ref pairs[id];
+            if (!p.alive || p.updateStamp != stepIndex)
+            {
+                continue;
+            }
+
+            PairEventKind kind;
+            if (p.touching)
+            {
+                kind = p.wasTouching ? PairEventKind.Stay : PairEventKind.Enter;
+            }
+            else if (p.wasTouching)
+            {
+                kind = PairEventKind.Exit;
+            }
+            else
+            {
+                continue;
+            }
+
+            var e = new PairEvent
+            {
+                kind = kind,
+                colliderA = p.a,
+                colliderB = p.b,
+                isTrigger = p.trigger,
+                contactStart = eventContacts.Count,
+                relativeVelocity = p.relativeVelocity,
+                impulse = p.impulse,
+            };
+            if (!p.trigger && p.touching)
+            {
+                for (int i = 0; i < p.count; i++)
+                {
+                    ref PairPoint pp = ref p.points[i];
+                    if (pp.separation <= contactOffset || pp.totalImpulse > 0f)
+                    {
+                        eventContacts.Add(new ContactPointData { point = pp.position, normal = p.normal, separation = pp.separation, impulse = pp.totalImpulse });
+                    }
+                }
+            }
+
+            e.contactCount = eventContacts.Count - e.contactStart;
+            events.Add(e);
+        }
+
+        foreach (int id in touchingTriggers)
+        {
+            ref ContactPair p = ref pairs[id];
+            if (p.updateStamp != stepIndex)
+            {
+                events.Add(new PairEvent { kind = PairEventKind.Stay, colliderA = p.a, colliderB = p.b, isTrigger = true, contactStart = eventContacts.Count });
+            }
+        }
+
+        SortEvents();
+    }
+
+    /// <summary>Orders the events by their pair of collider ids, keeping the order of events of one pair.</summary>
+    private void SortEvents()
+    {
+        int n = events.Count;
+        if (n < 2)
+        {
+            return;
+        }
+
+        if (eventKeys.Length < n)
+        {
+            eventKeys = new EventKey[n * 2];
+            eventSort = new PairEvent[n * 2];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            eventSort[i] = events[i];
+            eventKeys[i] = new EventKey(PairKey(events[i].colliderA, events[i].colliderB), i);
+        }
+
+        Array.Sort(eventKeys, 0, n);
+        events.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            events.Add(eventSort[eventKeys[i].index]);
+        }
+    }
+
+    private readonly record struct EventKey(long pair, int index) : IComparable<EventKey>
+    {
+        public int CompareTo(EventKey other) => pair != other.pair ? pair.CompareTo(other.pair) : index.CompareTo(other.index);
+    }
+}
