@@ -1,0 +1,23 @@
+namespace Mirovan.Engine.Core;
+
+/// <summary>How a <see cref="GameHost"/> is set up.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>
+    /// The persistent data folder, created when missing. Empty: a new temporary folder that the
+    /// host deletes when it is disposed (what tests want).
+    /// </summary>
+    public string DataFolder { get; set; } = string.Empty;
+
+    /// <summary>The read-only folder of shipped resources (text and bytes by resource path); null when there is none.</summary>
+    public string? ResourcesFolder { get; set; }
+
+    /// <summary>Seed of the shared random generator.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>Real seconds of one <see cref="GameHost.Step()"/>.</summary>
+    public float FrameLength { get; set; } = 1f / 60f;
+
+    /// <summary>Also write every log line to the console.</summary>
+    public bool EchoLog { get; set; }
+}

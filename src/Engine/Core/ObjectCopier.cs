@@ -1,0 +1,266 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Mirovan.Engine.Math;
+
+namespace Mirovan.Engine.Core;
+
+/// <summary>
+/// Deep copies of object trees. The copy gets the same objects (name, tag, layer, active flag,
+/// local pose, sibling order) and components; then every instance field of every component
+/// (declared by the component's own types, not the engine's base classes) is copied:
+/// <list type="bullet">
+/// <item>references to objects or components inside the copied tree point at their copies; references outside it are kept;</item>
+/// <item>arrays, lists and dictionaries are new containers whose elements are copied by these same rules;</item>
+/// <item>records marked <see cref="CopyByValueAttribute"/> are copied recursively (shared or cyclic records stay shared within the copy);</item>
+/// <item>delegates and events are not copied (the copy keeps what its constructor made), nor are fields marked <see cref="NonSerializedAttribute"/>;</item>
+/// <item>anything else (strings, numbers, structs, plain shared objects such as assets) is copied as it is.</item>
+/// </list>
+/// </summary>
+internal static class ObjectCopier
+{
+    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_componentFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_recordFields = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, bool instantiateInWorldSpace, (Vector3 Position, Quaternion Rotation)? pose)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.IsAlive)
+        {
+            throw new ArgumentException($"Cannot copy the destroyed object \"{original.name}\"", nameof(original));
+        }
+
+        GameObject sourceRoot = original switch
+        {
+            GameObject go => go,
+            Component component => component.m_gameObject,
+            _ => throw new ArgumentException($"Cannot copy a {original.GetType().Name}", nameof(original)),
+        };
+
+        if (parent is not null && !parent.IsAlive)
+        {
+            parent = null;
+        }
+
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = new List<(Component Source, Component Copy)>();
+        GameObject copyRoot = CopyStructure(sourceRoot, null, map, components);
+        copyRoot.name = sourceRoot.name + "(Clone)";
+        foreach ((Component source, Component copy) in components)
+        {
+            CopyComponentFields(source, copy, map);
+        }
+
+        Place(copyRoot, sourceRoot, parent, instantiateInWorldSpace, pose);
+        copyRoot.RefreshActivation();
+        return (T)map[original];
+    }
+
+    private static GameObject CopyStructure(GameObject source, Transform? parentCopy, Dictionary<object, object> map, List<(Component, Component)> components)
+    {
+        var copy = new GameObject(source.name, null, false)
+        {
+            tag = source.tag,
+            layer = source.layer,
+        };
+        copy.m_activeSelf = source.m_activeSelf;
+        copy.m_transform.CopyLocalPose(source.m_transform);
+        map[source] = copy;
+        map[source.m_transform] = copy.m_transform;
+        if (parentCopy is not null)
+        {
+            copy.m_transform.m_parent = parentCopy;
+            parentCopy.m_children.Add(copy.m_transform);
+        }
+
+        foreach (Component component in source.m_components)
+        {
+            if (component is Transform)
+            {
+                continue;
+            }
+
+            var componentCopy = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            componentCopy.m_gameObject = copy;
+            if (component is Behaviour behaviour)
+            {
+                ((Behaviour)componentCopy).enabled = behaviour.enabled;
+            }
+
+            copy.m_components.Add(componentCopy);
+            map[component] = componentCopy;
+            components.Add((component, componentCopy));
+        }
+
+        foreach (Transform child in source.m_transform.m_children)
+        {
+            CopyStructure(child.m_gameObject, copy.m_transform, map, components);
+        }
+
+        return copy;
+    }
+
+    private static void Place(GameObject copyRoot, GameObject sourceRoot, Transform? parent, bool instantiateInWorldSpace, (Vector3 Position, Quaternion Rotation)? pose)
+    {
+        Transform t = copyRoot.m_transform;
+        if (parent is not null)
+        {
+            t.AttachUnder(parent);
+        }
+        else
+        {
+            SceneData? scene = GameHost.Current?.World.CreationScene;
+            t.SetSceneRecursive(scene);
+            scene?.AddRoot(copyRoot);
+        }
+
+        if (pose is { } p)
+        {
+            t.SetPositionAndRotation(p.Position, p.Rotation);
+        }
+        else if (parent is null || instantiateInWorldSpace)
+        {
+            t.SetPositionAndRotation(sourceRoot.m_transform.position, sourceRoot.m_transform.rotation);
+        }
+    }
+
+    private static void CopyComponentFields(Component source, Component copy, Dictionary<object, object> map)
+    {
+        foreach (FieldInfo field in s_componentFields.GetOrAdd(source.GetType(), ComponentFieldsOf))
+        {
+            field.SetValue(copy, CopyValue(field.GetValue(source), map));
+        }
+    }
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject engineObject:
+                return map.TryGetValue(engineObject, out object? mapped) ? mapped : engineObject;
+            case string:
+                return value;
+            case Delegate:
+                return value;
+        }
+
+        Type type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum)
+        {
+            return value;
+        }
+
+        if (map.TryGetValue(value, out object? existing))
+        {
+            return existing;
+        }
+
+        if (value is Array array)
+        {
+            return CopyArray(array, map);
+        }
+
+        if (type.IsGenericType)
+        {
+            Type definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>))
+            {
+                var list = (IList)Activator.CreateInstance(type, ((ICollection)value).Count)!;
+                map[value] = list;
+                foreach (object? item in (IList)value)
+                {
+                    list.Add(CopyValue(item, map));
+                }
+
+                return list;
+            }
+
+            if (definition == typeof(Dictionary<,>))
+            {
+                var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+                map[value] = dictionary;
+                foreach (DictionaryEntry entry in (IDictionary)value)
+                {
+                    dictionary.Add(CopyValue(entry.Key, map)!, CopyValue(entry.Value, map));
+                }
+
+                return dictionary;
+            }
+        }
+
+        if (type.IsDefined(typeof(CopyByValueAttribute), inherit: true))
+        {
+            object record = RuntimeHelpers.GetUninitializedObject(type);
+            if (!type.IsValueType)
+            {
+                map[value] = record;
+            }
+
+            foreach (FieldInfo field in s_recordFields.GetOrAdd(type, RecordFieldsOf))
+            {
+                field.SetValue(record, CopyValue(field.GetValue(value), map));
+            }
+
+            return record;
+        }
+
+        return value;
+    }
+
+    private static Array CopyArray(Array source, Dictionary<object, object> map)
+    {
+        if (source.Rank != 1)
+        {
+            return (Array)source.Clone();
+        }
+
+        Type elementType = source.GetType().GetElementType()!;
+        var copy = Array.CreateInstance(elementType, source.Length);
+        map[source] = copy;
+        if (elementType.IsPrimitive || elementType.IsEnum)
+        {
+            Array.Copy(source, copy, source.Length);
+            return copy;
+        }
+
+        for (int i = 0; i < source.Length; i++)
+        {
+            copy.SetValue(CopyValue(source.GetValue(i), map), i);
+        }
+
+        return copy;
+    }
+
+    private static FieldInfo[] ComponentFieldsOf(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (FieldInfo field in t.GetFields(InstanceFields))
+            {
+                if (!field.IsDefined(typeof(NonSerializedAttribute), false) && !typeof(Delegate).IsAssignableFrom(field.FieldType))
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        return [.. fields];
+    }
+
+    private static FieldInfo[] RecordFieldsOf(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        {
+            fields.AddRange(t.GetFields(InstanceFields));
+        }
+
+        return [.. fields];
+    }
+}

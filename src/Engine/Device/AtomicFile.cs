@@ -1,0 +1,115 @@
+namespace Mirovan.Engine.Device;
+
+/// <summary>
+/// Whole-file writes that never leave a half-written file: the content goes to a temporary file
+/// beside the target, is flushed to the disk, and then replaces the target by a rename.
+/// </summary>
+internal static class AtomicFile
+{
+    public const string TemporarySuffix = ".tmp";
+    public const string CorruptSuffix = ".corrupt";
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    public static void Write(string path, ReadOnlySpan<byte> content, bool ownerOnly)
+    {
+        string temporary = path + TemporarySuffix;
+        File.Delete(temporary);
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+        };
+        if (ownerOnly && !OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = OwnerOnly;
+        }
+
+        try
+        {
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (ownerOnly)
+            {
+                RestrictToOwner(temporary);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>The file's bytes, or null when there is no file.</summary>
+    public static byte[]? ReadOrNull(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of an unreadable file as "name.corrupt" (or "name.corrupt.2", ... when an
+    /// older, different copy is already there) and returns the copy's path.
+    /// </summary>
+    public static string KeepCorruptCopy(string path, byte[] content, bool ownerOnly)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            string copy = path + CorruptSuffix + (attempt == 1 ? "" : "." + attempt);
+            byte[]? existing = ReadOrNull(copy);
+            if (existing is null)
+            {
+                Write(copy, content, ownerOnly);
+                return copy;
+            }
+
+            if (existing.AsSpan().SequenceEqual(content))
+            {
+                return copy;
+            }
+        }
+    }
+
+    public static void RestrictToOwner(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, OwnerOnly);
+        }
+    }
+
+    public static bool IsOwnerOnly(string path) =>
+        OperatingSystem.IsWindows() || (File.GetUnixFileMode(path) & ~OwnerOnly) == 0;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,399 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
+
+namespace Mirovan.Engine.Device;
+
+/// <summary>
+/// The device's HTTP client. Requests go over one shared client (or to <see cref="Script"/>);
+/// transfers run on worker threads and their completions wait in a queue until the frame loop
+/// calls <see cref="DeliverCompletions"/>, which runs the callbacks on the main thread in
+/// completion order. Every request ends in exactly one completion: a transfer without an answer
+/// has status 0 and an error text, an HTTP error status keeps its body.
+/// </summary>
+public sealed class HttpService : IDisposable
+{
+    public const int DefaultTimeoutSecondsValue = 60;
+
+    public const string TimeoutError = "Request timeout";
+    public const string CannotResolveError = "Cannot resolve destination host";
+    public const string CannotConnectError = "Cannot connect to destination host";
+    public const string SslError = "Unable to complete SSL connection";
+    public const string ReceiveError = "Failed to receive data";
+    public const string MalformedUrlError = "Malformed URL";
+
+    private static readonly Lazy<HttpClient> s_sharedClient = new(CreateSharedClient, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private readonly DeviceClock _clock;
+    private readonly DeviceReachability _reachability;
+    private readonly DeviceLog _log;
+    private readonly CancellationTokenSource _shutdown = new();
+    private readonly ConcurrentQueue<Completion> _completed = new();
+    private readonly Lock _gate = new();
+    private readonly List<ScheduledCompletion> _scheduled = [];
+    private readonly List<HttpRequestRecord> _sent = [];
+    private long _frame;
+    private int _pending;
+    private volatile bool _disposed;
+
+    public HttpService(DeviceClock clock, DeviceReachability reachability, DeviceLog log)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(reachability);
+        ArgumentNullException.ThrowIfNull(log);
+        _clock = clock;
+        _reachability = reachability;
+        _log = log;
+    }
+
+    /// <summary>
+    /// Answers requests in place of the network when set: the answer arrives after its delay;
+    /// <see cref="HttpScriptedAnswer.UseNetwork"/> sends that request for real; null fails it
+    /// as unable to connect.
+    /// </summary>
+    public Func<HttpRequestRecord, HttpScriptedAnswer?>? Script { get; set; }
+
+    /// <summary>The time-out of requests that set none, in seconds; 0 or less waits without limit.</summary>
+    public int DefaultTimeoutSeconds { get; set; } = DefaultTimeoutSecondsValue;
+
+    /// <summary>Requests sent whose callback has not run yet.</summary>
+    public int PendingCount => Volatile.Read(ref _pending);
+
+    /// <summary>Network transfers that have finished and wait for the next <see cref="DeliverCompletions"/>.</summary>
+    public int WaitingForDeliveryCount => _completed.Count;
+
+    /// <summary>Every request sent, in order.</summary>
+    public IReadOnlyList<HttpRequestRecord> SentRequests
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _sent];
+            }
+        }
+    }
+
+    public void Send(HttpRequestRecord request, Action<HttpResponseRecord> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onComplete);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        lock (_gate)
+        {
+            _sent.Add(request);
+        }
+
+        Interlocked.Increment(ref _pending);
+        if (!_reachability.IsReachable)
+        {
+            Complete(Failed(request, CannotResolveError), onComplete);
+            return;
+        }
+
+        Func<HttpRequestRecord, HttpScriptedAnswer?>? script = Script;
+        if (script is not null)
+        {
+            HttpScriptedAnswer? answer;
+            try
+            {
+                answer = script(request);
+            }
+            catch (Exception e)
+            {
+                _log.Error($"HTTP: the scripted answer to {request} threw: {e}");
+                Complete(Failed(request, CannotConnectError), onComplete);
+                return;
+            }
+
+            if (answer is null)
+            {
+                _log.Warning($"HTTP: no scripted answer to {request}");
+                Complete(Failed(request, CannotConnectError), onComplete);
+                return;
+            }
+
+            if (!ReferenceEquals(answer, HttpScriptedAnswer.UseNetwork))
+            {
+                Schedule(request, answer, onComplete);
+                return;
+            }
+        }
+
+        StartTransfer(request, onComplete);
+    }
+
+    /// <summary>Downloads bytes (an image, a file) by GET over the same client.</summary>
+    public void Download(string url, int timeoutSeconds, Action<HttpResponseRecord> onComplete) =>
+        Send(new HttpRequestRecord("GET", url) { TimeoutSeconds = timeoutSeconds }, onComplete);
+
+    /// <summary>Runs the callbacks of every request that has completed, oldest completion first.</summary>
+    public void DeliverCompletions()
+    {
+        lock (_gate)
+        {
+            _frame++;
+            DateTime now = _clock.UtcNow;
+            ScheduledCompletion[] due = [.. _scheduled.Where(t => t.DueFrame <= _frame && t.DueAt <= now).OrderBy(t => t.DueAt)];
+            foreach (ScheduledCompletion transfer in due)
+            {
+                _scheduled.Remove(transfer);
+                _completed.Enqueue(transfer.Completion);
+            }
+        }
+
+        for (int count = _completed.Count; count > 0 && _completed.TryDequeue(out Completion? completion); count--)
+        {
+            Interlocked.Decrement(ref _pending);
+            try
+            {
+                completion.Callback(completion.Response);
+            }
+            catch (Exception e)
+            {
+                _log.Error($"HTTP: the completion callback of {completion.Response.Request} threw: {e}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Percent-encodes a query value: the UTF-8 bytes, a space as "+", control and non-ASCII
+    /// bytes and the characters &amp; ; : &lt; &gt; = ? ' / \ ! # % + $ , { } | ^ [ ] @ " ` as
+    /// "%" and two lower-case hexadecimal digits.
+    /// </summary>
+    public static string EscapeURL(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        const string reserved = "&;:<>=?'/\\!#%+$,{}|^[]@\"`";
+        var escaped = new StringBuilder(text.Length);
+        foreach (byte b in Encoding.UTF8.GetBytes(text))
+        {
+            if (b == (byte)' ')
+            {
+                escaped.Append('+');
+            }
+            else if (b < 0x20 || b > 0x7E || reserved.Contains((char)b, StringComparison.Ordinal))
+            {
+                escaped.Append('%').Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                escaped.Append((char)b);
+            }
+        }
+
+        return escaped.ToString();
+    }
+
+    /// <summary>Stops: transfers in flight are abandoned and their callbacks never run.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _shutdown.Cancel();
+        _shutdown.Dispose();
+    }
+
+    /// <summary>Completes a request that never reaches the network at the next delivery, in send order.</summary>
+    private void Complete(HttpResponseRecord response, Action<HttpResponseRecord> onComplete)
+    {
+        DateTime now = _clock.UtcNow;
+        lock (_gate)
+        {
+            _scheduled.Add(new ScheduledCompletion(new Completion(response, onComplete), _frame + 1, now));
+        }
+    }
+
+    private double TimeoutSecondsOf(HttpRequestRecord request) =>
+        request.TimeoutSeconds > 0 ? request.TimeoutSeconds : System.Math.Max(0, DefaultTimeoutSeconds);
+
+    private void Schedule(HttpRequestRecord request, HttpScriptedAnswer answer, Action<HttpResponseRecord> onComplete)
+    {
+        double timeout = TimeoutSecondsOf(request);
+        double delay = double.IsNaN(answer.DelaySeconds) || answer.DelaySeconds < 0 ? 0 : answer.DelaySeconds;
+        bool timesOut = timeout > 0 && delay > timeout;
+        double wait = timesOut ? timeout : delay;
+        DateTime sentAt = _clock.UtcNow;
+        DateTime dueAt = wait >= (DateTime.MaxValue - sentAt).TotalSeconds ? DateTime.MaxValue : sentAt.AddSeconds(wait);
+        HttpResponseRecord response = timesOut
+            ? Failed(request, TimeoutError)
+            : new HttpResponseRecord(
+                request,
+                answer.StatusCode,
+                answer.Error ?? StatusError(answer.StatusCode, reasonPhrase: null),
+                answer.Body,
+                answer.Headers);
+        lock (_gate)
+        {
+            long dueFrame = _frame + 1 + (timesOut ? 0 : System.Math.Max(0, answer.DelayFrames));
+            _scheduled.Add(new ScheduledCompletion(new Completion(response, onComplete), dueFrame, dueAt));
+        }
+    }
+
+    private void StartTransfer(HttpRequestRecord request, Action<HttpResponseRecord> onComplete)
+    {
+        HttpRequestMessage message;
+        try
+        {
+            message = BuildMessage(request);
+        }
+        catch (Exception e) when (e is UriFormatException or FormatException or ArgumentException)
+        {
+            _log.Warning($"HTTP: {request} cannot be sent: {e.Message}");
+            Complete(Failed(request, MalformedUrlError), onComplete);
+            return;
+        }
+
+        double timeout = TimeoutSecondsOf(request);
+        CancellationToken shutdown = _shutdown.Token;
+        _ = Task.Run(() => TransferAsync(request, message, timeout, shutdown, onComplete), CancellationToken.None);
+    }
+
+    private async Task TransferAsync(
+        HttpRequestRecord request,
+        HttpRequestMessage message,
+        double timeoutSeconds,
+        CancellationToken shutdown,
+        Action<HttpResponseRecord> onComplete)
+    {
+        HttpResponseRecord response;
+        using (message)
+        using (var cancel = CancellationTokenSource.CreateLinkedTokenSource(shutdown))
+        {
+            if (timeoutSeconds > 0)
+            {
+                cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+            }
+
+            try
+            {
+                using HttpResponseMessage answer = await s_sharedClient.Value
+                    .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token)
+                    .ConfigureAwait(false);
+                byte[] body = await answer.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                int status = (int)answer.StatusCode;
+                response = new HttpResponseRecord(request, status, StatusError(status, answer.ReasonPhrase), body, HeadersOf(answer));
+            }
+            catch (OperationCanceledException) when (shutdown.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (OperationCanceledException)
+            {
+                response = Failed(request, TimeoutError);
+            }
+            catch (HttpRequestException e)
+            {
+                response = Failed(request, TransferError(e));
+            }
+            catch (IOException)
+            {
+                response = Failed(request, ReceiveError);
+            }
+            catch (Exception e)
+            {
+                _log.Error($"HTTP: {request} failed unexpectedly: {e}");
+                response = Failed(request, CannotConnectError);
+            }
+        }
+
+        _completed.Enqueue(new Completion(response, onComplete));
+    }
+
+    private HttpRequestMessage BuildMessage(HttpRequestRecord request)
+    {
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out Uri? uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new UriFormatException($"\"{request.Url}\" is not an http or https address");
+        }
+
+        var method = new HttpMethod(request.Method);
+        var message = new HttpRequestMessage(method, uri);
+        if (request.Body is not null)
+        {
+            message.Content = new ByteArrayContent(request.Body);
+        }
+
+        foreach ((string name, string value) in request.Headers)
+        {
+            if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)
+                || message.Headers.TryAddWithoutValidation(name, value))
+            {
+                continue;
+            }
+
+            if (message.Content is null && method != HttpMethod.Get && method != HttpMethod.Head)
+            {
+                message.Content = new ByteArrayContent([]);
+            }
+
+            if (message.Content is null || !message.Content.Headers.TryAddWithoutValidation(name, value))
+            {
+                _log.Warning($"HTTP: the header \"{name}\" of {request} was not sent");
+            }
+        }
+
+        return message;
+    }
+
+    private static HttpResponseRecord Failed(HttpRequestRecord request, string error) =>
+        new(request, 0, error, null, null);
+
+    private static string? StatusError(int status, string? reasonPhrase)
+    {
+        if (status < 400)
+        {
+            return null;
+        }
+
+        string? reason = reasonPhrase;
+        if (string.IsNullOrEmpty(reason) && status <= 999)
+        {
+            using var standard = new HttpResponseMessage((HttpStatusCode)status);
+            reason = standard.ReasonPhrase;
+        }
+
+        return string.IsNullOrEmpty(reason) ? $"HTTP/1.1 {status}" : $"HTTP/1.1 {status} {reason}";
+    }
+
+    private static string TransferError(HttpRequestException e) => e.HttpRequestError switch
+    {
+        HttpRequestError.NameResolutionError => CannotResolveError,
+        HttpRequestError.SecureConnectionError => SslError,
+        HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse => ReceiveError,
+        _ => CannotConnectError,
+    };
+
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage answer)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (KeyValuePair<string, IEnumerable<string>> header in answer.Headers.Concat(answer.Content.Headers))
+        {
+            string joined = string.Join(", ", header.Value);
+            headers[header.Key] = headers.TryGetValue(header.Key, out string? earlier) ? earlier + ", " + joined : joined;
+        }
+
+        return headers;
+    }
+
+    private static HttpClient CreateSharedClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            UseCookies = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            ConnectTimeout = TimeSpan.FromSeconds(30),
+        };
+        return new HttpClient(handler, disposeHandler: true) { Timeout = TimeSpan.FromMinutes(10) };
+    }
+
+    private sealed record Completion(HttpResponseRecord Response, Action<HttpResponseRecord> Callback);
+
+    private sealed record ScheduledCompletion(Completion Completion, long DueFrame, DateTime DueAt);
+}

@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Mirovan.Engine.Device;
+
+/// <summary>
+/// The device's typed key-value preferences (int, float, string), kept in memory and written to
+/// one file by <see cref="Save"/> when something changed. A value read as another type than it
+/// was stored answers the default. The file is replaced atomically; an unreadable file is kept
+/// as a ".corrupt" copy, read as empty and left in place until the next save that has changes.
+/// </summary>
+public sealed class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    private const string FormatName = "mirovan-preferences";
+    private const int FormatVersion = 1;
+    private const string IntTag = "int";
+    private const string FloatTag = "float";
+    private const string StringTag = "string";
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly DeviceLog _log;
+    private bool _dirty;
+
+    /// <summary>Preferences over the file <paramref name="filePath"/>, read at once.</summary>
+    public Preferences(string filePath, DeviceLog log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        FilePath = filePath;
+        _log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>True while there are changes that <see cref="Save"/> has not written yet.</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dirty;
+            }
+        }
+    }
+
+    /// <summary>The stored keys, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _values.Keys.Order(StringComparer.Ordinal)];
+            }
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value ?? "");
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.Remove(key))
+            {
+                _dirty = true;
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes the file when something changed; a failed write is logged and stays pending.</summary>
+    public void Save() => TrySave();
+
+    /// <summary>Like <see cref="Save"/>; false when the write failed (the changes stay pending).</summary>
+    public bool TrySave()
+    {
+        lock (_gate)
+        {
+            if (!_dirty)
+            {
+                return true;
+            }
+
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                AtomicFile.Write(FilePath, Serialise(), ownerOnly: false);
+                _dirty = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Preferences: writing {FilePath} failed, the changes stay pending: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    private T Get<T>(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out object? stored) && stored is T typed ? typed : defaultValue;
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private byte[] Serialise()
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("format", FormatName);
+            writer.WriteNumber("version", FormatVersion);
+            writer.WriteStartObject("values");
+            foreach (string key in _values.Keys.Order(StringComparer.Ordinal))
+            {
+                writer.WriteStartObject(key);
+                switch (_values[key])
+                {
+                    case int i:
+                        writer.WriteNumber(IntTag, i);
+                        break;
+                    case float f when float.IsFinite(f):
+                        writer.WriteNumber(FloatTag, f);
+                        break;
+                    case float f:
+                        writer.WriteString(FloatTag, f.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    case string s:
+                        writer.WriteString(StringTag, s);
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        byte[]? content;
+        try
+        {
+            content = AtomicFile.ReadOrNull(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences: {FilePath} cannot be read, starting empty: {e.Message}");
+            return;
+        }
+
+        if (content is null)
+        {
+            return;
+        }
+
+        int skipped;
+        try
+        {
+            skipped = Parse(content);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            _values.Clear();
+            _log.Error($"Preferences: {FilePath} is corrupt and reads as empty ({e.Message}); {KeepCopy(content)}");
+            return;
+        }
+
+        if (skipped > 0)
+        {
+            _log.Error($"Preferences: {skipped} unreadable entries in {FilePath} were skipped; {KeepCopy(content)}");
+        }
+    }
+
+    private string KeepCopy(byte[] content)
+    {
+        try
+        {
+            return "a copy is kept as " + AtomicFile.KeepCorruptCopy(FilePath, content, ownerOnly: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "keeping a copy failed: " + e.Message;
+        }
+    }
+
+    /// <summary>Fills the table from the file's text and answers how many entries were skipped.</summary>
+    private int Parse(byte[] content)
+    {
+        using var document = JsonDocument.Parse(content);
+        JsonElement root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("format", out JsonElement format)
+            || format.ValueKind != JsonValueKind.String
+            || format.GetString() != FormatName
+            || !root.TryGetProperty("values", out JsonElement values)
+            || values.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("not a preferences file");
+        }
+
+        int skipped = 0;
+        foreach (JsonProperty entry in values.EnumerateObject())
+        {
+            if (TryReadValue(entry.Value, out object? value))
+            {
+                _values[entry.Name] = value;
+            }
+            else
+            {
+                skipped++;
+            }
+        }
+
+        return skipped;
+    }
+
+    private static bool TryReadValue(JsonElement entry, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? value)
+    {
+        value = null;
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        foreach (JsonProperty typed in entry.EnumerateObject())
+        {
+            JsonElement v = typed.Value;
+            value = typed.Name switch
+            {
+                IntTag when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => i,
+                FloatTag when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) => f,
+                FloatTag when v.ValueKind == JsonValueKind.String
+                    && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) => f,
+                StringTag when v.ValueKind == JsonValueKind.String => v.GetString(),
+                _ => null,
+            };
+            return value is not null;
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,27 @@
+using System.Collections;
+using VLServer.Server;
+
+namespace Mirovan.Server;
+
+/// <summary>Builds the remote settings request: GET "games-settings", answered from the cached "settings" document.</summary>
+public static class GameSettingsRequest
+{
+    public static void RequestGameSettings(
+        BaseOptions options,
+        Action<Hashtable>? errorCallback,
+        Action<ResponseObjectHandler>? successCallback,
+        Action<ResponseObjectHandler>? cacheCallback)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var request = new Request
+        {
+            method = "GET",
+            endpoint = "games-settings",
+            cacheToDisk = true,
+            cacheObjectIDs = ["settings"],
+        };
+        options.UpdateArgs(request.requestData.args);
+        ServerRequests.AddRequest(
+            request, options.requestGroupId, errorCallback, successCallback, cacheCallback, options.cacheTimeOut, -1f);
+    }
+}

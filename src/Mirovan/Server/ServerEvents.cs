@@ -1,0 +1,44 @@
+using System.Collections;
+using VLServer.Requests;
+
+namespace Mirovan.Server;
+
+/// <summary>The server client's events. Sending an event nobody listens to does nothing.</summary>
+public static class ServerEvents
+{
+    public delegate void PlayerEvent(Player player);
+
+    public delegate void ExtraDataEvent(Hashtable dataToSend);
+
+    /// <summary>After the installation's first successful registration; settings, cross-promotion and the economy fetch again.</summary>
+    public static event PlayerEvent? NewPlayer;
+
+    /// <summary>After each fetch or update of the player.</summary>
+    public static event PlayerEvent? GotPlayer;
+
+    /// <summary>For every answer that carries an "extra_data" table.</summary>
+    public static event ExtraDataEvent? ExtraData;
+
+    public static void SendNewPlayerEvent(Player player)
+    {
+        NewPlayer?.Invoke(player);
+    }
+
+    public static void SendGotPlayerEvent(Player player)
+    {
+        GotPlayer?.Invoke(player);
+    }
+
+    public static void SendExtraDataEvent(Hashtable dataToSend)
+    {
+        ExtraData?.Invoke(dataToSend);
+    }
+
+    /// <summary>Drops every listener.</summary>
+    internal static void Reset()
+    {
+        NewPlayer = null;
+        GotPlayer = null;
+        ExtraData = null;
+    }
+}

@@ -1,0 +1,146 @@
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Math;
+
+namespace Mirovan.Engine.Tests.Core;
+
+[Collection("GameHost")]
+public sealed class InstantiateTests : IDisposable
+{
+    private readonly GameHost m_host = new(new GameHostOptions());
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void CopiesPointInsideThemselvesAndKeepOutsideReferences()
+    {
+        var outside = new GameObject("outside");
+        var sharedAsset = new SharedAsset();
+        GameObject template = BuildTemplate(outside, sharedAsset);
+        Wiring original = template.GetComponent<Wiring>()!;
+
+        GameObject copy = EngineObject.Instantiate(template);
+        GameObject second = EngineObject.Instantiate(template);
+        Wiring wiring = copy.GetComponent<Wiring>()!;
+        Transform copiedChild = copy.transform.Find("child")!;
+        Marker copiedMarker = copiedChild.GetComponent<Marker>()!;
+
+        Assert.Equal("Panel(Clone)", copy.name);
+        Assert.Same(copiedMarker, wiring.Internal);
+        Assert.Same(copiedChild.gameObject, wiring.InternalObject);
+        Assert.Same(outside, wiring.External);
+        Assert.Same(sharedAsset, wiring.Asset);
+        Assert.Equal([copiedMarker, null], wiring.List);
+        Assert.NotSame(original.List, wiring.List);
+        Assert.Same(copiedMarker, wiring.Array[0]);
+        Assert.Equal([1, 2, 3], wiring.Numbers);
+        Assert.NotSame(original.Numbers, wiring.Numbers);
+        Assert.Same(copiedMarker, wiring.ByName["m"]);
+
+        // By-value records (as button bindings) are copied and point at the copy.
+        Assert.NotSame(original.Binding, wiring.Binding);
+        Assert.Same(copiedMarker, wiring.Binding!.Target);
+        Assert.Equal("OnPressed", wiring.Binding.Method);
+        Assert.Same(copiedMarker, wiring.Bindings[0].Target);
+        Assert.Same(wiring.Binding, wiring.Bindings[1]);
+        Assert.Same(copy.transform, wiring.Binding.Nested.Where);
+
+        // Runtime-only state and delegates keep what a fresh component has.
+        Assert.Equal(0, wiring.RuntimeCounter);
+        Assert.Null(wiring.Callback);
+        Assert.Equal(3, wiring.Tuning);
+
+        // The template is untouched and each copy is its own.
+        Assert.Same(template.transform.Find("child")!.GetComponent<Marker>(), original.Internal);
+        Assert.NotSame(second.GetComponent<Wiring>()!.Internal, wiring.Internal);
+    }
+
+    [Fact]
+    public void TemplatesNeverWakeAndCopiesWakeInTheActiveScene()
+    {
+        GameObject template = Templates.Create("Widget");
+        template.AddComponent<Recorder>();
+        var hidden = new GameObject("hidden", template.transform);
+        hidden.SetActive(false);
+        hidden.AddComponent<Recorder>();
+        m_host.Step();
+
+        Assert.Empty(Journal.Entries);
+        Assert.Null(EngineObject.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Equal([template.GetComponent<Recorder>()!], template.GetComponentsInChildren<Recorder>());
+        Assert.Equal(2, template.GetComponentsInChildren<Recorder>(includeInactive: true).Length);
+
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(0f, 10f, 0f);
+        Recorder copy = EngineObject.Instantiate(template.GetComponent<Recorder>()!, new Vector3(1f, 2f, 3f), Quaternion.identity, parent);
+
+        Assert.Equal(["Widget(Clone).Awake", "Widget(Clone).OnEnable"], Journal.Entries);
+        Assert.Same(parent, copy.transform.parent);
+        Assert.Equal(new Vector3(1f, 2f, 3f), copy.transform.position);
+        Assert.False(copy.transform.Find("hidden")!.gameObject.activeSelf);
+        Assert.Equal(SceneManager.GetActiveScene(), copy.gameObject.scene);
+    }
+
+    private static GameObject BuildTemplate(GameObject outside, SharedAsset asset)
+    {
+        GameObject template = Templates.Create("Panel");
+        var child = new GameObject("child", template.transform);
+        Marker marker = child.AddComponent<Marker>();
+        Wiring wiring = template.AddComponent<Wiring>();
+        wiring.Internal = marker;
+        wiring.InternalObject = child;
+        wiring.External = outside;
+        wiring.Asset = asset;
+        wiring.List = [marker, null];
+        wiring.Array = [marker];
+        wiring.Numbers = [1, 2, 3];
+        wiring.ByName = new Dictionary<string, Marker> { ["m"] = marker };
+        wiring.Binding = new Binding { Target = marker, Method = "OnPressed", Nested = new Anchor { Where = template.transform } };
+        wiring.Bindings = [new Binding { Target = marker, Method = "Other" }, wiring.Binding];
+        wiring.RuntimeCounter = 5;
+        wiring.Callback = () => { };
+        wiring.Tuning = 3;
+        return template;
+    }
+
+    private sealed class SharedAsset
+    {
+    }
+
+    private sealed class Marker : Component
+    {
+    }
+
+    [CopyByValue]
+    private sealed class Binding
+    {
+        public Component? Target;
+        public string Method = string.Empty;
+        public Anchor Nested;
+    }
+
+    [CopyByValue]
+    private struct Anchor
+    {
+        public Transform? Where;
+    }
+
+    private sealed class Wiring : Behaviour
+    {
+        public Marker? Internal;
+        public GameObject? InternalObject;
+        public GameObject? External;
+        public SharedAsset? Asset;
+        public List<Marker?> List = [];
+        public Marker[] Array = [];
+        public int[] Numbers = [];
+        public Dictionary<string, Marker> ByName = [];
+        public Binding? Binding;
+        public List<Binding> Bindings = [];
+        public Action? Callback;
+
+        [NonSerialized]
+        public int RuntimeCounter;
+
+        public int Tuning { get; set; }
+    }
+}

@@ -1,0 +1,236 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Mirovan.Engine.Device;
+
+namespace Mirovan.Engine.Tests.Device;
+
+public sealed class HttpServiceTests : IClassFixture<LoopbackServer>, IDisposable
+{
+    private readonly LoopbackServer _server;
+    private readonly TempFolder _folder = new();
+    private readonly DeviceServices _device;
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+
+    public HttpServiceTests(LoopbackServer server)
+    {
+        _server = server;
+        _device = new DeviceServices(new DeviceOptions { RootFolder = _folder.Path });
+    }
+
+    public void Dispose()
+    {
+        _device.Dispose();
+        _folder.Dispose();
+    }
+
+    private HttpService Http => _device.Http;
+
+    [Fact]
+    public void AGetWithoutHeadersArrivesOnTheMainThreadWithStatusBodyAndHeaders()
+    {
+        HttpResponseRecord response = SendAndWait(new HttpRequestRecord("GET", _server.BaseUrl + "/hello?x=1"));
+
+        Assert.Equal(200, response.StatusCode);
+        Assert.Null(response.Error);
+        Assert.Equal("hello", response.Text);
+        Assert.Equal("yes", response.Headers["x-test"]);
+        Assert.Contains(_server.Received, r => r.Path == "/hello?x=1" && r.ContentType is null && r.Body.Length == 0);
+    }
+
+    [Fact]
+    public void APostSendsItsBodyAndContentType()
+    {
+        var request = new HttpRequestRecord("POST", _server.BaseUrl + "/echo", Encoding.UTF8.GetBytes("{\"a\":1}"))
+            .SetHeader("content-type", "application/json");
+        HttpResponseRecord response = SendAndWait(request);
+
+        Assert.Equal(200, response.StatusCode);
+        Assert.Equal("{\"a\":1}", response.Text);
+        Assert.Contains(_server.Received, r => r.Method == "POST" && r.ContentType == "application/json" && r.Body == "{\"a\":1}");
+        Assert.Same(request, response.Request);
+    }
+
+    [Fact]
+    public void CompletionsWaitForTheFramesDeliveryAndComeInCompletionOrder()
+    {
+        string slow = Guid.NewGuid().ToString("N");
+        string fast = Guid.NewGuid().ToString("N");
+        var delivered = new List<string>();
+        Http.Send(new HttpRequestRecord("GET", $"{_server.BaseUrl}/gated/{slow}"), r => delivered.Add(r.Text));
+        Http.Send(new HttpRequestRecord("GET", $"{_server.BaseUrl}/gated/{fast}"), r => delivered.Add(r.Text));
+
+        _server.Release(fast);
+        WaitUntil(() => Http.WaitingForDeliveryCount == 1);
+        _server.Release(slow);
+        WaitUntil(() => Http.WaitingForDeliveryCount == 2);
+
+        Assert.Empty(delivered);
+        Assert.Equal(2, Http.PendingCount);
+        _device.DeliverCompletions();
+        Assert.Equal([fast, slow], delivered);
+        Assert.Equal(0, Http.PendingCount);
+    }
+
+    public static TheoryData<string, int, int, string, string> Failures => new()
+    {
+        { "/missing", 0, 404, "HTTP/1.1 404 Not Found", "not here" },
+        { "/stall", 1, 0, HttpService.TimeoutError, "" },
+        { "closed-port", 0, 0, HttpService.CannotConnectError, "" },
+        { "ftp://127.0.0.1/file", 0, 0, HttpService.MalformedUrlError, "" },
+        { "not a url", 0, 0, HttpService.MalformedUrlError, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void FailuresCompleteWithTheirStatusAndErrorText(string target, int timeoutSeconds, int status, string error, string body)
+    {
+        string url = target switch
+        {
+            "closed-port" => $"http://127.0.0.1:{ClosedPort()}/hello",
+            _ when target.StartsWith('/') => _server.BaseUrl + target,
+            _ => target,
+        };
+        HttpResponseRecord response = SendAndWait(new HttpRequestRecord("GET", url) { TimeoutSeconds = timeoutSeconds });
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal(error, response.Error);
+        Assert.Equal(body, response.Text);
+        Assert.False(response.IsSuccess);
+    }
+
+    [Fact]
+    public void AnOfflineDeviceFailsWithoutTouchingTheNetwork()
+    {
+        _device.Reachability.InternetReachability = NetworkReachability.NotReachable;
+        string marker = "/hello?offline=" + Guid.NewGuid().ToString("N");
+        HttpResponseRecord response = SendAndWait(new HttpRequestRecord("GET", _server.BaseUrl + marker));
+
+        Assert.Equal(0, response.StatusCode);
+        Assert.Equal(HttpService.CannotResolveError, response.Error);
+        Assert.DoesNotContain(_server.Received, r => r.Path == marker);
+    }
+
+    [Fact]
+    public void ScriptedAnswersArriveAfterTheirDelayInFramesOrClockSeconds()
+    {
+        _device.Clock.Freeze();
+        var delivered = new List<string>();
+        Http.Script = request => request.Url switch
+        {
+            "https://game/frames" => HttpScriptedAnswer.Text(200, "frames").After(frames: 2),
+            "https://game/late" => HttpScriptedAnswer.Text(201, "late").After(seconds: 3),
+            "https://game/early" => HttpScriptedAnswer.Text(200, "early").After(seconds: 1),
+            "https://game/error" => HttpScriptedAnswer.Text(503, "busy"),
+            _ => null,
+        };
+        void Record(HttpResponseRecord r) => delivered.Add($"{r.StatusCode}:{r.Text}:{r.Error}");
+        Http.Send(new HttpRequestRecord("GET", "https://game/frames"), Record);
+        Http.Send(new HttpRequestRecord("GET", "https://game/late"), Record);
+        Http.Send(new HttpRequestRecord("GET", "https://game/early"), Record);
+        Http.Send(new HttpRequestRecord("GET", "https://game/error"), Record);
+        Http.Send(new HttpRequestRecord("GET", "https://game/unscripted"), Record);
+
+        _device.DeliverCompletions();
+        Assert.Equal(["503:busy:HTTP/1.1 503 Service Unavailable", $"0::{HttpService.CannotConnectError}"], delivered);
+        _device.DeliverCompletions();
+        Assert.Equal(2, delivered.Count);
+        _device.DeliverCompletions();
+        Assert.Equal("200:frames:", delivered[^1]);
+
+        _device.Clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(2, Http.PendingCount);
+        _device.DeliverCompletions();
+        Assert.Equal(["200:early:", "201:late:"], delivered[^2..]);
+        Assert.Contains(_device.Log.Entries, e => e.Message.Contains("no scripted answer to GET https://game/unscripted", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AScriptedRequestWithoutAnAnswerTimesOutByTheClock()
+    {
+        _device.Clock.Freeze();
+        HttpResponseRecord? response = null;
+        Http.Script = _ => HttpScriptedAnswer.NoAnswer();
+        Http.Send(new HttpRequestRecord("GET", "https://game/hang") { TimeoutSeconds = 2 }, r => response = r);
+
+        _device.DeliverCompletions();
+        _device.Clock.Advance(TimeSpan.FromSeconds(1));
+        _device.DeliverCompletions();
+        Assert.Null(response);
+
+        _device.Clock.Advance(TimeSpan.FromSeconds(1));
+        _device.DeliverCompletions();
+        Assert.NotNull(response);
+        Assert.Equal((0, HttpService.TimeoutError), (response.StatusCode, response.Error));
+    }
+
+    [Fact]
+    public void AScriptCanPassRequestsToTheNetworkAndFailTransfers()
+    {
+        Http.Script = request => request.Url.Contains("/hello", StringComparison.Ordinal)
+            ? HttpScriptedAnswer.UseNetwork
+            : HttpScriptedAnswer.Failure(HttpService.CannotResolveError);
+
+        Assert.Equal("hello", SendAndWait(new HttpRequestRecord("GET", _server.BaseUrl + "/hello")).Text);
+        HttpResponseRecord failed = SendAndWait(new HttpRequestRecord("GET", "https://game/x"));
+        Assert.Equal((0, HttpService.CannotResolveError), (failed.StatusCode, failed.Error));
+    }
+
+    [Fact]
+    public void AThrowingCallbackIsLoggedAndTheOthersStillRun()
+    {
+        Http.Script = _ => HttpScriptedAnswer.Text(200, "ok");
+        var delivered = new List<string>();
+        Http.Send(new HttpRequestRecord("GET", "https://game/a"), _ => throw new InvalidOperationException("callback broke"));
+        Http.Send(new HttpRequestRecord("GET", "https://game/b"), r => delivered.Add(r.Request.Url));
+
+        _device.DeliverCompletions();
+        Assert.Equal(["https://game/b"], delivered);
+        Assert.Contains(_device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("callback broke", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("a b+c", "a+b%2bc")]
+    [InlineData("\u00e9\n", "%c3%a9%0a")]
+    [InlineData("x@y.z/?&=#", "x%40y.z%2f%3f%26%3d%23")]
+    [InlineData("A-Z_0.9~*()", "A-Z_0.9~*()")]
+    [InlineData("", "")]
+    public void QueryValuesAreEscaped(string text, string escaped) => Assert.Equal(escaped, HttpService.EscapeURL(text));
+
+    private HttpResponseRecord SendAndWait(HttpRequestRecord request)
+    {
+        HttpResponseRecord? response = null;
+        int callbackThread = -1;
+        Http.Send(request, r =>
+        {
+            response = r;
+            callbackThread = Environment.CurrentManagedThreadId;
+        });
+        WaitUntil(() =>
+        {
+            _device.DeliverCompletions();
+            return response is not null;
+        });
+        Assert.Equal(_mainThread, callbackThread);
+        return response!;
+    }
+
+    private static void WaitUntil(Func<bool> condition)
+    {
+        DateTime giveUp = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < giveUp, "the HTTP service did not complete in time");
+            Thread.Sleep(5);
+        }
+    }
+
+    private static int ClosedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}

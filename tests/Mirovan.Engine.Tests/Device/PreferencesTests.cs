@@ -1,0 +1,199 @@
+using Mirovan.Engine.Device;
+
+namespace Mirovan.Engine.Tests.Device;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private DeviceServices NewDevice() => new(new DeviceOptions { RootFolder = _folder.Path });
+
+    private string PreferencesFile => _folder.File(Preferences.FileName);
+
+    [Fact]
+    public void AValueReadAsAnotherTypeAnswersTheDefault()
+    {
+        using DeviceServices device = NewDevice();
+        Preferences prefs = device.Preferences;
+        prefs.SetInt("i", 7);
+        prefs.SetFloat("f", 2.5f);
+        prefs.SetString("s", "text");
+
+        Assert.Equal(7, prefs.GetInt("i"));
+        Assert.Equal(-1f, prefs.GetFloat("i", -1f));
+        Assert.Equal("none", prefs.GetString("i", "none"));
+        Assert.Equal(-1, prefs.GetInt("f", -1));
+        Assert.Equal(-1, prefs.GetInt("s", -1));
+        Assert.Equal(3, prefs.GetInt("missing", 3));
+
+        prefs.SetString("i", "now text");
+        Assert.Equal(0, prefs.GetInt("i"));
+        Assert.Equal("now text", prefs.GetString("i"));
+    }
+
+    [Fact]
+    public void SavedValuesSurviveANewDeviceOnTheSameFolder()
+    {
+        using (DeviceServices first = NewDevice())
+        {
+            first.Preferences.SetInt("permissions_asked", 1);
+            first.Preferences.SetFloat("volume", 0.1f);
+            first.Preferences.SetFloat("odd", float.NaN);
+            first.Preferences.SetString("authPlayerId", "p-\u00e9\"\n1");
+            first.Preferences.SetString("", "empty key");
+            first.Preferences.SetInt("gone", 5);
+            first.Preferences.DeleteKey("gone");
+            first.Preferences.Save();
+            Assert.False(first.Preferences.IsDirty);
+        }
+
+        using DeviceServices second = NewDevice();
+        Assert.Equal(1, second.Preferences.GetInt("permissions_asked"));
+        Assert.Equal(0.1f, second.Preferences.GetFloat("volume"));
+        Assert.True(float.IsNaN(second.Preferences.GetFloat("odd")));
+        Assert.Equal("p-\u00e9\"\n1", second.Preferences.GetString("authPlayerId"));
+        Assert.Equal("empty key", second.Preferences.GetString(""));
+        Assert.False(second.Preferences.HasKey("gone"));
+        Assert.False(second.Preferences.IsDirty);
+    }
+
+    [Fact]
+    public void ChangesReachTheFileOnlyOnSaveOrShutdown()
+    {
+        var device = NewDevice();
+        device.Preferences.SetInt("a", 1);
+        Assert.False(File.Exists(PreferencesFile));
+        device.Preferences.Save();
+        device.Preferences.SetInt("a", 2);
+
+        using (DeviceServices crashed = NewDevice())
+        {
+            Assert.Equal(1, crashed.Preferences.GetInt("a"));
+        }
+
+        device.Dispose();
+        using DeviceServices after = NewDevice();
+        Assert.Equal(2, after.Preferences.GetInt("a"));
+    }
+
+    [Fact]
+    public void DeleteAllEmptiesTheStoreOnDisk()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("a", 1);
+            device.Preferences.SetString("b", "x");
+            device.Preferences.Save();
+            device.Preferences.DeleteAll();
+            Assert.False(device.Preferences.HasKey("a"));
+            device.Preferences.Save();
+        }
+
+        using DeviceServices again = NewDevice();
+        Assert.Empty(again.Preferences.Keys);
+    }
+
+    [Fact]
+    public void ALeftoverTemporaryFileFromACrashedWriteLosesNothing()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("coins", 100);
+            device.Preferences.Save();
+        }
+
+        File.WriteAllText(PreferencesFile + ".tmp", "{\"format\":\"mirovan-prefe");
+
+        using DeviceServices next = NewDevice();
+        Assert.Equal(100, next.Preferences.GetInt("coins"));
+        next.Preferences.SetInt("coins", 150);
+        Assert.True(next.Preferences.TrySave());
+        using DeviceServices last = NewDevice();
+        Assert.Equal(150, last.Preferences.GetInt("coins"));
+    }
+
+    [Fact]
+    public void AFailedWriteKeepsTheOldFileAndTheChangesPending()
+    {
+        using DeviceServices device = NewDevice();
+        device.Preferences.SetInt("coins", 100);
+        device.Preferences.Save();
+        byte[] before = File.ReadAllBytes(PreferencesFile);
+
+        Directory.CreateDirectory(PreferencesFile + ".tmp");
+        device.Preferences.SetInt("coins", 200);
+        Assert.False(device.Preferences.TrySave());
+
+        Assert.True(device.Preferences.IsDirty);
+        Assert.Equal(before, File.ReadAllBytes(PreferencesFile));
+        Assert.Contains(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("changes stay pending", StringComparison.Ordinal));
+
+        Directory.Delete(PreferencesFile + ".tmp");
+        Assert.True(device.Preferences.TrySave());
+        using DeviceServices next = NewDevice();
+        Assert.Equal(200, next.Preferences.GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("{\"format\":\"mirovan-preferences\",\"values\":{\"a\":{\"int\":1}")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"format\":\"other\",\"values\":{}}")]
+    public void ACorruptFileReadsAsEmptyKeepsACopyAndIsNotOverwrittenByReading(string content)
+    {
+        File.WriteAllText(PreferencesFile, content);
+        byte[] original = File.ReadAllBytes(PreferencesFile);
+
+        using (DeviceServices device = NewDevice())
+        {
+            Assert.Empty(device.Preferences.Keys);
+            Assert.Contains(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("corrupt", StringComparison.Ordinal));
+            Assert.Equal(42, device.Preferences.GetInt("a", 42));
+            device.Preferences.Save();
+        }
+
+        using (NewDevice())
+        {
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(PreferencesFile));
+        Assert.Equal(original, File.ReadAllBytes(PreferencesFile + ".corrupt"));
+        Assert.False(File.Exists(PreferencesFile + ".corrupt.2"));
+
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("a", 2);
+            device.Preferences.Save();
+        }
+
+        using DeviceServices repaired = NewDevice();
+        Assert.Equal(2, repaired.Preferences.GetInt("a"));
+        Assert.Equal(original, File.ReadAllBytes(PreferencesFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void UnreadableEntriesAreSkippedAndTheFileIsKeptAsACopy()
+    {
+        string content = "{\"format\":\"mirovan-preferences\",\"version\":1,\"values\":{"
+            + "\"good\":{\"int\":3},\"bad\":{\"int\":\"x\"},\"worse\":[1],\"big\":{\"int\":1e40}}}";
+        File.WriteAllText(PreferencesFile, content);
+
+        using DeviceServices device = NewDevice();
+        Assert.Equal(["good"], device.Preferences.Keys);
+        Assert.Equal(3, device.Preferences.GetInt("good"));
+        Assert.Equal(content, File.ReadAllText(PreferencesFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void AnOlderDifferentCorruptCopyIsNotReplaced()
+    {
+        File.WriteAllText(PreferencesFile + ".corrupt", "older");
+        File.WriteAllText(PreferencesFile, "newer{");
+
+        using DeviceServices device = NewDevice();
+        Assert.Equal("older", File.ReadAllText(PreferencesFile + ".corrupt"));
+        Assert.Equal("newer{", File.ReadAllText(PreferencesFile + ".corrupt.2"));
+    }
+}

@@ -1,0 +1,116 @@
+using Mirovan.Engine.Device;
+
+namespace Mirovan.Engine.Tests.Device;
+
+public sealed class ProtectedKeyStoreTests : IDisposable
+{
+    private const string Secret = "s3cr3t-signing-key-9f8e7d";
+
+    private readonly TempFolder _folder = new();
+    private readonly List<DeviceLogEntry> _sunk = [];
+
+    public void Dispose() => _folder.Dispose();
+
+    private DeviceServices NewDevice() => new(new DeviceOptions { RootFolder = _folder.Path, LogSink = _sunk.Add });
+
+    private string StoreFile => _folder.File(ProtectedKeyStore.FileName);
+
+    [Fact]
+    public void SecretsPersistApartFromThePreferencesInAnOwnerOnlyFile()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            Assert.True(device.KeyStore.SetString("authCreationKey", Secret));
+            device.Preferences.SetString("authPlayerId", "player-1");
+            device.Preferences.Save();
+        }
+
+        Assert.DoesNotContain(Secret, File.ReadAllText(_folder.File(Preferences.FileName)), StringComparison.Ordinal);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile));
+        }
+
+        using DeviceServices again = NewDevice();
+        Assert.Equal(Secret, again.KeyStore.GetString("authCreationKey"));
+        Assert.False(again.Preferences.HasKey("authCreationKey"));
+        Assert.True(again.KeyStore.DeleteKey("authCreationKey"));
+        Assert.False(again.KeyStore.HasKey("authCreationKey"));
+        Assert.Equal("none", again.KeyStore.GetString("authCreationKey", "none"));
+    }
+
+    [Fact]
+    public void AStoreFileOthersCouldReadIsMadeOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using (DeviceServices device = NewDevice())
+        {
+            device.KeyStore.SetString("facebookAccessToken", Secret);
+        }
+
+        File.SetUnixFileMode(StoreFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using DeviceServices again = NewDevice();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile));
+        Assert.Equal(Secret, again.KeyStore.GetString("facebookAccessToken"));
+    }
+
+    [Fact]
+    public void ValuesNeverAppearInLogsOrText()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.KeyStore.SetString("authCreationKey", Secret);
+            Assert.Contains("authCreationKey", device.KeyStore.ToString(), StringComparison.Ordinal);
+            Assert.DoesNotContain(Secret, device.KeyStore.ToString(), StringComparison.Ordinal);
+
+            Directory.CreateDirectory(StoreFile + ".tmp");
+            Assert.False(device.KeyStore.SetString("authCreationKey", Secret + "-new"));
+            Directory.Delete(StoreFile + ".tmp");
+        }
+
+        File.WriteAllText(StoreFile, "{\"format\":\"mirovan-protected-keys\",\"values\":{\"authCreationKey\":\"" + Secret + "\",");
+        using (DeviceServices corrupt = NewDevice())
+        {
+            Assert.Empty(corrupt.KeyStore.Keys);
+        }
+
+        Assert.NotEmpty(_sunk);
+        Assert.All(_sunk, e => Assert.DoesNotContain(Secret, e.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFailedWriteIsRetriedWithTheNextChange()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.KeyStore.SetString("a", "1");
+            Directory.CreateDirectory(StoreFile + ".tmp");
+            Assert.False(device.KeyStore.SetString("b", "2"));
+            Directory.Delete(StoreFile + ".tmp");
+        }
+
+        using DeviceServices again = NewDevice();
+        Assert.Equal("2", again.KeyStore.GetString("b"));
+    }
+
+    [Fact]
+    public void ACorruptStoreIsKeptOwnerOnlyAndNotOverwrittenByReading()
+    {
+        File.WriteAllText(StoreFile, "not json");
+        using (DeviceServices device = NewDevice())
+        {
+            Assert.Empty(device.KeyStore.Keys);
+        }
+
+        Assert.Equal("not json", File.ReadAllText(StoreFile));
+        Assert.Equal("not json", File.ReadAllText(StoreFile + ".corrupt"));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile + ".corrupt"));
+        }
+    }
+}
