@@ -361,28 +361,42 @@ internal static class Narrowphase
     private static void BoxBox(in WorldShape a, in WorldShape b, float margin, ref Manifold m)
     {
         Vector3 t = b.center - a.center;
-        Vector3 ea = a.halfExtents, eb = b.halfExtents;
-        Span<float> r = stackalloc float[9];
-        Span<float> ar = stackalloc float[9];
+        float reach = a.halfExtents.magnitude + b.halfExtents.magnitude + margin;
+        if (t.sqrMagnitude > reach * reach)
+        {
+            return;
+        }
+
+        Axes3 ax = Axes3.Of(a.axes), bx = Axes3.Of(b.axes);
+        var ea = default(Float3);
+        var eb = default(Float3);
+        var ta = default(Float3);
+        var tb = default(Float3);
+        ea[0] = a.halfExtents.x;
+        ea[1] = a.halfExtents.y;
+        ea[2] = a.halfExtents.z;
+        eb[0] = b.halfExtents.x;
+        eb[1] = b.halfExtents.y;
+        eb[2] = b.halfExtents.z;
+        var r = default(Float9);
+        var ar = default(Float9);
         for (int i = 0; i < 3; i++)
         {
-            Vector3 ai = a.axes.Column(i);
+            ta[i] = Vector3.Dot(t, ax[i]);
+            tb[i] = Vector3.Dot(t, bx[i]);
             for (int j = 0; j < 3; j++)
             {
-                float v = Vector3.Dot(ai, b.axes.Column(j));
+                float v = Vector3.Dot(ax[i], bx[j]);
                 r[(i * 3) + j] = v;
                 ar[(i * 3) + j] = MathF.Abs(v) + 1e-6f;
             }
         }
 
-        var ta = new Vector3(Vector3.Dot(t, a.axes.c0), Vector3.Dot(t, a.axes.c1), Vector3.Dot(t, a.axes.c2));
-        var tb = new Vector3(Vector3.Dot(t, b.axes.c0), Vector3.Dot(t, b.axes.c1), Vector3.Dot(t, b.axes.c2));
-
         float faceASep = float.NegativeInfinity;
         int faceA = -1;
         for (int i = 0; i < 3; i++)
         {
-            float rb = (eb.x * ar[(i * 3) + 0]) + (eb.y * ar[(i * 3) + 1]) + (eb.z * ar[(i * 3) + 2]);
+            float rb = (eb[0] * ar[i * 3]) + (eb[1] * ar[(i * 3) + 1]) + (eb[2] * ar[(i * 3) + 2]);
             float sep = MathF.Abs(ta[i]) - (ea[i] + rb);
             if (sep > margin)
             {
@@ -400,7 +414,7 @@ internal static class Narrowphase
         int faceB = -1;
         for (int j = 0; j < 3; j++)
         {
-            float ra = (ea.x * ar[j]) + (ea.y * ar[3 + j]) + (ea.z * ar[6 + j]);
+            float ra = (ea[0] * ar[j]) + (ea[1] * ar[3 + j]) + (ea[2] * ar[6 + j]);
             float sep = MathF.Abs(tb[j]) - (ra + eb[j]);
             if (sep > margin)
             {
@@ -416,13 +430,13 @@ internal static class Narrowphase
 
         float edgeSep = float.NegativeInfinity;
         int edgeI = -1, edgeJ = -1;
-        Vector3 edgeAxis = default;
+        float edgeLen = 1f;
         for (int i = 0; i < 3; i++)
         {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            int i1 = i == 2 ? 0 : i + 1, i2 = i == 0 ? 2 : i - 1;
             for (int j = 0; j < 3; j++)
             {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                int j1 = j == 2 ? 0 : j + 1, j2 = j == 0 ? 2 : j - 1;
                 float rij = r[(i * 3) + j];
                 float len2 = 1f - (rij * rij);
                 if (len2 < 1e-6f)
@@ -445,7 +459,7 @@ internal static class Narrowphase
                     edgeSep = sep;
                     edgeI = i;
                     edgeJ = j;
-                    edgeAxis = Vector3.Cross(a.axes.Column(i), b.axes.Column(j)) / len;
+                    edgeLen = len;
                 }
             }
         }
@@ -455,6 +469,7 @@ internal static class Narrowphase
         float faceSep = useB ? faceBSep : faceASep;
         if (edgeI >= 0 && edgeSep > (0.95f * faceSep) + 0.01f)
         {
+            Vector3 edgeAxis = Vector3.Cross(ax[edgeI], bx[edgeJ]) / edgeLen;
             Vector3 n = Vector3.Dot(edgeAxis, t) < 0f ? -edgeAxis : edgeAxis;
             m.normal = n;
             EdgeContact(a, b, edgeI, edgeJ, n, margin, ref m);
@@ -463,24 +478,14 @@ internal static class Narrowphase
 
         if (!useB)
         {
-            Vector3 n = a.axes.Column(faceA);
-            if (ta[faceA] < 0f)
-            {
-                n = -n;
-            }
-
+            Vector3 n = ta[faceA] < 0f ? -ax[faceA] : ax[faceA];
             m.normal = n;
             FaceContact(a, faceA, n, b, margin, ref m);
         }
         else
         {
-            Vector3 nb = b.axes.Column(faceB);
-            if (tb[faceB] > 0f)
-            {
-                nb = -nb;
-            }
-
             // nb is b's face normal towards a.
+            Vector3 nb = tb[faceB] > 0f ? -bx[faceB] : bx[faceB];
             m.normal = -nb;
             FaceContact(b, faceB, nb, a, margin, ref m);
         }
@@ -491,11 +496,20 @@ internal static class Narrowphase
     /// <summary>Clips the incident face of <paramref name="inc"/> against the reference face of <paramref name="refBox"/> whose outward normal is n.</summary>
     private static void FaceContact(in WorldShape refBox, int refAxis, Vector3 n, in WorldShape inc, float margin, ref Manifold m)
     {
+        Axes3 ix = Axes3.Of(inc.axes), rx = Axes3.Of(refBox.axes);
+        var ie = default(Float3);
+        var re = default(Float3);
+        ie[0] = inc.halfExtents.x;
+        ie[1] = inc.halfExtents.y;
+        ie[2] = inc.halfExtents.z;
+        re[0] = refBox.halfExtents.x;
+        re[1] = refBox.halfExtents.y;
+        re[2] = refBox.halfExtents.z;
         int incAxis = 0;
         float best = -1f;
         for (int j = 0; j < 3; j++)
         {
-            float d = MathF.Abs(Vector3.Dot(inc.axes.Column(j), n));
+            float d = MathF.Abs(Vector3.Dot(ix[j], n));
             if (d > best)
             {
                 best = d;
@@ -503,35 +517,35 @@ internal static class Narrowphase
             }
         }
 
-        Vector3 incN = inc.axes.Column(incAxis);
+        Vector3 incN = ix[incAxis];
         if (Vector3.Dot(incN, n) > 0f)
         {
             incN = -incN;
         }
 
-        int k1 = (incAxis + 1) % 3, k2 = (incAxis + 2) % 3;
-        Vector3 incCenter = inc.center + (incN * inc.halfExtents[incAxis]);
-        Vector3 u = inc.axes.Column(k1) * inc.halfExtents[k1];
-        Vector3 v = inc.axes.Column(k2) * inc.halfExtents[k2];
+        int k1 = incAxis == 2 ? 0 : incAxis + 1, k2 = incAxis == 0 ? 2 : incAxis - 1;
+        Vector3 incCenter = inc.center + (incN * ie[incAxis]);
+        Vector3 u = ix[k1] * ie[k1];
+        Vector3 v = ix[k2] * ie[k2];
 
-        Span<Vector3> poly = stackalloc Vector3[8];
-        Span<Vector3> tmp = stackalloc Vector3[8];
+        var poly = default(ClipPolygon);
+        var tmp = default(ClipPolygon);
         poly[0] = incCenter + u + v;
         poly[1] = incCenter - u + v;
         poly[2] = incCenter - u - v;
         poly[3] = incCenter + u - v;
         int count = 4;
 
-        int r1 = (refAxis + 1) % 3, r2 = (refAxis + 2) % 3;
-        Vector3 ax1 = refBox.axes.Column(r1), ax2 = refBox.axes.Column(r2);
-        float e1 = refBox.halfExtents[r1], e2 = refBox.halfExtents[r2];
+        int r1 = refAxis == 2 ? 0 : refAxis + 1, r2 = refAxis == 0 ? 2 : refAxis - 1;
+        Vector3 ax1 = rx[r1], ax2 = rx[r2];
+        float e1 = re[r1], e2 = re[r2];
         float c1 = Vector3.Dot(refBox.center, ax1), c2 = Vector3.Dot(refBox.center, ax2);
         count = ClipPlane(poly, count, tmp, ax1, c1 + e1);
         count = ClipPlane(tmp, count, poly, -ax1, -c1 + e1);
         count = ClipPlane(poly, count, tmp, ax2, c2 + e2);
         count = ClipPlane(tmp, count, poly, -ax2, -c2 + e2);
 
-        float refOffset = Vector3.Dot(refBox.center, n) + refBox.halfExtents[refAxis];
+        float refOffset = Vector3.Dot(refBox.center, n) + re[refAxis];
         for (int i = 0; i < count; i++)
         {
             float sep = Vector3.Dot(poly[i], n) - refOffset;

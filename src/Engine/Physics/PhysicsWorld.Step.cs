@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Mirovan.Engine.Math;
+using NVector3 = System.Numerics.Vector3;
 
 namespace Mirovan.Engine.Physics;
 
@@ -223,7 +224,19 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        float speculative = MathF.Min((vb - va).magnitude * dt, MaxSpeculative);
+        Measure(ref p, ref a, ref b, (vb - va).magnitude * dt);
+        p.friction = 0.5f * (a.friction + b.friction);
+        p.restitution = 0.5f * (a.bounciness + b.bounciness);
+        if (p.touching)
+        {
+            WakeSleeping(a.body);
+            WakeSleeping(b.body);
+        }
+    }
+
+    private void Measure(ref ContactPair p, ref ColliderData a, ref ColliderData b, float approach)
+    {
+        float speculative = MathF.Min(approach, MaxSpeculative);
         var m = default(Manifold);
         Narrowphase.Collide(a.shape, b.shape, contactOffset + speculative, ref m);
         bool keep = p.count > 0 && Vector3.Dot(p.normal, m.normal) > 0.95f;
@@ -268,13 +281,6 @@ public sealed partial class PhysicsWorld
         p.count = n;
         p.normal = m.normal;
         p.touching = touching;
-        p.friction = 0.5f * (a.friction + b.friction);
-        p.restitution = 0.5f * (a.bounciness + b.bounciness);
-        if (touching)
-        {
-            WakeSleeping(a.body);
-            WakeSleeping(b.body);
-        }
     }
 
     private void WakeSleeping(int body)
@@ -368,6 +374,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static NVector3 N(Vector3 v) => new(v.x, v.y, v.z);
+
+    private static Vector3 E(NVector3 v) => new(v.X, v.Y, v.Z);
+
     private int SolverIndexOf(int body)
     {
         if (body < 0)
@@ -391,26 +401,32 @@ public sealed partial class PhysicsWorld
         b.solverIndex = index;
         ref SolverBody s = ref solverBodies[index];
         s.body = body;
-        s.com = b.worldCenterOfMass;
+        s.com = N(b.worldCenterOfMass);
         s.dp = default;
+        s.dtheta = default;
         s.dq = Quaternion.identity;
         if (b.type == BodyType.Dynamic)
         {
             s.dynamic = true;
-            s.v = b.velocity;
-            s.w = b.angularVelocity;
-            s.invMass = b.invMassAxes;
-            s.invInertia = b.invInertiaWorld;
-            s.freeAxes = FreeAxes(b.constraints);
+            s.v = N(b.velocity);
+            s.w = N(b.angularVelocity);
+            s.invMass = N(b.invMassAxes);
+            s.i0 = N(b.invInertiaWorld.c0);
+            s.i1 = N(b.invInertiaWorld.c1);
+            s.i2 = N(b.invInertiaWorld.c2);
+            s.freeAxes = N(FreeAxes(b.constraints));
             s.maxAngularVelocity = b.maxAngularVelocity;
         }
         else
         {
             s.dynamic = false;
-            s.v = b.kinematicVelocity;
-            s.w = b.kinematicAngularVelocity;
+            s.v = N(b.kinematicVelocity);
+            s.w = N(b.kinematicAngularVelocity);
             s.invMass = default;
-            s.invInertia = Mat3.Zero;
+            s.i0 = default;
+            s.i1 = default;
+            s.i2 = default;
+            s.freeAxes = default;
         }
 
         return index;
@@ -422,11 +438,11 @@ public sealed partial class PhysicsWorld
         t2 = Vector3.Cross(n, t1);
     }
 
-    private static float EffectiveMass(in SolverBody a, in SolverBody b, Vector3 rA, Vector3 rB, Vector3 dir)
+    private static float EffectiveMass(in SolverBody a, in SolverBody b, NVector3 rA, NVector3 rB, NVector3 dir)
     {
-        Vector3 ra = Vector3.Cross(rA, dir), rb = Vector3.Cross(rB, dir);
-        float k = Vector3.Dot(dir, Vector3.Scale(a.invMass, dir)) + Vector3.Dot(dir, Vector3.Scale(b.invMass, dir))
-            + Vector3.Dot(ra, a.invInertia.Mul(ra)) + Vector3.Dot(rb, b.invInertia.Mul(rb));
+        NVector3 ra = NVector3.Cross(rA, dir), rb = NVector3.Cross(rB, dir);
+        float k = NVector3.Dot(dir, a.invMass * dir) + NVector3.Dot(dir, b.invMass * dir)
+            + NVector3.Dot(ra, a.InvI(ra)) + NVector3.Dot(rb, b.InvI(rb));
         return k > 1e-12f ? 1f / k : 0f;
     }
 
@@ -456,6 +472,8 @@ public sealed partial class PhysicsWorld
             PrepareContact(pid);
         }
 
+        SolverContact[] contacts = solverContacts;
+        int count = solverContactCount;
         for (int step = 0; step < substeps; step++)
         {
             for (int i = 1; i < solverBodyCount; i++)
@@ -464,22 +482,22 @@ public sealed partial class PhysicsWorld
                 if (sb.dynamic)
                 {
                     ref BodyData b = ref bodies[sb.body];
-                    sb.v += Vector3.Scale(b.stepAcceleration * h, sb.freeAxes);
-                    sb.w += b.stepAngularAcceleration * h;
+                    sb.v += N(b.stepAcceleration) * (h * sb.freeAxes);
+                    sb.w += N(b.stepAngularAcceleration) * h;
                 }
             }
 
-            for (int k = 0; k < solverContactCount; k++)
+            for (int k = 0; k < count; k++)
             {
-                WarmStart(ref solverContacts[k]);
+                WarmStart(ref contacts[k]);
             }
 
             bool backwards = (step & 1) == 1;
             for (int it = 0; it < solverIterations; it++)
             {
-                for (int k = 0; k < solverContactCount; k++)
+                for (int k = 0; k < count; k++)
                 {
-                    SolveContact(ref solverContacts[backwards ? solverContactCount - 1 - k : k], invH, soft, useBias: true);
+                    SolveContact(ref contacts[backwards ? count - 1 - k : k], invH, soft, useBias: true);
                 }
             }
 
@@ -488,24 +506,29 @@ public sealed partial class PhysicsWorld
                 ref SolverBody sb = ref solverBodies[i];
                 if (sb.dynamic)
                 {
-                    sb.w = Vector3.ClampMagnitude(sb.w, sb.maxAngularVelocity);
+                    float w2 = sb.w.LengthSquared();
+                    if (w2 > sb.maxAngularVelocity * sb.maxAngularVelocity)
+                    {
+                        sb.w *= sb.maxAngularVelocity / MathF.Sqrt(w2);
+                    }
                 }
 
                 sb.dp += sb.v * h;
-                sb.dq = Integrate(sb.dq, sb.w, h);
+                sb.dtheta += sb.w * h;
+                sb.dq = Integrate(sb.dq, E(sb.w), h);
             }
 
             for (int it = 0; it < relaxIterations; it++)
             {
-                for (int k = 0; k < solverContactCount; k++)
+                for (int k = 0; k < count; k++)
                 {
-                    SolveContact(ref solverContacts[backwards ? k : solverContactCount - 1 - k], invH, soft, useBias: false);
+                    SolveContact(ref contacts[backwards ? k : count - 1 - k], invH, soft, useBias: false);
                 }
             }
 
-            for (int k = 0; k < solverContactCount; k++)
+            for (int k = 0; k < count; k++)
             {
-                ref SolverContact sc = ref solverContacts[k];
+                ref SolverContact sc = ref contacts[k];
                 for (int i = 0; i < sc.count; i++)
                 {
                     sc.points[i].totalImpulse += sc.points[i].normalImpulse;
@@ -513,36 +536,32 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int k = 0; k < solverContactCount; k++)
+        for (int k = 0; k < count; k++)
         {
-            SolveBounce(ref solverContacts[k]);
+            SolveBounce(ref contacts[k]);
         }
 
-        for (int k = 0; k < solverContactCount; k++)
+        for (int k = 0; k < count; k++)
         {
-            ref SolverContact sc = ref solverContacts[k];
+            ref SolverContact sc = ref contacts[k];
             ref ContactPair p = ref pairs[sc.pair];
-            Vector3 total = (sc.tangent1 * sc.tangentImpulse1 * substeps) + (sc.tangent2 * sc.tangentImpulse2 * substeps);
+            NVector3 total = (sc.tangent1 * (sc.tangentImpulse1 * substeps)) + (sc.tangent2 * (sc.tangentImpulse2 * substeps));
+            bool pushed = false;
             for (int i = 0; i < sc.count; i++)
             {
                 p.points[i].normalImpulse = sc.points[i].normalImpulse;
                 p.points[i].totalImpulse = sc.points[i].totalImpulse;
                 total += sc.normal * sc.points[i].totalImpulse;
+                pushed |= sc.points[i].totalImpulse > 0f;
             }
 
             p.tangentImpulse1 = sc.tangentImpulse1;
             p.tangentImpulse2 = sc.tangentImpulse2;
             p.twistImpulse = sc.twistImpulse;
-            p.impulse = total;
+            p.impulse = E(total);
 
             // A gap that the solver closed (it had to push) is a touch, even if it was open when measured.
-            if (!p.touching)
-            {
-                for (int i = 0; i < sc.count; i++)
-                {
-                    p.touching |= sc.points[i].totalImpulse > 0f;
-                }
-            }
+            p.touching |= pushed;
         }
     }
 
@@ -561,19 +580,21 @@ public sealed partial class PhysicsWorld
         sc.bodyA = SolverIndexOf(colliders[p.a].body);
         sc.bodyB = SolverIndexOf(colliders[p.b].body);
         sc.count = p.count;
-        sc.normal = p.normal;
+        sc.normal = N(p.normal);
         sc.friction = p.friction;
         sc.restitution = p.restitution;
-        TangentBasis(p.normal, out sc.tangent1, out sc.tangent2);
+        TangentBasis(p.normal, out Vector3 t1, out Vector3 t2);
+        sc.tangent1 = N(t1);
+        sc.tangent2 = N(t2);
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
         sc.maxPush = MathF.Min(
             a.body >= 0 && a.dynamic ? bodies[a.body].maxDepenetrationVelocity : float.PositiveInfinity,
             b.body >= 0 && b.dynamic ? bodies[b.body].maxDepenetrationVelocity : float.PositiveInfinity);
-        Vector3 center = default;
+        NVector3 center = default;
         for (int i = 0; i < p.count; i++)
         {
-            center += p.points[i].position;
+            center += N(p.points[i].position);
         }
 
         center /= System.Math.Max(1, p.count);
@@ -582,23 +603,24 @@ public sealed partial class PhysicsWorld
         {
             ref PairPoint pp = ref p.points[i];
             ref SolverPoint sp = ref sc.points[i];
-            radius += (pp.position - center).magnitude;
-            sp.rA = pp.position - a.com;
-            sp.rB = pp.position - b.com;
+            NVector3 pos = N(pp.position);
+            radius += (pos - center).Length();
+            sp.rA = pos - a.com;
+            sp.rB = pos - b.com;
             sp.baseSeparation = pp.separation;
             sp.normalMass = EffectiveMass(a, b, sp.rA, sp.rB, sc.normal);
             sp.normalImpulse = pp.normalImpulse;
             sp.totalImpulse = 0f;
             sp.maxImpulse = 0f;
-            Vector3 dv = b.v + Vector3.Cross(b.w, sp.rB) - a.v - Vector3.Cross(a.w, sp.rA);
-            sp.approachSpeed = Vector3.Dot(dv, sc.normal);
+            NVector3 dv = b.v + NVector3.Cross(b.w, sp.rB) - a.v - NVector3.Cross(a.w, sp.rA);
+            sp.approachSpeed = NVector3.Dot(dv, sc.normal);
         }
 
         sc.rA = center - a.com;
         sc.rB = center - b.com;
         sc.tangentMass1 = EffectiveMass(a, b, sc.rA, sc.rB, sc.tangent1);
         sc.tangentMass2 = EffectiveMass(a, b, sc.rA, sc.rB, sc.tangent2);
-        float kt = Vector3.Dot(sc.normal, a.invInertia.Mul(sc.normal)) + Vector3.Dot(sc.normal, b.invInertia.Mul(sc.normal));
+        float kt = NVector3.Dot(sc.normal, a.InvI(sc.normal)) + NVector3.Dot(sc.normal, b.InvI(sc.normal));
         sc.twistMass = kt > 1e-12f ? 1f / kt : 0f;
         sc.twistRadius = p.count > 1 ? radius / p.count : 0f;
         sc.tangentImpulse1 = p.tangentImpulse1;
@@ -606,18 +628,18 @@ public sealed partial class PhysicsWorld
         sc.twistImpulse = p.twistImpulse;
     }
 
-    private static void Apply(ref SolverBody a, ref SolverBody b, Vector3 rA, Vector3 rB, Vector3 impulse)
+    private static void Apply(ref SolverBody a, ref SolverBody b, NVector3 rA, NVector3 rB, NVector3 impulse)
     {
-        a.v -= Vector3.Scale(a.invMass, impulse);
-        a.w -= a.invInertia.Mul(Vector3.Cross(rA, impulse));
-        b.v += Vector3.Scale(b.invMass, impulse);
-        b.w += b.invInertia.Mul(Vector3.Cross(rB, impulse));
+        a.v -= a.invMass * impulse;
+        a.w -= a.InvI(NVector3.Cross(rA, impulse));
+        b.v += b.invMass * impulse;
+        b.w += b.InvI(NVector3.Cross(rB, impulse));
     }
 
-    private static void ApplyTwist(ref SolverBody a, ref SolverBody b, Vector3 angularImpulse)
+    private static void ApplyTwist(ref SolverBody a, ref SolverBody b, NVector3 angularImpulse)
     {
-        a.w -= a.invInertia.Mul(angularImpulse);
-        b.w += b.invInertia.Mul(angularImpulse);
+        a.w -= a.InvI(angularImpulse);
+        b.w += b.InvI(angularImpulse);
     }
 
     private void WarmStart(ref SolverContact sc)
@@ -634,20 +656,20 @@ public sealed partial class PhysicsWorld
         ApplyTwist(ref a, ref b, sc.normal * sc.twistImpulse);
     }
 
-    private static Vector3 Moved(in SolverBody s, Vector3 r) => s.dp + (s.dq * r) - r;
-
     private void SolveContact(ref SolverContact sc, float invH, in Softness soft, bool useBias)
     {
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
-        Vector3 n = sc.normal;
+        NVector3 n = sc.normal;
+        NVector3 moved = b.dp - a.dp;
         float totalNormal = 0f;
         for (int i = 0; i < sc.count; i++)
         {
             ref SolverPoint sp = ref sc.points[i];
 
-            // The gap now, from how far both bodies have moved since the contact was measured.
-            float s = sp.baseSeparation + Vector3.Dot(Moved(b, sp.rB) - Moved(a, sp.rA), n);
+            // The gap now, from how far both bodies have moved (and turned, to first order) since it was measured.
+            NVector3 d = moved + NVector3.Cross(b.dtheta, sp.rB) - NVector3.Cross(a.dtheta, sp.rA);
+            float s = sp.baseSeparation + NVector3.Dot(d, n);
             float bias = 0f, massScale = 1f, impulseScale = 0f;
             if (s > 0f)
             {
@@ -660,8 +682,8 @@ public sealed partial class PhysicsWorld
                 impulseScale = soft.impulseScale;
             }
 
-            Vector3 dv = b.v + Vector3.Cross(b.w, sp.rB) - a.v - Vector3.Cross(a.w, sp.rA);
-            float vn = Vector3.Dot(dv, n);
+            NVector3 dv = b.v + NVector3.Cross(b.w, sp.rB) - a.v - NVector3.Cross(a.w, sp.rA);
+            float vn = NVector3.Dot(dv, n);
             float lambda = (-sp.normalMass * massScale * (vn + bias)) - (impulseScale * sp.normalImpulse);
             float newImpulse = MathF.Max(sp.normalImpulse + lambda, 0f);
             lambda = newImpulse - sp.normalImpulse;
@@ -672,12 +694,12 @@ public sealed partial class PhysicsWorld
         }
 
         float maxF = sc.friction * totalNormal;
-        Vector3 dvc = b.v + Vector3.Cross(b.w, sc.rB) - a.v - Vector3.Cross(a.w, sc.rA);
-        float l = -sc.tangentMass1 * Vector3.Dot(dvc, sc.tangent1);
+        NVector3 dvc = b.v + NVector3.Cross(b.w, sc.rB) - a.v - NVector3.Cross(a.w, sc.rA);
+        float l = -sc.tangentMass1 * NVector3.Dot(dvc, sc.tangent1);
         float ni = MathX.Clamp(sc.tangentImpulse1 + l, -maxF, maxF);
         float l1 = ni - sc.tangentImpulse1;
         sc.tangentImpulse1 = ni;
-        l = -sc.tangentMass2 * Vector3.Dot(dvc, sc.tangent2);
+        l = -sc.tangentMass2 * NVector3.Dot(dvc, sc.tangent2);
         ni = MathX.Clamp(sc.tangentImpulse2 + l, -maxF, maxF);
         float l2 = ni - sc.tangentImpulse2;
         sc.tangentImpulse2 = ni;
@@ -686,7 +708,7 @@ public sealed partial class PhysicsWorld
         if (sc.twistMass > 0f)
         {
             float maxT = maxF * sc.twistRadius;
-            l = -sc.twistMass * Vector3.Dot(b.w - a.w, n);
+            l = -sc.twistMass * NVector3.Dot(b.w - a.w, n);
             ni = MathX.Clamp(sc.twistImpulse + l, -maxT, maxT);
             l = ni - sc.twistImpulse;
             sc.twistImpulse = ni;
@@ -712,8 +734,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            Vector3 dv = b.v + Vector3.Cross(b.w, sp.rB) - a.v - Vector3.Cross(a.w, sp.rA);
-            float vn = Vector3.Dot(dv, sc.normal);
+            NVector3 dv = b.v + NVector3.Cross(b.w, sp.rB) - a.v - NVector3.Cross(a.w, sp.rA);
+            float vn = NVector3.Dot(dv, sc.normal);
             float lambda = -sp.normalMass * (vn + (sc.restitution * sp.approachSpeed));
             float newImpulse = MathF.Max(sp.normalImpulse + lambda, 0f);
             lambda = newImpulse - sp.normalImpulse;
@@ -729,16 +751,16 @@ public sealed partial class PhysicsWorld
         {
             ref BodyData b = ref bodies[id];
             ref SolverBody s = ref solverBodies[b.solverIndex];
-            Vector3 free = s.freeAxes;
-            b.velocity = Vector3.Scale(s.v, free);
-            b.angularVelocity = ConstrainAngular(ref b, Vector3.ClampMagnitude(s.w, b.maxAngularVelocity));
-            Vector3 delta = Vector3.Scale(s.dp, free);
+            Vector3 free = E(s.freeAxes);
+            b.velocity = Vector3.Scale(E(s.v), free);
+            b.angularVelocity = ConstrainAngular(ref b, Vector3.ClampMagnitude(E(s.w), b.maxAngularVelocity));
+            Vector3 delta = Vector3.Scale(E(s.dp), free);
             if (b.continuous || NeedsSweep(id, delta))
             {
                 delta = Sweep(id, delta);
             }
 
-            Vector3 com = s.com + delta;
+            Vector3 com = E(s.com) + delta;
             b.rotation = (s.dq * b.rotation).normalized;
             b.position = com - (b.rotation * b.localCenterOfMass);
             b.worldCenterOfMass = com;

@@ -1,4 +1,4 @@
-using Mirovan.Engine.Math;
+using NVector3 = System.Numerics.Vector3;
 
 namespace Mirovan.Engine.Physics;
 
@@ -9,17 +9,17 @@ internal struct SolverContact
     public int bodyA;
     public int bodyB;
     public int count;
-    public Vector3 normal;
-    public Vector3 tangent1;
-    public Vector3 tangent2;
+    public NVector3 normal;
+    public NVector3 tangent1;
+    public NVector3 tangent2;
     public float friction;
     public float restitution;
     public float maxPush;
     public SolverPoints points;
 
     // Friction acts at the middle of the contact patch: two sliding directions and a twist about the normal.
-    public Vector3 rA;
-    public Vector3 rB;
+    public NVector3 rA;
+    public NVector3 rB;
     public float tangentMass1;
     public float tangentMass2;
     public float twistMass;
