@@ -113,6 +113,21 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>A ray against one collider (whatever its layer or trigger flag).</summary>
+    public bool RaycastCollider(int collider, Vector3 origin, Vector3 direction, float maxDistance, out PhysicsHit hit)
+    {
+        hit = default;
+        ref ColliderData c = ref Collider(collider);
+        Vector3 dir = direction.normalized;
+        if (!c.enabled || dir == Vector3.zero || !(maxDistance >= 0f) || !ShapeQueries.Raycast(c.shape, origin, dir, maxDistance, out float t, out Vector3 n))
+        {
+            return false;
+        }
+
+        hit = new PhysicsHit { collider = collider, body = c.body, point = origin + (dir * t), normal = n, distance = t };
+        return true;
+    }
+
     /// <summary>Colliders overlapping a sphere, by collider id.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<int> results, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -146,12 +161,25 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Whether two colliders overlap as they stand now; if so, the direction to move the first and how far, so that they just touch.
     /// </summary>
-    public bool ComputePenetration(int colliderA, int colliderB, out Vector3 direction, out float distance)
+    public bool ComputePenetration(int colliderA, int colliderB, out Vector3 direction, out float distance) =>
+        Penetration(Collider(colliderA).shape, Collider(colliderB).shape, out direction, out distance);
+
+    /// <summary>As <see cref="ComputePenetration(int, int, out Vector3, out float)"/>, with each collider's frame put at the given pose.</summary>
+    public bool ComputePenetration(int colliderA, Vector3 positionA, Quaternion rotationA, int colliderB, Vector3 positionB, Quaternion rotationB, out Vector3 direction, out float distance)
+    {
+        ref ColliderData a = ref Collider(colliderA);
+        ref ColliderData b = ref Collider(colliderB);
+        WorldShape sa = WorldShape.Build(a.type, positionA, rotationA.normalized, a.center, a.halfExtents, a.radius, a.height, a.direction);
+        WorldShape sb = WorldShape.Build(b.type, positionB, rotationB.normalized, b.center, b.halfExtents, b.radius, b.height, b.direction);
+        return Penetration(sa, sb, out direction, out distance);
+    }
+
+    private static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 direction, out float distance)
     {
         direction = default;
         distance = 0f;
         var m = default(Manifold);
-        if (!Narrowphase.Collide(Collider(colliderA).shape, Collider(colliderB).shape, 0f, ref m))
+        if (!Narrowphase.Collide(a, b, 0f, ref m))
         {
             return false;
         }

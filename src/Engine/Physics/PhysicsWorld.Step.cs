@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<int> dfsStack = [];
     private readonly List<int> kinematicTargets = [];
     private readonly List<int> movedKinematics = [];
+    private readonly List<int> movedBodies = [];
     private readonly List<int> sweepCandidates = [];
     private readonly List<PairEvent> events = [];
     private readonly List<ContactPointData> eventContacts = [];
@@ -34,6 +35,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The contact points that <see cref="Events"/> refer to.</summary>
     public ReadOnlySpan<ContactPointData> EventContacts => CollectionsMarshal.AsSpan(eventContacts);
 
+    /// <summary>Bodies that the last step moved (simulated dynamic bodies and kinematic bodies moved over the step), by id.</summary>
+    public ReadOnlySpan<int> MovedBodies => CollectionsMarshal.AsSpan(movedBodies);
+
     /// <summary>Number of steps taken.</summary>
     public int StepCount => stepIndex;
 
@@ -48,6 +52,7 @@ public sealed partial class PhysicsWorld
         }
 
         stepIndex++;
+        movedBodies.Clear();
         events.AddRange(pendingEvents);
         pendingEvents.Clear();
         FlushProxies();
@@ -747,6 +752,7 @@ public sealed partial class PhysicsWorld
 
     private void IntegratePositions(float dt)
     {
+        movedBodies.AddRange(islandBodies);
         foreach (int id in islandBodies)
         {
             ref BodyData b = ref bodies[id];
@@ -900,6 +906,7 @@ public sealed partial class PhysicsWorld
             b.position = b.targetPosition;
             b.rotation = b.targetRotation;
             b.hasTarget = false;
+            movedBodies.Add(id);
             UpdateBodyFrame(ref b);
             int c = b.firstCollider;
             while (c >= 0)

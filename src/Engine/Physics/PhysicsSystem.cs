@@ -1,0 +1,464 @@
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Math;
+
+namespace Mirovan.Engine.Physics;
+
+/// <summary>
+/// Binds the simulation to the object model: rigid bodies and colliders follow their transforms (compared by
+/// <see cref="Transform.changeVersion"/>), the world steps once per physics step, simulated bodies write their poses
+/// back, and contact and trigger events reach the components that handle them. Added to the host with the first
+/// collider or rigid body.
+/// </summary>
+public sealed class PhysicsSystem : IHostSystem
+{
+    private readonly List<Collider> m_colliders = [];
+    private readonly List<Rigidbody> m_bodies = [];
+    private readonly List<Collider> m_colliderScratch = [];
+    private readonly List<ICollisionEnterHandler> m_collisionEnter = [];
+    private readonly List<ICollisionStayHandler> m_collisionStay = [];
+    private readonly List<ICollisionExitHandler> m_collisionExit = [];
+    private readonly List<ITriggerEnterHandler> m_triggerEnter = [];
+    private readonly List<ITriggerStayHandler> m_triggerStay = [];
+    private readonly List<ITriggerExitHandler> m_triggerExit = [];
+    private Collider?[] m_colliderById = new Collider?[64];
+    private Rigidbody?[] m_bodyById = new Rigidbody?[64];
+    private PairEvent[] m_events = new PairEvent[16];
+    private ContactPointData[] m_eventContacts = new ContactPointData[16];
+
+    /// <summary>The simulation this system drives.</summary>
+    public PhysicsWorld world { get; } = new();
+
+    /// <summary>Whether queries first bring colliders up to date with transforms changed since the last step (default true).</summary>
+    public bool autoSyncTransforms { get; set; } = true;
+
+    /// <summary>The current host's physics system, or null when there is no host or nothing physical has been made.</summary>
+    public static PhysicsSystem? Current => GameHost.Current?.GetSystem<PhysicsSystem>();
+
+    /// <summary>The current host's physics system, added to the host when missing; null without a host.</summary>
+    public static PhysicsSystem? Ensure()
+    {
+        GameHost? host = GameHost.Current;
+        if (host is null)
+        {
+            return null;
+        }
+
+        return host.GetSystem<PhysicsSystem>() ?? host.AddSystem(new PhysicsSystem());
+    }
+
+    void IHostSystem.FixedStep(float deltaTime)
+    {
+        SyncTransforms();
+        world.Step(deltaTime);
+        WriteBack();
+    }
+
+    void IHostSystem.AfterFixedStep() => Dispatch();
+
+    /// <summary>Brings every collider and rigid body up to date with its transform and layer.</summary>
+    public void SyncTransforms()
+    {
+        foreach (Rigidbody body in m_bodies)
+        {
+            long version = body.transform.changeVersion;
+            if (version == body.m_version)
+            {
+                continue;
+            }
+
+            body.m_version = version;
+            body.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
+            if (p != world.GetPosition(body.m_id) || q != world.GetRotation(body.m_id))
+            {
+                world.SetPose(body.m_id, p, q);
+            }
+        }
+
+        foreach (Collider collider in m_colliders)
+        {
+            long version = collider.transform.changeVersion;
+            if (version != collider.m_version)
+            {
+                collider.m_version = version;
+                if (FindBody(collider) != collider.m_body)
+                {
+                    Attach(collider);
+                }
+                else
+                {
+                    UpdateFrame(collider);
+                }
+            }
+
+            int layer = collider.gameObject.layer;
+            if (layer != collider.m_layer)
+            {
+                collider.m_layer = layer;
+                world.SetColliderLayer(collider.m_id, layer);
+            }
+        }
+    }
+
+    internal Collider? ColliderOf(int id) => (uint)id < (uint)m_colliderById.Length ? m_colliderById[id] : null;
+
+    internal Rigidbody? BodyOf(int id) => (uint)id < (uint)m_bodyById.Length ? m_bodyById[id] : null;
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.m_id >= 0)
+        {
+            world.SetColliderEnabled(collider.m_id, true);
+            return;
+        }
+
+        Rigidbody? body = FindBody(collider);
+        collider.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
+        Frame(collider, body, p, q, out Vector3 framePos, out Quaternion frameRot);
+        int id = world.CreateCollider(collider.shapeType, body?.m_id ?? -1, framePos, frameRot);
+        collider.m_id = id;
+        collider.m_body = body;
+        collider.m_framePosition = framePos;
+        collider.m_frameRotation = frameRot;
+        collider.m_scale = collider.transform.lossyScale;
+        collider.m_version = collider.transform.changeVersion;
+        collider.m_layer = collider.gameObject.layer;
+        body?.m_colliders.Add(collider);
+        if (id >= m_colliderById.Length)
+        {
+            Array.Resize(ref m_colliderById, System.Math.Max(id + 1, m_colliderById.Length * 2));
+        }
+
+        m_colliderById[id] = collider;
+        m_colliders.Add(collider);
+        world.SetColliderLayer(id, collider.m_layer);
+        world.SetColliderTrigger(id, collider.isTrigger);
+        world.SetColliderMaterial(id, collider.friction, collider.bounciness);
+        collider.PushShape(world, collider.m_scale);
+    }
+
+    internal void DisableCollider(Collider collider)
+    {
+        if (collider.m_id >= 0)
+        {
+            world.SetColliderEnabled(collider.m_id, false);
+        }
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.m_id < 0)
+        {
+            return;
+        }
+
+        world.DestroyCollider(collider.m_id);
+        collider.m_body?.m_colliders.Remove(collider);
+        m_colliders.Remove(collider);
+
+        // The id keeps naming this collider until it is handed out again, so that the next step's exit events find it.
+        collider.m_id = -1;
+        collider.m_body = null;
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        if (body.m_id >= 0)
+        {
+            return;
+        }
+
+        body.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
+        int id = world.CreateBody(body.isKinematic ? BodyType.Kinematic : BodyType.Dynamic, p, q, body.mass);
+        body.m_id = id;
+        body.m_version = body.transform.changeVersion;
+        if (id >= m_bodyById.Length)
+        {
+            Array.Resize(ref m_bodyById, System.Math.Max(id + 1, m_bodyById.Length * 2));
+        }
+
+        m_bodyById[id] = body;
+        m_bodies.Add(body);
+        body.PushSettings();
+
+        // Colliders below that have no nearer rigid body now move with this one.
+        m_colliderScratch.Clear();
+        body.gameObject.GetComponentsInChildren(m_colliderScratch);
+        foreach (Collider collider in m_colliderScratch)
+        {
+            if (collider.m_id >= 0 && FindBody(collider) == body)
+            {
+                Attach(collider);
+            }
+        }
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        if (body.m_id < 0)
+        {
+            return;
+        }
+
+        m_colliderScratch.Clear();
+        m_colliderScratch.AddRange(body.m_colliders);
+        body.CaptureState();
+        world.DestroyBody(body.m_id);
+        m_bodyById[body.m_id] = null;
+        m_bodies.Remove(body);
+        body.m_id = -1;
+        body.m_colliders.Clear();
+        foreach (Collider collider in m_colliderScratch)
+        {
+            collider.m_body = null;
+            if (collider.m_id >= 0)
+            {
+                Attach(collider);
+            }
+        }
+    }
+
+    /// <summary>Puts the collider on its nearest rigid body (or makes it static) at its transform's pose.</summary>
+    internal void Attach(Collider collider)
+    {
+        Rigidbody? body = FindBody(collider);
+        collider.m_body?.m_colliders.Remove(collider);
+        collider.m_body = body;
+        body?.m_colliders.Add(collider);
+        collider.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
+        Frame(collider, body, p, q, out Vector3 framePos, out Quaternion frameRot);
+        collider.m_framePosition = framePos;
+        collider.m_frameRotation = frameRot;
+        world.SetColliderBody(collider.m_id, body?.m_id ?? -1, framePos, frameRot);
+        Vector3 scale = collider.transform.lossyScale;
+        if (scale != collider.m_scale)
+        {
+            collider.m_scale = scale;
+            collider.PushShape(world, scale);
+        }
+    }
+
+    private void UpdateFrame(Collider collider)
+    {
+        collider.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
+        Frame(collider, collider.m_body, p, q, out Vector3 framePos, out Quaternion frameRot);
+        if (framePos != collider.m_framePosition || frameRot != collider.m_frameRotation)
+        {
+            collider.m_framePosition = framePos;
+            collider.m_frameRotation = frameRot;
+            world.SetColliderPose(collider.m_id, framePos, frameRot);
+        }
+
+        Vector3 scale = collider.transform.lossyScale;
+        if (scale != collider.m_scale)
+        {
+            collider.m_scale = scale;
+            collider.PushShape(world, scale);
+        }
+    }
+
+    /// <summary>The collider's frame: its world pose when static, else its pose relative to its rigid body.</summary>
+    private static void Frame(Collider collider, Rigidbody? body, Vector3 p, Quaternion q, out Vector3 framePos, out Quaternion frameRot)
+    {
+        if (body is null)
+        {
+            framePos = p;
+            frameRot = q;
+            return;
+        }
+
+        if (body.gameObject == collider.gameObject)
+        {
+            framePos = Vector3.zero;
+            frameRot = Quaternion.identity;
+            return;
+        }
+
+        body.transform.GetPositionAndRotation(out Vector3 bp, out Quaternion bq);
+        Quaternion inv = Quaternion.Inverse(bq);
+        framePos = inv * (p - bp);
+        frameRot = (inv * q).normalized;
+    }
+
+    /// <summary>The nearest enabled rigid body at or above the collider's object.</summary>
+    internal static Rigidbody? FindBody(Collider collider)
+    {
+        for (Transform? t = collider.transform; t is not null; t = t.parent)
+        {
+            Rigidbody? body = t.gameObject.GetComponent<Rigidbody>();
+            if (body is not null && body.m_id >= 0)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void WriteBack()
+    {
+        foreach (int id in world.MovedBodies)
+        {
+            Rigidbody? body = BodyOf(id);
+            if (body is null || body.m_id != id)
+            {
+                continue;
+            }
+
+            Transform t = body.transform;
+            body.m_hasTarget = false;
+            t.SetPositionAndRotation(world.GetPosition(id), world.GetRotation(id));
+            body.m_version = t.changeVersion;
+            foreach (Collider collider in body.m_colliders)
+            {
+                collider.m_version = collider.transform.changeVersion;
+            }
+        }
+    }
+
+    /// <summary>Sends the last step's events. Both sides hear each event, on the collider's object and on its rigid body's object.</summary>
+    private void Dispatch()
+    {
+        ReadOnlySpan<PairEvent> source = world.Events;
+        if (source.Length == 0)
+        {
+            return;
+        }
+
+        // Copies, because handlers may make, change or destroy colliders.
+        if (m_events.Length < source.Length)
+        {
+            m_events = new PairEvent[source.Length * 2];
+        }
+
+        source.CopyTo(m_events);
+        ReadOnlySpan<ContactPointData> contacts = world.EventContacts;
+        if (m_eventContacts.Length < contacts.Length)
+        {
+            m_eventContacts = new ContactPointData[contacts.Length * 2];
+        }
+
+        contacts.CopyTo(m_eventContacts);
+        int count = source.Length;
+        for (int i = 0; i < count; i++)
+        {
+            PairEvent e = m_events[i];
+            Collider? a = ColliderOf(e.colliderA), b = ColliderOf(e.colliderB);
+            if (a is null || b is null)
+            {
+                continue;
+            }
+
+            if (e.isTrigger)
+            {
+                SendTrigger(e.kind, a, b);
+                SendTrigger(e.kind, b, a);
+            }
+            else
+            {
+                SendCollision(e, a, b, true);
+                SendCollision(e, b, a, false);
+            }
+        }
+    }
+
+    private void SendTrigger(PairEventKind kind, Collider self, Collider other)
+    {
+        GameObject own = self.gameObject;
+        GameObject? bodyObject = self.attachedRigidbody?.gameObject;
+        SendTriggerTo(kind, own, other);
+        if (bodyObject is not null && bodyObject != own)
+        {
+            SendTriggerTo(kind, bodyObject, other);
+        }
+    }
+
+    private void SendTriggerTo(PairEventKind kind, GameObject target, Collider other)
+    {
+        if (!target.IsAlive || !target.activeInHierarchy)
+        {
+            return;
+        }
+
+        switch (kind)
+        {
+            case PairEventKind.Enter:
+                Call(target, m_triggerEnter, h => h.OnTriggerEnter(other));
+                break;
+            case PairEventKind.Stay:
+                Call(target, m_triggerStay, h => h.OnTriggerStay(other));
+                break;
+            default:
+                Call(target, m_triggerExit, h => h.OnTriggerExit(other));
+                break;
+        }
+    }
+
+    private void SendCollision(in PairEvent e, Collider self, Collider other, bool isA)
+    {
+        GameObject own = self.gameObject;
+        GameObject? bodyObject = self.attachedRigidbody?.gameObject;
+        bool ownListens = own.IsAlive && own.activeInHierarchy;
+        bool bodyListens = bodyObject is not null && bodyObject != own && bodyObject.IsAlive && bodyObject.activeInHierarchy;
+        if (!ownListens && !bodyListens)
+        {
+            return;
+        }
+
+        var points = new ContactPoint[e.contactCount];
+        for (int i = 0; i < e.contactCount; i++)
+        {
+            ContactPointData d = m_eventContacts[e.contactStart + i];
+            points[i] = new ContactPoint(d.point, isA ? -d.normal : d.normal, d.separation, d.impulse, self, other);
+        }
+
+        var collision = new Collision(self, other, points, isA ? e.relativeVelocity : -e.relativeVelocity, isA ? -e.impulse : e.impulse);
+        if (ownListens)
+        {
+            SendCollisionTo(e.kind, own, collision);
+        }
+
+        if (bodyListens)
+        {
+            SendCollisionTo(e.kind, bodyObject!, collision);
+        }
+    }
+
+    private void SendCollisionTo(PairEventKind kind, GameObject target, Collision collision)
+    {
+        switch (kind)
+        {
+            case PairEventKind.Enter:
+                Call(target, m_collisionEnter, h => h.OnCollisionEnter(collision));
+                break;
+            case PairEventKind.Stay:
+                Call(target, m_collisionStay, h => h.OnCollisionStay(collision));
+                break;
+            default:
+                Call(target, m_collisionExit, h => h.OnCollisionExit(collision));
+                break;
+        }
+    }
+
+    private static void Call<T>(GameObject target, List<T> scratch, Action<T> call)
+        where T : class
+    {
+        scratch.Clear();
+        target.GetComponents(scratch);
+        foreach (T handler in scratch)
+        {
+            if (handler is Component { IsAlive: false })
+            {
+                continue;
+            }
+
+            try
+            {
+                call(handler);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{handler.GetType().Name} contact callback on \"{target.name}\"");
+            }
+        }
+    }
+}
