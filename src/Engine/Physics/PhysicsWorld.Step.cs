@@ -241,9 +241,15 @@ public sealed partial class PhysicsWorld
 
     private void Measure(ref ContactPair p, ref ColliderData a, ref ColliderData b, float approach)
     {
-        float speculative = MathF.Min(approach, MaxSpeculative);
+        float margin = contactOffset + MathF.Min(approach, MaxSpeculative);
         var m = default(Manifold);
-        Narrowphase.Collide(a.shape, b.shape, contactOffset + speculative, ref m);
+
+        // Enlarged boxes overlap far more often than the shapes come near: their own boxes tell first.
+        if (a.aabb.Expanded(margin).Overlaps(b.aabb))
+        {
+            Narrowphase.Collide(a.shape, b.shape, margin, ref m);
+        }
+
         bool keep = p.count > 0 && Vector3.Dot(p.normal, m.normal) > 0.95f;
         PairPoints old = p.points;
         int oldCount = keep ? p.count : 0;

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
     public float bounceThreshold { get; set; } = 2f;
 
     /// <summary>Substeps of the contact solver per step.</summary>
-    public int solverSubsteps { get; set; } = 4;
+    public int solverSubsteps { get; set; } = 3;
 
     /// <summary>Contact iterations per substep.</summary>
     public int solverIterations { get; set; } = 1;

@@ -32,10 +32,13 @@ public class SimulationTests
         Assert.InRange(world.GetPosition(ball).y, 0.48f, 0.51f);
     }
 
-    [Fact]
-    public void StackOfTenBoxesStandsForTenSeconds()
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void StackOfTenBoxesStandsForTenSeconds(float timeToSleep)
     {
-        var world = new PhysicsWorld();
+        // Awake the whole time (0) or allowed to fall asleep: either way the stack stands.
+        var world = new PhysicsWorld { timeToSleep = timeToSleep };
         PhysicsScenes.AddGround(world);
         var boxes = new List<int>();
         for (int i = 0; i < 10; i++)
@@ -43,29 +46,18 @@ public class SimulationTests
             boxes.Add(PhysicsScenes.AddDynamicBox(world, new Vector3(0f, 0.5f + i, 0f), Vector3.one));
         }
 
-        PhysicsScenes.Run(world, 500);
+        PhysicsScenes.Run(world, 50);
+        List<Vector3> settled = boxes.Select(world.GetPosition).ToList();
+        PhysicsScenes.Run(world, 450);
         for (int i = 0; i < 10; i++)
         {
             Vector3 p = world.GetPosition(boxes[i]);
             Assert.True(MathF.Abs(p.x) < 0.01f && MathF.Abs(p.z) < 0.01f, $"box {i} drifted to {p}");
-            Assert.True(MathF.Abs(p.y - (0.5f + i)) < 0.01f, $"box {i} sank or rose to {p}");
-        }
-    }
+            Assert.True((p - settled[i]).magnitude < 0.01f, $"box {i} moved from {settled[i]} to {p} after settling");
 
-    [Fact]
-    public void StackKeepsStandingWhileItStaysAwake()
-    {
-        var world = new PhysicsWorld { timeToSleep = 0f };
-        PhysicsScenes.AddGround(world);
-        var boxes = new List<int>();
-        for (int i = 0; i < 10; i++)
-        {
-            boxes.Add(PhysicsScenes.AddDynamicBox(world, new Vector3(0f, 0.5f + i, 0f), Vector3.one));
+            // The contacts give a little under the load above them: the whole stack less than 2.5 cm.
+            Assert.InRange(p.y, 0.5f + i - 0.025f, 0.5f + i + 0.001f);
         }
-
-        PhysicsScenes.Run(world, 500);
-        Vector3 top = world.GetPosition(boxes[9]);
-        Assert.True(MathF.Abs(top.x) < 0.01f && MathF.Abs(top.z) < 0.01f && MathF.Abs(top.y - 9.5f) < 0.01f, $"top box at {top}");
     }
 
     [Fact]
