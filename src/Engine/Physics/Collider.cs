@@ -10,9 +10,13 @@ namespace Mirovan.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     internal int m_id = -1;
+    internal int m_index = -1;
     internal long m_version;
     internal int m_layer;
     internal Rigidbody? m_body;
+
+    /// <summary>Set while this collider is its body's <see cref="Rigidbody.m_ownCollider"/>.</summary>
+    internal bool m_withBody;
     internal Vector3 m_framePosition;
     internal Quaternion m_frameRotation;
     internal Vector3 m_scale;

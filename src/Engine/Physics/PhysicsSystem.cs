@@ -22,6 +22,7 @@ public sealed class PhysicsSystem : IHostSystem
     private readonly List<ITriggerExitHandler> m_triggerExit = [];
     private Collider?[] m_colliderById = new Collider?[64];
     private Rigidbody?[] m_bodyById = new Rigidbody?[64];
+    private SyncEntry[] m_entries = new SyncEntry[64];
     private PairEvent[] m_events = new PairEvent[16];
     private ContactPointData[] m_eventContacts = new ContactPointData[16];
 
@@ -58,24 +59,48 @@ public sealed class PhysicsSystem : IHostSystem
     /// <summary>Brings every collider and rigid body up to date with its transform and layer.</summary>
     public void SyncTransforms()
     {
-        foreach (Rigidbody body in m_bodies)
+        SyncEntry[] entries = m_entries;
+        for (int i = 0; i < m_bodies.Count; i++)
         {
-            long version = body.transform.changeVersion;
-            if (version == body.m_version)
+            ref SyncEntry e = ref entries[i];
+            long version = e.transform.changeVersion;
+            bool moved = version != e.version;
+            if (moved)
             {
-                continue;
+                Rigidbody body = e.body;
+                e.version = version;
+                body.m_version = version;
+                e.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
+                if (p != world.GetPosition(body.m_id) || q != world.GetRotation(body.m_id))
+                {
+                    world.SetPose(body.m_id, p, q);
+                }
+
+                if (e.own is { } changed)
+                {
+                    changed.m_version = version;
+                    UpdateScale(changed);
+                }
             }
 
-            body.m_version = version;
-            body.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
-            if (p != world.GetPosition(body.m_id) || q != world.GetRotation(body.m_id))
+            if (e.own is { } own)
             {
-                world.SetPose(body.m_id, p, q);
+                int layer = e.gameObject.layer;
+                if (layer != e.layer)
+                {
+                    e.layer = layer;
+                    SyncLayer(own);
+                }
             }
         }
 
         foreach (Collider collider in m_colliders)
         {
+            if (collider.m_withBody)
+            {
+                continue;
+            }
+
             long version = collider.transform.changeVersion;
             if (version != collider.m_version)
             {
@@ -90,12 +115,27 @@ public sealed class PhysicsSystem : IHostSystem
                 }
             }
 
-            int layer = collider.gameObject.layer;
-            if (layer != collider.m_layer)
-            {
-                collider.m_layer = layer;
-                world.SetColliderLayer(collider.m_id, layer);
-            }
+            SyncLayer(collider);
+        }
+    }
+
+    private void SyncLayer(Collider collider)
+    {
+        int layer = collider.gameObject.layer;
+        if (layer != collider.m_layer)
+        {
+            collider.m_layer = layer;
+            world.SetColliderLayer(collider.m_id, layer);
+        }
+    }
+
+    private void UpdateScale(Collider collider)
+    {
+        Vector3 scale = collider.transform.lossyScale;
+        if (scale != collider.m_scale)
+        {
+            collider.m_scale = scale;
+            collider.PushShape(world, scale);
         }
     }
 
@@ -122,13 +162,14 @@ public sealed class PhysicsSystem : IHostSystem
         collider.m_scale = collider.transform.lossyScale;
         collider.m_version = collider.transform.changeVersion;
         collider.m_layer = collider.gameObject.layer;
-        body?.m_colliders.Add(collider);
+        Link(collider, body);
         if (id >= m_colliderById.Length)
         {
             Array.Resize(ref m_colliderById, System.Math.Max(id + 1, m_colliderById.Length * 2));
         }
 
         m_colliderById[id] = collider;
+        collider.m_index = m_colliders.Count;
         m_colliders.Add(collider);
         world.SetColliderLayer(id, collider.m_layer);
         world.SetColliderTrigger(id, collider.isTrigger);
@@ -152,8 +193,8 @@ public sealed class PhysicsSystem : IHostSystem
         }
 
         world.DestroyCollider(collider.m_id);
-        collider.m_body?.m_colliders.Remove(collider);
-        m_colliders.Remove(collider);
+        Unlink(collider);
+        RemoveAt(m_colliders, collider.m_index, static (c, i) => c.m_index = i);
 
         // The id keeps naming this collider until it is handed out again, so that the next step's exit events find it.
         collider.m_id = -1;
@@ -177,7 +218,14 @@ public sealed class PhysicsSystem : IHostSystem
         }
 
         m_bodyById[id] = body;
+        body.m_index = m_bodies.Count;
         m_bodies.Add(body);
+        if (m_entries.Length < m_bodies.Count)
+        {
+            Array.Resize(ref m_entries, m_entries.Length * 2);
+        }
+
+        m_entries[body.m_index] = new SyncEntry { body = body, transform = body.transform, gameObject = body.gameObject, version = body.m_version, layer = -1 };
         body.PushSettings();
 
         // Colliders below that have no nearer rigid body now move with this one.
@@ -204,12 +252,14 @@ public sealed class PhysicsSystem : IHostSystem
         body.CaptureState();
         world.DestroyBody(body.m_id);
         m_bodyById[body.m_id] = null;
-        m_bodies.Remove(body);
+        int last = m_bodies.Count - 1;
+        m_entries[body.m_index] = m_entries[last];
+        m_entries[last] = default;
+        RemoveAt(m_bodies, body.m_index, static (b, i) => b.m_index = i);
         body.m_id = -1;
-        body.m_colliders.Clear();
         foreach (Collider collider in m_colliderScratch)
         {
-            collider.m_body = null;
+            Unlink(collider);
             if (collider.m_id >= 0)
             {
                 Attach(collider);
@@ -221,19 +271,65 @@ public sealed class PhysicsSystem : IHostSystem
     internal void Attach(Collider collider)
     {
         Rigidbody? body = FindBody(collider);
-        collider.m_body?.m_colliders.Remove(collider);
-        collider.m_body = body;
-        body?.m_colliders.Add(collider);
+        Unlink(collider);
+        Link(collider, body);
         collider.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
         Frame(collider, body, p, q, out Vector3 framePos, out Quaternion frameRot);
         collider.m_framePosition = framePos;
         collider.m_frameRotation = frameRot;
         world.SetColliderBody(collider.m_id, body?.m_id ?? -1, framePos, frameRot);
-        Vector3 scale = collider.transform.lossyScale;
-        if (scale != collider.m_scale)
+        UpdateScale(collider);
+    }
+
+    /// <summary>Removes by moving the last entry into the gap (the lists' order matters to nothing).</summary>
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index != last)
         {
-            collider.m_scale = scale;
-            collider.PushShape(world, scale);
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+
+        list.RemoveAt(last);
+    }
+
+    private void Link(Collider collider, Rigidbody? body)
+    {
+        collider.m_body = body;
+        if (body is null)
+        {
+            return;
+        }
+
+        body.m_colliders.Add(collider);
+        if (body.m_ownCollider is null && body.gameObject == collider.gameObject)
+        {
+            body.m_ownCollider = collider;
+            collider.m_withBody = true;
+            m_entries[body.m_index].own = collider;
+            m_entries[body.m_index].layer = collider.m_layer;
+        }
+    }
+
+    private void Unlink(Collider collider)
+    {
+        Rigidbody? body = collider.m_body;
+        collider.m_body = null;
+        if (body is null)
+        {
+            return;
+        }
+
+        body.m_colliders.Remove(collider);
+        if (body.m_ownCollider == collider)
+        {
+            body.m_ownCollider = null;
+            collider.m_withBody = false;
+            if (body.m_index >= 0 && body.m_index < m_bodies.Count && m_bodies[body.m_index] == body)
+            {
+                m_entries[body.m_index].own = null;
+            }
         }
     }
 
@@ -248,12 +344,7 @@ public sealed class PhysicsSystem : IHostSystem
             world.SetColliderPose(collider.m_id, framePos, frameRot);
         }
 
-        Vector3 scale = collider.transform.lossyScale;
-        if (scale != collider.m_scale)
-        {
-            collider.m_scale = scale;
-            collider.PushShape(world, scale);
-        }
+        UpdateScale(collider);
     }
 
     /// <summary>The collider's frame: its world pose when static, else its pose relative to its rigid body.</summary>
@@ -308,6 +399,7 @@ public sealed class PhysicsSystem : IHostSystem
             body.m_hasTarget = false;
             t.SetPositionAndRotation(world.GetPosition(id), world.GetRotation(id));
             body.m_version = t.changeVersion;
+            m_entries[body.m_index].version = body.m_version;
             foreach (Collider collider in body.m_colliders)
             {
                 collider.m_version = collider.transform.changeVersion;

@@ -210,8 +210,8 @@ public sealed partial class PhysicsWorld
 
         ref ColliderData a = ref colliders[p.a];
         ref ColliderData b = ref colliders[p.b];
-        int expected = p.trigger ? PairTrigger : PairSolid;
-        if (PairKind(p.a, p.b) != expected || !trees[TreeOf(p.a)].GetBox(a.proxy).Overlaps(trees[TreeOf(p.b)].GetBox(b.proxy)))
+        // Whether the two may pair at all is checked whenever that can change (see FilterChanged); here only whether they are still near.
+        if (!trees[TreeOf(p.a)].GetBox(a.proxy).Overlaps(trees[TreeOf(p.b)].GetBox(b.proxy)))
         {
             DestroyPair(id, events);
             return;

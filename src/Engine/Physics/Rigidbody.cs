@@ -11,7 +11,11 @@ public sealed class Rigidbody : Behaviour
 {
     internal readonly List<Collider> m_colliders = [];
     internal int m_id = -1;
+    internal int m_index = -1;
     internal long m_version;
+
+    /// <summary>A collider on this body's own object, kept up to date together with the body (they share transform and layer).</summary>
+    internal Collider? m_ownCollider;
     private float m_mass = 1f;
     private float m_drag;
     private float m_angularDrag = 0.05f;
@@ -294,7 +298,6 @@ public sealed class Rigidbody : Behaviour
         if (Sim is { } w)
         {
             w.SetPose(m_id, p, q);
-            m_version = transform.changeVersion;
         }
     }
 }
