@@ -58,8 +58,11 @@ public abstract class EngineObject
 
     /// <summary>
     /// Makes a deep copy of a game object (or of the game object carrying a component, answering
-    /// the copy's matching component) in the active scene. See <see cref="Templates"/> for how
-    /// the fields of the copy's components are copied.
+    /// the copy's matching component) in the active scene: a tree of new objects with the same
+    /// names (the root's followed by "(Clone)"), tags, layers, active flags, local poses and
+    /// components, whose fields are copied with references inside the tree pointing at the copies
+    /// (see <see cref="CopyByValueAttribute"/>). The copy wakes at once when it lands active in a
+    /// loaded scene. Copying a destroyed object logs an error and answers that object.
     /// </summary>
     public static T Instantiate<T>(T original)
         where T : EngineObject => ObjectCopier.Instantiate(original, null, false, null);

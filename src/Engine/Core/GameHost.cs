@@ -1,3 +1,5 @@
+using Mirovan.Engine.Device;
+
 namespace Mirovan.Engine.Core;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class GameHost : IDisposable
     private const int MaxLogLines = 100_000;
     private static readonly object s_hostsLock = new();
     private static readonly List<GameHost> s_hosts = [];
+    private static volatile GameHost? s_current;
 
     private readonly List<IHostSystem> m_systems = [];
     private readonly List<LogLine> m_log = [];
@@ -30,6 +33,7 @@ public sealed class GameHost : IDisposable
         lock (s_hostsLock)
         {
             s_hosts.Add(this);
+            s_current = this;
         }
 
         StaticState.ResetAll();
@@ -57,25 +61,30 @@ public sealed class GameHost : IDisposable
         World = new World(this);
         m_frameLength = 1f / 60f;
         FrameLength = options.FrameLength;
+
+        Device = new DeviceServices(new DeviceOptions
+        {
+            RootFolder = DataFolder,
+            ResourcesFolder = ResourcesFolder,
+            Clock = options.Clock,
+            LogSink = DeviceSystem.ForwardLog,
+        });
+        DeviceServices.Current = Device;
+        Device.Plugins.Delivery = PluginMessageDelivery.Deliver;
+        AddSystem(new DeviceSystem(Device));
     }
 
     /// <summary>The most recently created host that is not yet disposed.</summary>
-    public static GameHost? Current
-    {
-        get
-        {
-            lock (s_hostsLock)
-            {
-                return s_hosts.Count > 0 ? s_hosts[^1] : null;
-            }
-        }
-    }
+    public static GameHost? Current => s_current;
 
     /// <summary>The persistent data folder (full path).</summary>
     public string DataFolder { get; }
 
     /// <summary>The read-only shipped resources folder (full path), or null.</summary>
     public string? ResourcesFolder { get; }
+
+    /// <summary>The device and its services: preferences, data folders, clock, HTTP, permissions, ...</summary>
+    public DeviceServices Device { get; }
 
     /// <summary>The shared random generator (see <see cref="SharedRandom"/>).</summary>
     public RandomGenerator Random { get; }
@@ -284,9 +293,11 @@ public sealed class GameHost : IDisposable
         }
 
         m_disposed = true;
+        Device.Dispose();
         lock (s_hostsLock)
         {
             s_hosts.Remove(this);
+            s_current = s_hosts.Count > 0 ? s_hosts[^1] : null;
         }
 
         if (m_ownsDataFolder)
@@ -369,6 +380,7 @@ public sealed class GameHost : IDisposable
         World.RunStarts();
         World.RunUpdates();
         World.m_routines.RunFrame();
+        ForEachSystem(static s => s.AfterUpdate(), nameof(IHostSystem.AfterUpdate));
         World.RunLateUpdates();
         ForEachSystem(static s => s.LateFrame(), nameof(IHostSystem.LateFrame));
         World.m_routines.RunEndOfFrame();

@@ -1,3 +1,5 @@
+using Mirovan.Engine.Device;
+
 namespace Mirovan.Engine.Core;
 
 /// <summary>How a <see cref="GameHost"/> is set up.</summary>
@@ -20,4 +22,7 @@ public sealed class GameHostOptions
 
     /// <summary>Also write every log line to the console.</summary>
     public bool EchoLog { get; set; }
+
+    /// <summary>The device clock; null gives one that follows the real clock until a test sets it.</summary>
+    public DeviceClock? Clock { get; set; }
 }

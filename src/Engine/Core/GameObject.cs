@@ -36,7 +36,7 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an object as the last child of <paramref name="parent"/> (in the active scene when it is null).</summary>
     public GameObject(string name, Transform? parent)
-        : this(name, parent is null ? RequireWorld().CreationScene : parent.m_gameObject.m_scene, false)
+        : this(name, parent is not null && parent.IsAlive ? parent.m_gameObject.m_scene : RequireWorld().CreationScene, false)
     {
         if (parent is not null && parent.IsAlive)
         {
@@ -568,9 +568,9 @@ public sealed class GameObject : EngineObject
         RefreshActivation();
         foreach (GameObject go in subtree)
         {
-            for (int i = 0; i < go.m_components.Count; i++)
+            foreach (Component component in go.m_components.ToArray())
             {
-                if (go.m_components[i] is Behaviour behaviour)
+                if (component is Behaviour behaviour)
                 {
                     behaviour.RunDestroyCallback();
                 }

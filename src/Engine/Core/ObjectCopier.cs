@@ -14,7 +14,7 @@ namespace Mirovan.Engine.Core;
 /// <item>references to objects or components inside the copied tree point at their copies; references outside it are kept;</item>
 /// <item>arrays, lists and dictionaries are new containers whose elements are copied by these same rules;</item>
 /// <item>records marked <see cref="CopyByValueAttribute"/> are copied recursively (shared or cyclic records stay shared within the copy);</item>
-/// <item>delegates and events are not copied (the copy keeps what its constructor made), nor are fields marked <see cref="NonSerializedAttribute"/>;</item>
+/// <item>delegates and events are not copied (the copy keeps what its constructor made), nor are fields marked <see cref="NonSerializedAttribute"/>, also inside records copied by value (there they stay unset);</item>
 /// <item>anything else (strings, numbers, structs, plain shared objects such as assets) is copied as it is.</item>
 /// </list>
 /// </summary>
@@ -30,7 +30,9 @@ internal static class ObjectCopier
         ArgumentNullException.ThrowIfNull(original);
         if (!original.IsAlive)
         {
-            throw new ArgumentException($"Cannot copy the destroyed object \"{original.name}\"", nameof(original));
+            // Calls on destroyed objects stay harmless: the caller gets the destroyed original back.
+            Log.Error($"Cannot copy the destroyed object \"{original.name}\"; nothing was copied");
+            return original;
         }
 
         GameObject sourceRoot = original switch
@@ -258,7 +260,13 @@ internal static class ObjectCopier
         var fields = new List<FieldInfo>();
         for (Type? t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
         {
-            fields.AddRange(t.GetFields(InstanceFields));
+            foreach (FieldInfo field in t.GetFields(InstanceFields))
+            {
+                if (!field.IsDefined(typeof(NonSerializedAttribute), false))
+                {
+                    fields.Add(field);
+                }
+            }
         }
 
         return [.. fields];

@@ -78,6 +78,10 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(new Vector3(1f, 2f, 3f), copy.transform.position);
         Assert.False(copy.transform.Find("hidden")!.gameObject.activeSelf);
         Assert.Equal(SceneManager.GetActiveScene(), copy.gameObject.scene);
+
+        EngineObject.DestroyImmediate(template);
+        Assert.Same(template, EngineObject.Instantiate(template));
+        Assert.Contains(m_host.LogLines, l => l.Level == LogLevel.Error && l.Message.Contains("Cannot copy the destroyed object", StringComparison.Ordinal));
     }
 
     private static GameObject BuildTemplate(GameObject outside, SharedAsset asset)

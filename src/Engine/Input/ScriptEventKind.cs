@@ -1,0 +1,8 @@
+namespace Mirovan.Engine.Input;
+
+internal enum ScriptEventKind
+{
+    Press,
+    Move,
+    Release,
+}

@@ -1,0 +1,261 @@
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Math;
+
+namespace Mirovan.Engine.UI;
+
+/// <summary>
+/// The rectangle of an interface element, placed inside its parent's rectangle: the anchors mark fractions of
+/// the parent's rectangle, the pivot a fraction of this one, the anchored position the pivot's offset from the
+/// anchor point, and the size delta how much larger than the anchors' span the rectangle is. The element's
+/// transform follows: its local position is kept at the anchor point plus the anchored position whenever the
+/// rectangle is read or the layout runs, and a move of the transform itself (a tween, an animation) is taken
+/// over as a new anchored position.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private Vector2 m_anchorMin = new(0.5f, 0.5f);
+    private Vector2 m_anchorMax = new(0.5f, 0.5f);
+    private Vector2 m_anchoredPosition;
+    private Vector2 m_sizeDelta = new(100f, 100f);
+    private Vector2 m_pivot = new(0.5f, 0.5f);
+
+    private bool m_synced;
+    private Vector2 m_syncedLocal;
+    private Vector2 m_syncedAnchorReference;
+    private Transform? m_syncedParent;
+
+    /// <summary>An axis of the rectangle.</summary>
+    public enum Axis
+    {
+        Horizontal,
+        Vertical,
+    }
+
+    /// <summary>Lower-left anchor, as fractions of the parent's rectangle.</summary>
+    public Vector2 anchorMin
+    {
+        get => m_anchorMin;
+        set => Change(() => m_anchorMin = value);
+    }
+
+    /// <summary>Upper-right anchor, as fractions of the parent's rectangle.</summary>
+    public Vector2 anchorMax
+    {
+        get => m_anchorMax;
+        set => Change(() => m_anchorMax = value);
+    }
+
+    /// <summary>The point the rectangle is placed and scaled about, as fractions of its size.</summary>
+    public Vector2 pivot
+    {
+        get => m_pivot;
+        set => Change(() => m_pivot = value);
+    }
+
+    /// <summary>How much larger the rectangle is than the span between its anchors.</summary>
+    public Vector2 sizeDelta
+    {
+        get
+        {
+            Resolve();
+            return m_sizeDelta;
+        }
+
+        set => Change(() => m_sizeDelta = value);
+    }
+
+    /// <summary>The pivot's offset from the anchor point.</summary>
+    public Vector2 anchoredPosition
+    {
+        get
+        {
+            Resolve();
+            return m_anchoredPosition;
+        }
+
+        set => Change(() => m_anchoredPosition = value);
+    }
+
+    /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get
+        {
+            Resolve();
+            return RectLayout.OffsetMin(m_anchoredPosition, m_sizeDelta, m_pivot);
+        }
+
+        set
+        {
+            Vector2 max = offsetMax;
+            Change(() => (m_anchoredPosition, m_sizeDelta) = RectLayout.FromOffsets(value, max, m_pivot));
+        }
+    }
+
+    /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get
+        {
+            Resolve();
+            return RectLayout.OffsetMax(m_anchoredPosition, m_sizeDelta, m_pivot);
+        }
+
+        set
+        {
+            Vector2 min = offsetMin;
+            Change(() => (m_anchoredPosition, m_sizeDelta) = RectLayout.FromOffsets(min, value, m_pivot));
+        }
+    }
+
+    /// <summary>The rectangle in its own space: relative to the pivot, in canvas units.</summary>
+    public Rect rect
+    {
+        get
+        {
+            Resolve();
+            return RectLayout.LocalRect(Size(), m_pivot);
+        }
+    }
+
+    /// <summary>The rectangle of the parent, or none when the parent has no rectangle.</summary>
+    public RectTransform? parentRect => transform.parent?.GetComponent<RectTransform>();
+
+    /// <summary>The rectangle of <paramref name="obj"/>, added when it has none.</summary>
+    public static RectTransform Of(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+    }
+
+    /// <summary>Sets the size on one axis, keeping the anchors (the size delta absorbs the difference).</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        Resolve();
+        Vector2 parentSize = ParentRectOrZero().size;
+        Vector2 delta = m_sizeDelta;
+        if (axis == Axis.Horizontal)
+        {
+            delta.x = size - (parentSize.x * (m_anchorMax.x - m_anchorMin.x));
+        }
+        else
+        {
+            delta.y = size - (parentSize.y * (m_anchorMax.y - m_anchorMin.y));
+        }
+
+        sizeDelta = delta;
+    }
+
+    /// <summary>
+    /// The four corners in local space, in the order lower left, upper left, upper right, lower right.
+    /// </summary>
+    public void GetLocalCorners(Vector3[] fourCornersArray)
+    {
+        ArgumentNullException.ThrowIfNull(fourCornersArray);
+        ArgumentOutOfRangeException.ThrowIfLessThan(fourCornersArray.Length, 4);
+        Rect r = rect;
+        fourCornersArray[0] = new Vector3(r.xMin, r.yMin, 0f);
+        fourCornersArray[1] = new Vector3(r.xMin, r.yMax, 0f);
+        fourCornersArray[2] = new Vector3(r.xMax, r.yMax, 0f);
+        fourCornersArray[3] = new Vector3(r.xMax, r.yMin, 0f);
+    }
+
+    /// <summary>
+    /// The four corners in world space (pixels, for an element of a screen-space canvas), in the order lower
+    /// left, upper left, upper right, lower right.
+    /// </summary>
+    public void GetWorldCorners(Vector3[] fourCornersArray)
+    {
+        GetLocalCorners(fourCornersArray);
+        for (int i = 0; i < 4; i++)
+        {
+            fourCornersArray[i] = transform.TransformPoint(fourCornersArray[i]);
+        }
+    }
+
+    /// <summary>
+    /// Brings the transform in line with the rectangle: takes over a move of the transform made since the last
+    /// time, then puts the local position at the anchor point plus the anchored position.
+    /// </summary>
+    internal void Resolve()
+    {
+        Transform t = transform;
+        if (DrivingCanvas() is { } canvas)
+        {
+            DriveByCanvas(t, canvas);
+            return;
+        }
+
+        Transform? parent = t.parent;
+        Rect parentRect = ParentRectOrZero();
+        Vector3 local = t.localPosition;
+        Vector2 local2 = new(local.x, local.y);
+        Vector2 reference = RectLayout.AnchorReference(parentRect, m_anchorMin, m_anchorMax, m_pivot);
+        if (m_synced && local2 != m_syncedLocal)
+        {
+            m_anchoredPosition = local2 - (ReferenceEquals(parent, m_syncedParent) ? m_syncedAnchorReference : reference);
+        }
+
+        Vector2 wanted = reference + m_anchoredPosition;
+        if (wanted != local2)
+        {
+            t.localPosition = new Vector3(wanted.x, wanted.y, local.z);
+        }
+
+        m_synced = true;
+        m_syncedLocal = wanted;
+        m_syncedAnchorReference = reference;
+        m_syncedParent = parent;
+    }
+
+    private void DriveByCanvas(Transform t, Canvas canvas)
+    {
+        float scale = canvas.scaleFactor;
+        Vector2 screen = DeviceScreen.size;
+        m_anchorMin = Vector2.zero;
+        m_anchorMax = Vector2.zero;
+        m_pivot = new Vector2(0.5f, 0.5f);
+        m_sizeDelta = screen / scale;
+        m_anchoredPosition = screen / 2f;
+        var position = new Vector3(screen.x / 2f, screen.y / 2f, 0f);
+        if (t.localPosition != position)
+        {
+            t.localPosition = position;
+        }
+
+        var s = new Vector3(scale, scale, scale);
+        if (t.localScale != s)
+        {
+            t.localScale = s;
+        }
+
+        m_synced = true;
+        m_syncedLocal = m_anchoredPosition;
+        m_syncedAnchorReference = Vector2.zero;
+        m_syncedParent = t.parent;
+    }
+
+    private Canvas? DrivingCanvas()
+    {
+        foreach (Canvas c in gameObject.GetComponents<Canvas>())
+        {
+            if (c.enabled && c.isRootCanvas && c.renderMode != RenderMode.WorldSpace)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private Vector2 Size() => RectLayout.Size(ParentRectOrZero().size, m_anchorMin, m_anchorMax, m_sizeDelta);
+
+    private Rect ParentRectOrZero() => parentRect is { } p ? p.rect : default;
+
+    private void Change(Action set)
+    {
+        Resolve();
+        set();
+        Resolve();
+    }
+}

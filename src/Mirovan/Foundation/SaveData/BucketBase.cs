@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Collections.Specialized;
+using Mirovan.Engine.Core;
+using VLCore.Utils;
+
+namespace Mirovan.Foundation;
+
+/// <summary>
+/// A save bucket: a table of values kept in the preferences as one text under the bucket's
+/// storage key, written only when it changed. The text is
+/// {"version": ..., "compressed": true, "data": Base64 of the gzip of the table's JSON};
+/// a plain table is read too.
+/// </summary>
+public abstract class BucketBase
+{
+    public const string KEY_VERSION = "version";
+    public const string KEY_COMPRESSED = "compressed";
+    public const string KEY_DATA = "data";
+
+    /// <summary>The entries: ints, floats and strings (longs as decimal text, lists and dictionaries as JSON text).</summary>
+    protected Dictionary<string, object?> m_data = [];
+    protected HashSet<string> m_keysToIgnoreOnServerLoad = [];
+    protected bool m_needsSaveToDisk;
+    protected bool m_recievedRecentServerData;
+
+    internal IPreferenceStore Preferences { get; set; } = PrefsPreferenceStore.Instance;
+
+    /// <summary>Registers this bucket's keys; the base registers none.</summary>
+    public virtual void AddKeys(Dictionary<string, BucketBase> keyBucketDict)
+    {
+    }
+
+    public virtual void RemoveAnyOldKeys()
+    {
+    }
+
+    public virtual void TransferAnyKeysToAnotherBucket()
+    {
+    }
+
+    /// <summary>The preference key the bucket is stored under.</summary>
+    public abstract string GetBucketKey();
+
+    /// <summary>Runs after every load.</summary>
+    public virtual void ProcessDataFromDisk()
+    {
+    }
+
+    public virtual void HandleLegacyServerData(Dictionary<string, object?> data)
+    {
+    }
+
+    public virtual void HandleBucketServerData(Dictionary<string, object?> data)
+    {
+    }
+
+    /// <summary>The short form of a legacy key, or null when this bucket knows none.</summary>
+    public virtual string? CutLegacyKey(string fullKey) => null;
+
+    /// <summary>Takes the server's integer under param + append when it is greater than the bucket's.</summary>
+    public virtual void CompareKeysGreater(Dictionary<string, object?> serverData, string param, string append = "")
+    {
+        string key = param + append;
+        if (serverData.TryGetValue(key, out object? server) && server is int serverValue
+            && m_data.TryGetValue(key, out object? local) && local is int localValue
+            && serverValue > localValue)
+        {
+            SetValue(key, serverValue);
+        }
+    }
+
+    public void SetRecievedServerDataFlag(bool value) => m_recievedRecentServerData = value;
+
+    public bool GetRecievedServerDataFlag() => m_recievedRecentServerData;
+
+    /// <summary>The table itself.</summary>
+    public Dictionary<string, object?> GetData() => m_data;
+
+    public string? GetCompressedData() => BuildCompressedData();
+
+    /// <summary>Replaces or adds the entry and marks the bucket changed.</summary>
+    public void SetValue(string key, object? value)
+    {
+        m_data[key] = value;
+        m_needsSaveToDisk = true;
+    }
+
+    public object? GetValue(string key, object? defaultValue, out bool hasKey)
+    {
+        hasKey = m_data.TryGetValue(key, out object? value);
+        return hasKey ? value : defaultValue;
+    }
+
+    /// <summary>Removes the entry when it exists (and only then marks the bucket changed).</summary>
+    public void DeleteKey(string key)
+    {
+        if (m_data.Remove(key))
+        {
+            m_needsSaveToDisk = true;
+        }
+    }
+
+    /// <summary>Empties the table and removes the bucket's text from the preferences.</summary>
+    public void DeleteAll()
+    {
+        m_data.Clear();
+        Preferences.DeleteKey(GetBucketKey());
+        m_needsSaveToDisk = true;
+    }
+
+    /// <summary>
+    /// Writes the bucket when it changed. The whole text is built before anything is written, and
+    /// a bucket that cannot be encoded leaves the stored text as it was and stays marked.
+    /// </summary>
+    public void SaveToDisk()
+    {
+        if (!m_needsSaveToDisk)
+        {
+            return;
+        }
+
+        string? text = BuildCompressedData() ?? JsonSerializer.JsonEncode(m_data, false);
+        if (string.IsNullOrEmpty(text))
+        {
+            Log.Warning($"Save bucket \"{GetBucketKey()}\" holds a value that cannot be written; its stored data is kept.");
+            return;
+        }
+
+        Preferences.SetString(GetBucketKey(), text);
+        m_needsSaveToDisk = false;
+    }
+
+    /// <summary>Reads the bucket's text; text that cannot be read leaves the bucket empty and the text in place.</summary>
+    public void LoadFromDisk()
+    {
+        string stored = Preferences.GetString(GetBucketKey(), string.Empty);
+        if (!string.IsNullOrEmpty(stored))
+        {
+            Dictionary<string, object?>? table = BuildDecompressedData(stored);
+            if (table != null)
+            {
+                m_data = table;
+            }
+            else
+            {
+                m_data = [];
+                Log.Warning($"Save bucket \"{GetBucketKey()}\" could not be read; it starts empty and keeps its stored text until it is next written.");
+            }
+        }
+
+        ProcessDataFromDisk();
+    }
+
+    /// <summary>Copies the server's entries that the bucket does not hold yet, then hands the table on.</summary>
+    public void HandleServerData(string data)
+    {
+        Dictionary<string, object?>? table = BuildDecompressedData(data);
+        if (table == null)
+        {
+            return;
+        }
+
+        foreach (KeyValuePair<string, object?> entry in table)
+        {
+            if (!m_data.ContainsKey(entry.Key) && !m_keysToIgnoreOnServerLoad.Contains(entry.Key))
+            {
+                SetValue(entry.Key, entry.Value);
+            }
+        }
+
+        HandleBucketServerData(table);
+    }
+
+    /// <summary>The envelope text of the table, or null when the table cannot be written.</summary>
+    public string? BuildCompressedData()
+    {
+        string? table = JsonSerializer.JsonEncode(m_data, false);
+        if (table == null)
+        {
+            return null;
+        }
+
+        var envelope = new OrderedDictionary
+        {
+            [KEY_VERSION] = ApplicationVersionText.Current,
+            [KEY_COMPRESSED] = true,
+            [KEY_DATA] = Compression.CompressStringGZip(table),
+        };
+        return JsonSerializer.JsonEncode(envelope, false);
+    }
+
+    /// <summary>The table held by an envelope or a plain table text; null when the text holds neither.</summary>
+    public Dictionary<string, object?>? BuildDecompressedData(string data)
+    {
+        bool success = true;
+        if (JsonSerializer.JsonDecode(data, ref success) is not Hashtable outer || !success)
+        {
+            return null;
+        }
+
+        if (!outer.ContainsKey(KEY_COMPRESSED))
+        {
+            return ToTable(outer);
+        }
+
+        if (outer[KEY_COMPRESSED] is not bool compressed)
+        {
+            return null;
+        }
+
+        if (!compressed)
+        {
+            return ToTable(outer);
+        }
+
+        if (outer[KEY_DATA] is not string packed)
+        {
+            return null;
+        }
+
+        string text;
+        try
+        {
+            text = Compression.DecompressStringGZip(packed);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            return null;
+        }
+
+        return JsonSerializer.JsonDecode(text, ref success) is Hashtable inner && success ? ToTable(inner) : null;
+    }
+
+    /// <summary>Registers one key for this bucket; a key another bucket holds already stays with it.</summary>
+    protected void RegisterKey(Dictionary<string, BucketBase> keyBucketDict, string key)
+    {
+        if (!keyBucketDict.TryAdd(key, this))
+        {
+            Log.Warning($"Save key \"{key}\" is registered by \"{keyBucketDict[key].GetBucketKey()}\" and \"{GetBucketKey()}\"; it stays with the first.");
+        }
+    }
+
+    private static Dictionary<string, object?> ToTable(Hashtable source)
+    {
+        var table = new Dictionary<string, object?>(source.Count);
+        foreach (DictionaryEntry entry in source)
+        {
+            table[(string)entry.Key] = entry.Value;
+        }
+
+        return table;
+    }
+}

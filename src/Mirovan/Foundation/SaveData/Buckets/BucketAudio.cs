@@ -1,0 +1,17 @@
+namespace Mirovan.Foundation;
+
+/// <summary>The music and sound-effect switches.</summary>
+public class BucketAudio : BucketBase
+{
+    public const string BUCKET_KEY = "Audio";
+    public const string MUSIC_ENABLED = "MUSIC_ENABLED";
+    public const string SFX_ENABLED = "SFX_ENABLED";
+
+    public override string GetBucketKey() => BUCKET_KEY;
+
+    public override void AddKeys(Dictionary<string, BucketBase> keyBucketDict)
+    {
+        RegisterKey(keyBucketDict, MUSIC_ENABLED);
+        RegisterKey(keyBucketDict, SFX_ENABLED);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Mirovan.Foundation;
+
+/// <summary>The haptics switch.</summary>
+public class BucketHaptic : BucketBase
+{
+    public const string BUCKET_KEY = "BUCKET_HAPTIC_MANAGER";
+    public const string HAPTIC_ENABLED = "haptic_enabled";
+
+    public override string GetBucketKey() => BUCKET_KEY;
+
+    public override void AddKeys(Dictionary<string, BucketBase> keyBucketDict)
+    {
+        RegisterKey(keyBucketDict, HAPTIC_ENABLED);
+    }
+}

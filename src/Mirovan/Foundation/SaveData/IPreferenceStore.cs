@@ -1,0 +1,26 @@
+namespace Mirovan.Foundation;
+
+/// <summary>The platform's key-value preferences as the save store uses them.</summary>
+internal interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Writes the preferences to storage.</summary>
+    void Save();
+}

@@ -1,0 +1,8 @@
+using Mirovan.Engine.Core;
+
+namespace Mirovan.Foundation;
+
+/// <summary>A marker component without behaviour.</summary>
+public class AutomatedLightingHelper : Behaviour
+{
+}

@@ -1,0 +1,31 @@
+using System.Text;
+
+namespace VLCore.Utils;
+
+/// <summary>Plain UTF-8 text files.</summary>
+public static class FileUtils
+{
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>The file's text; when there is no file at the path, the path plus ".txt"; null when neither can be read.</summary>
+    public static string? ReadTextFile(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                return File.ReadAllText(path, s_utf8);
+            }
+
+            string withExtension = path + ".txt";
+            return File.Exists(withExtension) ? File.ReadAllText(withExtension, s_utf8) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Creates or overwrites the file with the text as UTF-8 without a byte-order mark; failures reach the caller.</summary>
+    public static void WriteTextFile(string path, string text) => File.WriteAllText(path, text, s_utf8);
+}

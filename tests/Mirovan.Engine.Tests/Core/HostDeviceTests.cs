@@ -1,0 +1,68 @@
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+
+namespace Mirovan.Engine.Tests.Core;
+
+[Collection("GameHost")]
+public sealed class HostDeviceTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-hostdevice-").FullName;
+
+    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+
+    [Fact]
+    public void HttpCompletionsArriveAtTheStartOfTheNextFrame()
+    {
+        using var host = new GameHost(new GameHostOptions { DataFolder = m_folder });
+        host.Device.Http.Script = _ => HttpScriptedAnswer.Text(200, "pong");
+        string? body = null;
+        host.Device.Http.Send(new HttpRequestRecord { Url = "http://127.0.0.1:9/ping" }, r => body = r.Text);
+
+        Assert.Null(body);
+        host.Step();
+        Assert.Equal("pong", body);
+    }
+
+    [Fact]
+    public void PluginMessagesReachTheNamedObjectsMethod()
+    {
+        using var host = new GameHost(new GameHostOptions { DataFolder = m_folder });
+        var receiver = new GameObject("Receiver").AddComponent<MessageReceiver>();
+        host.Device.Plugins.SendMessage("Receiver", "OnPluginMessage", "hello");
+        host.Device.Plugins.SendMessage("Nobody", "OnPluginMessage", "lost");
+
+        host.Step();
+
+        Assert.Equal(["hello"], receiver.Messages);
+    }
+
+    [Fact]
+    public void PreferencesSurviveANewHostOnTheSameFolder()
+    {
+        using (var first = new GameHost(new GameHostOptions { DataFolder = m_folder }))
+        {
+            Prefs.SetInt("runs", 3);
+            Prefs.Save();
+        }
+
+        using var second = new GameHost(new GameHostOptions { DataFolder = m_folder });
+        Assert.Same(second.Device, DeviceServices.Current);
+        Assert.Equal(3, Prefs.GetInt("runs"));
+    }
+
+    [Fact]
+    public void DeviceLogLinesJoinTheEngineLog()
+    {
+        using var host = new GameHost(new GameHostOptions { DataFolder = m_folder });
+        host.Device.Log.Warning("disk almost full");
+
+        Assert.Contains(host.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("disk almost full", StringComparison.Ordinal));
+    }
+
+    private sealed class MessageReceiver : Behaviour
+    {
+        public List<string> Messages { get; } = [];
+
+        public void OnPluginMessage(string message) => Messages.Add(message);
+    }
+}
