@@ -437,6 +437,8 @@ public sealed partial class PhysicsWorld
         b.sleepTime = 0f;
         b.velocity = default;
         b.angularVelocity = default;
+        b.stepAcceleration = default;
+        b.stepAngularAcceleration = default;
         ClearForces(ref b);
         RemoveAwake(body);
     }

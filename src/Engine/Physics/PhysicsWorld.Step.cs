@@ -480,6 +480,12 @@ public sealed partial class PhysicsWorld
         var soft = new Softness { biasRate = omega / a1, massScale = a2 / (1f + a2), impulseScale = 1f / (1f + a2) };
         foreach (int pid in solverPairs)
         {
+            if (CannotClose(pid, dt))
+            {
+                pairs[pid].impulse = default;
+                continue;
+            }
+
             PrepareContact(pid);
         }
 
@@ -581,6 +587,53 @@ public sealed partial class PhysicsWorld
         var spin = new Quaternion(w.x, w.y, w.z, 0f) * q;
         float k = 0.5f * h;
         return new Quaternion(q.x + (spin.x * k), q.y + (spin.y * k), q.z + (spin.z * k), q.w + (spin.w * k)).normalized;
+    }
+
+    /// <summary>Whether every point of a pair is apart and too far for the bodies' speeds (and a step of their accelerations) to close it this step.</summary>
+    private bool CannotClose(int pid, float dt)
+    {
+        ref ContactPair p = ref pairs[pid];
+        int ba = colliders[p.a].body, bb = colliders[p.b].body;
+        float fall = (Acceleration(ba) + Acceleration(bb)) * dt * dt * 2f;
+        for (int i = 0; i < p.count; i++)
+        {
+            ref PairPoint pp = ref p.points[i];
+            if (pp.separation <= contactOffset)
+            {
+                return false;
+            }
+
+            Vector3 dv = PointVelocity(bb, pp.position) - PointVelocity(ba, pp.position);
+            float vn = Vector3.Dot(dv, p.normal);
+            if (pp.separation + (MathF.Min(vn, 0f) * dt) <= fall)
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < p.count; i++)
+        {
+            p.points[i].normalImpulse = 0f;
+            p.points[i].totalImpulse = 0f;
+        }
+
+        return true;
+    }
+
+    private float Acceleration(int body) =>
+        body >= 0 && bodies[body].type == BodyType.Dynamic ? bodies[body].stepAcceleration.magnitude : 0f;
+
+    private Vector3 PointVelocity(int body, Vector3 point)
+    {
+        if (body < 0)
+        {
+            return default;
+        }
+
+        ref BodyData b = ref bodies[body];
+        return b.type == BodyType.Dynamic
+            ? b.velocity + Vector3.Cross(b.angularVelocity, point - b.worldCenterOfMass)
+            : b.kinematicVelocity + Vector3.Cross(b.kinematicAngularVelocity, point - b.worldCenterOfMass);
     }
 
     private void PrepareContact(int pid)
