@@ -1,0 +1,8 @@
+using Mirovan.Engine.Core;
+
+namespace Mirovan.Game.Run;
+
+/// <summary>A marker placed in the level scenes; it has no behaviour.</summary>
+public class Floor : Behaviour
+{
+}
