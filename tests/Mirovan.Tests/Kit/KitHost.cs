@@ -1,6 +1,8 @@
 using Mirovan.Analytics;
 using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
 using Mirovan.Foundation;
+using VLGameSettings.GameSettings;
 using VLHaptics.Haptics;
 using VLLocalisation.Localisation;
 
@@ -8,12 +10,14 @@ namespace Mirovan.Tests.Kit;
 
 /// <summary>
 /// A game host over a temporary folder with the facade's save store, analytics, localisation and
-/// haptics in place, each recording what it is asked. <see cref="Relaunch"/> starts the program again
-/// on the same folder.
+/// haptics in place, each recording what it is asked, a settings document the test fills, and a
+/// device clock that stands still until a test moves it. <see cref="Relaunch"/> starts the program
+/// again on the same folder and clock.
 /// </summary>
 internal sealed class KitHost : IDisposable
 {
     private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-kit").FullName;
+    private readonly DeviceClock m_clock = new(() => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
 
     public KitHost()
     {
@@ -31,6 +35,13 @@ internal sealed class KitHost : IDisposable
     public TableTexts Texts { get; private set; } = null!;
 
     public RecordingHaptics Haptics { get; private set; } = null!;
+
+    public FixedSettings Settings { get; private set; } = null!;
+
+    /// <summary>The document every settings read answers; it survives a relaunch.</summary>
+    public GameSettings Document { get; set; } = new();
+
+    public DeviceClock Clock => m_clock;
 
     /// <summary>Writes the save store, quits, and launches again on the same folder.</summary>
     public void Relaunch()
@@ -55,7 +66,8 @@ internal sealed class KitHost : IDisposable
 
     private GameHost Launch()
     {
-        var host = new GameHost(new GameHostOptions { DataFolder = m_root });
+        m_clock.Freeze();
+        var host = new GameHost(new GameHostOptions { DataFolder = m_root, Clock = m_clock });
         SaveData = new SaveDataManager();
         SaveData.Initialise(new KitBuckets());
         Analytics = new RecordingAnalytics();
@@ -67,6 +79,8 @@ internal sealed class KitHost : IDisposable
         var hapticsObject = new GameObject("Haptics");
         Haptics = hapticsObject.AddComponent<RecordingHaptics>();
         Corvane.InitialiseHapticsCorvane(Haptics);
+        Settings = new FixedSettings(this);
+        Corvane.InitialiseGameSettingsCorvane(Settings);
         return host;
     }
 
@@ -100,6 +114,12 @@ internal sealed class KitHost : IDisposable
         public Dictionary<string, string> Table { get; } = [];
 
         public override string Get(string key) => Table.GetValueOrDefault(key)!;
+    }
+
+    /// <summary>Answers the host's <see cref="Document"/> and never asks the server.</summary>
+    internal sealed class FixedSettings(KitHost kit) : GameSettingsManager
+    {
+        public override GameSettings GetGameSettings() => kit.Document;
     }
 
     internal sealed class RecordingHaptics : HapticsManager
