@@ -2,6 +2,7 @@ using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Foundation;
+using Mirovan.Game.Screens;
 using VLGameSettings.GameSettings;
 using VLHaptics.Haptics;
 using VLLocalisation.Localisation;
@@ -9,7 +10,7 @@ using VLLocalisation.Localisation;
 namespace Mirovan.Tests.Kit;
 
 /// <summary>
-/// A game host over a temporary folder with the facade's save store, analytics, localisation and
+/// A game host over a temporary folder with the facade's save store (with the game's buckets), analytics, localisation and
 /// haptics in place, each recording what it is asked, a settings document the test fills, and a
 /// device clock that stands still until a test moves it. <see cref="Relaunch"/> starts the program
 /// again on the same folder and clock.
@@ -69,7 +70,7 @@ internal sealed class KitHost : IDisposable
         m_clock.Freeze();
         var host = new GameHost(new GameHostOptions { DataFolder = m_root, Clock = m_clock });
         SaveData = new SaveDataManager();
-        SaveData.Initialise(new KitBuckets());
+        SaveData.Initialise(new GameObject("SaveData").AddComponent<ProjectSaveDataInterface>());
         Analytics = new RecordingAnalytics();
         Schemas = new RecordingSchemas();
         Texts = new TableTexts();
@@ -127,30 +128,5 @@ internal sealed class KitHost : IDisposable
         public List<HapticType> Triggered { get; } = [];
 
         public override void Trigger(HapticType type) => Triggered.Add(type);
-    }
-
-    /// <summary>A bucket holding the kit's save keys.</summary>
-    private sealed class KitBuckets : SaveDataManager.IDelegate
-    {
-        public void CreateProjectBuckets(List<BucketBase> bucketsToAdd) => bucketsToAdd.Add(new KitBucket());
-    }
-
-    private sealed class KitBucket : BucketBase
-    {
-        private static readonly string[] s_keys =
-        [
-            "simple_bank_money", "progress_manager_level", "progress_manager_stage",
-            "upgrade_manager_upgrade", "upgrade_cost_", "while_away_time_stamp",
-        ];
-
-        public override string GetBucketKey() => "BUCKET_KIT_TEST";
-
-        public override void AddKeys(Dictionary<string, BucketBase> keyBucketDict)
-        {
-            foreach (string key in s_keys)
-            {
-                RegisterKey(keyBucketDict, key);
-            }
-        }
     }
 }
