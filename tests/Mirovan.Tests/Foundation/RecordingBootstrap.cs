@@ -12,6 +12,9 @@ internal sealed class RecordingBootstrap : Bootstrap
     /// <summary>Named events with their parameters, in the order they were sent.</summary>
     public List<(string Name, AnalyticsHandler.Param[] Parameters)> NamedEvents { get; } = [];
 
+    /// <summary>Progression events as "STATE level stage score", in the order they were sent.</summary>
+    public List<string> ProgressionEvents { get; } = [];
+
     /// <summary>The parameters of the named events called <paramref name="name"/>, as name-value tables in order.</summary>
     public List<List<KeyValuePair<string, object>>> Named(string name) =>
         [.. NamedEvents.Where(e => e.Name == name).Select(e => e.Parameters.Select(p => KeyValuePair.Create(p.name, p.value)).ToList())];
@@ -25,7 +28,7 @@ internal sealed class RecordingBootstrap : Bootstrap
         object? service = typeof(TService).Name switch
         {
             nameof(AnalyticsManager) => new RecordingAnalyticsManager(SchemaEvents),
-            nameof(AnalyticsHandler) => new RecordingAnalyticsHandler(NamedEvents),
+            nameof(AnalyticsHandler) => new RecordingAnalyticsHandler(NamedEvents, ProgressionEvents),
             _ => null,
         };
         return service as TService ?? base.CreateService<TService>();
@@ -36,8 +39,11 @@ internal sealed class RecordingBootstrap : Bootstrap
         public override void LogEvent(BaseSchema schema) => sent.Add(schema);
     }
 
-    private sealed class RecordingAnalyticsHandler(List<(string, AnalyticsHandler.Param[])> sent) : AnalyticsHandler
+    private sealed class RecordingAnalyticsHandler(List<(string, AnalyticsHandler.Param[])> sent, List<string> progression) : AnalyticsHandler
     {
         public override void SendEvent(string eventName, Param[] moreParams) => sent.Add((eventName, moreParams));
+
+        public override void SendProgressionEvent(int levelNumber, int stageNumber, ProgressPhase progressPhase, ProgressState progressState, int score) =>
+            progression.Add($"{progressState} {levelNumber} {stageNumber} {score}");
     }
 }
