@@ -72,7 +72,9 @@ public static class BootScene
         bootstrap.m_ratingInterface = bootObject.AddComponent<RatingInterface>();
         bootstrap.m_marketInterface = bootObject.AddComponent<MarketInterface>();
         bootstrap.m_crossPromotionInterface = bootObject.AddComponent<CrossPromotionInterface>();
-        bootstrap.m_gameCoreInterface = bootObject.AddComponent<GameCoreInterface>();
+        GameCoreInterface gameCore = bootObject.AddComponent<GameCoreInterface>();
+        gameCore.m_loadScreenPrefab = Resources.Load<GameObject>(CoreUITemplates.LOADING_SCREEN_PATH);
+        bootstrap.m_gameCoreInterface = gameCore;
 
         bootstrap.m_sceneExecutionOrder = BuildGameObjects();
     }

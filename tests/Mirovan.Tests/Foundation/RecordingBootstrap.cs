@@ -1,11 +1,18 @@
 using Mirovan.Analytics;
+using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 
 namespace Mirovan.Tests.Foundation;
 
-/// <summary>A start-up component whose analytics services keep every event they are sent.</summary>
+/// <summary>
+/// A start-up component whose analytics services keep every event they are sent, and which notes the
+/// frames in which the load-screen-closed event is raised.
+/// </summary>
 internal sealed class RecordingBootstrap : Bootstrap
 {
+    /// <summary>The frame numbers of every load-screen-closed event since the start.</summary>
+    public List<int> LoadScreenClosedFrames { get; } = [];
+
     /// <summary>Schema events in the order they were sent (instant ones and closed open ones).</summary>
     public List<BaseSchema> SchemaEvents { get; } = [];
 
@@ -22,6 +29,12 @@ internal sealed class RecordingBootstrap : Bootstrap
     /// <summary>The data of the schema events called <paramref name="eventName"/>, in order.</summary>
     public List<Dictionary<string, object>> Schemas(string eventName) =>
         [.. SchemaEvents.Where(s => s.EventName == eventName).Select(s => s.GetDataDictionary())];
+
+    protected override void Awake()
+    {
+        VLLoadEvents.LoadScreenClosedEvent += () => LoadScreenClosedFrames.Add(Time.frameCount);
+        base.Awake();
+    }
 
     protected override TService CreateService<TService>()
     {

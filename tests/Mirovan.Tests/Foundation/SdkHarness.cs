@@ -11,7 +11,7 @@ namespace Mirovan.Tests.Foundation;
 
 /// <summary>
 /// The SDK started on a game host over one data folder: a recording start-up object with the core canvas
-/// (scaled to a 1080 × 1920 layout) and the core popups. <see cref="Relaunch"/> quits
+/// (scaled to a 1080 × 1920 layout), the core popups and the loading screen. <see cref="Relaunch"/> quits
 /// and starts again on the same folder, as the next launch of the same install.
 /// </summary>
 internal sealed class SdkHarness : IDisposable
@@ -73,6 +73,7 @@ internal sealed class SdkHarness : IDisposable
         CanvasScaler scaler = coreUI.m_canvas!.gameObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1080f, 1920f);
+        bootstrap.m_gameCoreInterface!.m_loadScreenPrefab = Resources.Load<GameObject>(CoreUITemplates.LOADING_SCREEN_PATH);
         m_configure?.Invoke(bootstrap);
         bootObject.SetActive(true);
         host.Step();
