@@ -138,6 +138,19 @@ public sealed class PopUpBaseTests : IDisposable
     }
 
     [Fact]
+    public void AClosedCallbackThatThrowsStillRemovesThePopup()
+    {
+        var popUp = PopUpBase.ShowPopup<PopUpInfo>(CoreUITemplates.BuildInfoPopUp("throws"), () => throw new InvalidOperationException("callback"))!;
+        EngineObject.DestroyImmediate(popUp.GetComponent<UIAnimator>());
+
+        Assert.Throws<InvalidOperationException>(popUp.Close);
+        Host.Step();
+
+        Assert.False(popUp.IsAlive);
+        Assert.Equal(0, PopUpBase.NumPopupsActive());
+    }
+
+    [Fact]
     public void TheForceConnectionPopupClosesAtTheFirstWholeSecondCheckOnline()
     {
         m_sdk.Host.Device.Reachability.InternetReachability = NetworkReachability.NotReachable;
