@@ -5,6 +5,7 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using Mirovan.Game.Run;
 using Mirovan.Game.Screens;
 using VLAds.Interface;
 using VLAudio;
@@ -32,6 +33,7 @@ public static class BootScene
     public static void Register()
     {
         CoreUITemplates.Register();
+        GameRunContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
     }
 
@@ -55,7 +57,7 @@ public static class BootScene
         bootstrap.m_coreUIInterface = coreUI;
 
         bootstrap.m_inputInterface = bootObject.AddComponent<CoreInputInterface>();
-        bootstrap.m_serverInterface = bootObject.AddComponent<ServerInterface>();
+        bootstrap.m_serverInterface = bootObject.AddComponent<GameServerInterface>();
         bootstrap.m_saveDataInterface = bootObject.AddComponent<ProjectSaveDataInterface>();
         bootstrap.m_adsInterface = bootObject.AddComponent<AdsInterface>();
 
@@ -80,5 +82,11 @@ public static class BootScene
     }
 
     /// <summary>The game's objects, switched off until the start-up switches them on in this order.</summary>
-    private static GameObject?[] BuildGameObjects() => Array.Empty<GameObject?>();
+    private static GameObject?[] BuildGameObjects()
+    {
+        var gameManager = new GameObject("GameManager");
+        gameManager.SetActive(false);
+        gameManager.AddComponent<GameManager>();
+        return [gameManager];
+    }
 }
