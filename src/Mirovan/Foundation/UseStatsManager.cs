@@ -1,4 +1,3 @@
-using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.UI;
