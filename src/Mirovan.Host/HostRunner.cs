@@ -1,5 +1,7 @@
 using System.Globalization;
+using Mirovan.Content;
 using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 
 namespace Mirovan.Host;
 
@@ -18,8 +20,9 @@ public static class HostRunner
         });
 
         BootScene.Register();
-        SceneManager.LoadScene(BootScene.Name);
+        SceneManager.LoadScene(BootScene.NAME);
         host.StepFrames(options.Frames);
+        bool booted = Bootstrap.Instance != null && Corvane.Haptics != null;
 
         var scenes = new List<string>();
         for (int i = 0; i < SceneManager.sceneCount; i++)
@@ -44,6 +47,8 @@ public static class HostRunner
         output.WriteLine($"scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}");
         output.WriteLine(string.Create(invariant, $"objects: {host.CountObjects()}"));
         output.WriteLine(string.Create(invariant, $"log: {log.Count} lines, {errors} errors"));
-        return 0;
+        output.WriteLine(booted ? "services: every SDK service started" : "services: the start-up did not run");
+        host.Quit();
+        return booted ? 0 : 1;
     }
 }

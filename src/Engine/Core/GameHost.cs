@@ -380,6 +380,7 @@ public sealed class GameHost : IDisposable
         World.RunStarts();
         World.RunUpdates();
         World.m_routines.RunFrame();
+        ForEachSystem(static s => s.AfterUpdate(), nameof(IHostSystem.AfterUpdate));
         World.RunLateUpdates();
         ForEachSystem(static s => s.LateFrame(), nameof(IHostSystem.LateFrame));
         World.m_routines.RunEndOfFrame();

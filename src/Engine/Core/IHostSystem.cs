@@ -5,9 +5,9 @@ namespace Mirovan.Engine.Core;
 /// Each frame runs, in order: <see cref="BeginFrame"/> of every system; the physics steps (per
 /// step: the components' physics-step callbacks, the routines waiting for the step,
 /// <see cref="FixedStep"/> and then <see cref="AfterFixedStep"/> of every system); the
-/// components' first-frame callbacks; their per-frame callbacks; routines; late callbacks;
-/// <see cref="LateFrame"/>; end-of-frame routines; <see cref="EndFrame"/>; deferred
-/// destruction; scene load progress. Systems run in the order they were added.
+/// components' first-frame callbacks; their per-frame callbacks; routines;
+/// <see cref="AfterUpdate"/>; late callbacks; <see cref="LateFrame"/>; end-of-frame routines;
+/// <see cref="EndFrame"/>; deferred destruction; scene load progress. Systems run in the order they were added.
 /// </summary>
 public interface IHostSystem
 {
@@ -23,6 +23,11 @@ public interface IHostSystem
 
     /// <summary>After <see cref="FixedStep"/> of every system in this physics step (contact callbacks).</summary>
     void AfterFixedStep()
+    {
+    }
+
+    /// <summary>After the per-frame callbacks and routines, before the late callbacks (animation).</summary>
+    void AfterUpdate()
     {
     }
 

@@ -1,0 +1,7 @@
+namespace Mirovan.Engine.Animation;
+
+public enum DirectorPlayState
+{
+    Paused,
+    Playing,
+}

@@ -1,0 +1,32 @@
+using Mirovan.Engine.Core;
+
+namespace Mirovan.Engine.Vendors;
+
+/// <summary>
+/// The small vendor stand-ins of one host: the local-notification plug-in, the engine's usage-analytics
+/// switches, the advertising-identifier request and Android haptic feedback. Each records what it was
+/// asked and is scriptable by tests. Made on first use; every new host starts with fresh ones.
+/// </summary>
+public sealed class VendorServices : IHostSystem
+{
+    /// <summary>The current host's stand-ins (added to it when missing).</summary>
+    /// <exception cref="InvalidOperationException">No host is running.</exception>
+    public static VendorServices current
+    {
+        get
+        {
+            GameHost host = GameHost.Current ?? throw new InvalidOperationException("The vendor stand-ins need a running GameHost.");
+            return host.GetSystem<VendorServices>() ?? host.AddSystem(new VendorServices());
+        }
+    }
+
+    public LocalNotifications localNotifications { get; } = new();
+
+    public EngineUsageAnalytics usageAnalytics { get; } = new();
+
+    public AdvertisingIdentifier advertisingIdentifier { get; } = new();
+
+    public AndroidHapticFeedback hapticFeedback { get; } = new();
+
+    void IHostSystem.BeginFrame() => advertisingIdentifier.DeliverDue();
+}

@@ -1,0 +1,6 @@
+namespace VLServer.Requests;
+
+/// <summary>A document of the economy's catalogue, as the server sends it.</summary>
+public class InventoryItem : ServerObjectDocument
+{
+}

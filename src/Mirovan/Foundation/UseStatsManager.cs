@@ -1,0 +1,142 @@
+using VLCore.Utils;
+
+namespace Mirovan.Foundation;
+
+/// <summary>
+/// Counts how the program is used: install time, boots, sessions, plays and foreground time, overall and
+/// for the current application version, in the bucket "BUCKET_USE_STATS".
+/// </summary>
+public class UseStatsManager
+{
+    public const string STATS_INSTALL_TIME = "stats_install_time";
+    public const string STATS_BOOT_COUNT = "stats_boot_count";
+    public const string STATS_BOOT_COUNT_THIS_VERSION = "stats_boot_count_this_version";
+    public const string STATS_SESSION_COUNT = "stats_session_count";
+    public const string STATS_SESSION_COUNT_THIS_VERSION = "stats_session_count_this_version";
+    public const string STATS_SESSION_FINISHED_TIME_STAMP = "stats_session_finished_time_stamp";
+    public const string ACCUMULATIVE_SESSION_TIME = "accumulative_session_time";
+    public const string TOTAL_NUMBER_OF_PLAYS = "total_number_of_plays";
+    public const string INTERSTITIALS_WATCHED = "interstitials_watched";
+    public const string CURRENT_INSTALL_VERSION = "current_install_version";
+    public const string ORIGINAL_INSTALL_VERSION = "original_install_version";
+
+    private const long MIN_REPORTED_SESSION_MS = 1001;
+
+    protected int m_gamesPlayedThisBoot;
+    protected long m_sessionStartTime = TimeUtils.GetEpochTimeMills();
+
+    /// <summary>Counts this boot; once per process.</summary>
+    public virtual void Initialise(SaveDataManager? saveDataManager)
+    {
+        if (saveDataManager == null)
+        {
+            return;
+        }
+
+        if (saveDataManager.GetLong(STATS_INSTALL_TIME, null, 0) == 0)
+        {
+            saveDataManager.SetLong(STATS_INSTALL_TIME, null, TimeUtils.GetEpochTimeMills());
+        }
+
+        saveDataManager.SetInt(STATS_BOOT_COUNT, null, saveDataManager.GetInt(STATS_BOOT_COUNT, null, 0) + 1);
+        saveDataManager.SetInt(STATS_BOOT_COUNT_THIS_VERSION, null,
+            saveDataManager.GetInt(STATS_BOOT_COUNT_THIS_VERSION, null, 0) + 1);
+
+        string version = Application.GetApplicationVersion();
+        if (saveDataManager.GetString(CURRENT_INSTALL_VERSION, null, string.Empty) != version)
+        {
+            saveDataManager.SetInt(STATS_SESSION_COUNT_THIS_VERSION, null, 0);
+            saveDataManager.SetInt(STATS_BOOT_COUNT_THIS_VERSION, null, 0);
+            saveDataManager.SetString(CURRENT_INSTALL_VERSION, null, version);
+        }
+
+        if (saveDataManager.GetString(ORIGINAL_INSTALL_VERSION, null, string.Empty).Length == 0)
+        {
+            saveDataManager.SetString(ORIGINAL_INSTALL_VERSION, null, version);
+        }
+    }
+
+    /// <summary>A pause ends the session and reports its length; a resume starts a new one.</summary>
+    public virtual void DoOnApplicationPause(bool paused)
+    {
+        long now = TimeUtils.GetEpochTimeMills();
+        if (paused)
+        {
+            SetLong(STATS_SESSION_FINISHED_TIME_STAMP, now);
+            SetLong(ACCUMULATIVE_SESSION_TIME, GetLong(ACCUMULATIVE_SESSION_TIME) + (now - m_sessionStartTime));
+            SendSessionLength(now);
+        }
+        else
+        {
+            SetInt(STATS_SESSION_COUNT, GetInt(STATS_SESSION_COUNT) + 1);
+            SetInt(STATS_SESSION_COUNT_THIS_VERSION, GetInt(STATS_SESSION_COUNT_THIS_VERSION) + 1);
+            m_sessionStartTime = now;
+        }
+    }
+
+    public virtual void RecordANewPlay()
+    {
+        m_gamesPlayedThisBoot++;
+        SetInt(TOTAL_NUMBER_OF_PLAYS, GetInt(TOTAL_NUMBER_OF_PLAYS) + 1);
+        CoreEvents.SendNewPlayRecordedEvent();
+    }
+
+    public long GetInstallTime() => GetLong(STATS_INSTALL_TIME);
+
+    public long GetTimeSinceInstallTime() => TimeUtils.GetEpochTimeMills() - GetInstallTime();
+
+    public int GetNumberOfBoots() => GetInt(STATS_BOOT_COUNT);
+
+    public int GetNumberOfBootsThisVersion() => GetInt(STATS_BOOT_COUNT_THIS_VERSION);
+
+    public int GetNumberOfSessions() => GetInt(STATS_SESSION_COUNT);
+
+    public int GetNumberOfSessionsThisVersion() => GetInt(STATS_SESSION_COUNT_THIS_VERSION);
+
+    public long GetSessionStartTime() => m_sessionStartTime;
+
+    public long GetTimeSinceSessionStartTime() => TimeUtils.GetEpochTimeMills() - m_sessionStartTime;
+
+    public long GetLastSessionFinishedTimeStamp() => GetLong(STATS_SESSION_FINISHED_TIME_STAMP);
+
+    public long GetAccumulativeSessionTime() =>
+        GetLong(ACCUMULATIVE_SESSION_TIME) + (TimeUtils.GetEpochTimeMills() - m_sessionStartTime);
+
+    public long GetAccumulativeSessionTimeSeconds() => GetAccumulativeSessionTime() / 1000;
+
+    public int GetTotalNumberOfPlays() => GetInt(TOTAL_NUMBER_OF_PLAYS);
+
+    public int GetNumberOfPlaysThisBoot() => m_gamesPlayedThisBoot;
+
+    public int GetInterstitialsWatched() => GetInt(INTERSTITIALS_WATCHED);
+
+    public bool GetHasBeenUpdated() =>
+        Application.GetApplicationVersion() != (Corvane.Core?.GetString(ORIGINAL_INSTALL_VERSION, string.Empty)
+            ?? string.Empty);
+
+    private static int GetInt(string key) => Corvane.Core?.GetInt(key, 0) ?? 0;
+
+    private static long GetLong(string key) => Corvane.Core?.GetLong(key, 0) ?? 0;
+
+    private static void SetInt(string key, int value) => Corvane.Core?.SetInt(key, value);
+
+    private static void SetLong(string key, long value) => Corvane.Core?.SetLong(key, value);
+
+    private void SendSessionLength(long now)
+    {
+        long length = now - m_sessionStartTime;
+        if (length < MIN_REPORTED_SESSION_MS)
+        {
+            return;
+        }
+
+        var parameters = new[]
+        {
+            new Mirovan.Analytics.AnalyticsHandler.Param("start_time", m_sessionStartTime),
+            new Mirovan.Analytics.AnalyticsHandler.Param("end_time", now),
+            new Mirovan.Analytics.AnalyticsHandler.Param("session_length", length),
+            new Mirovan.Analytics.AnalyticsHandler.Param("ad_showing", Corvane.Ads?.IsAdShowing() ?? false),
+        };
+        Corvane.Analytics?.SendEvent("session_length", parameters);
+    }
+}

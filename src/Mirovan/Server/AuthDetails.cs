@@ -1,0 +1,70 @@
+using System.Globalization;
+using Mirovan.Engine.Device;
+using VLCore.Utils;
+
+namespace VLServer.Server;
+
+/// <summary>
+/// The server client's identity: install id, player id, edition, version and the frozen flag in the
+/// preferences; the signing key and the social token in the protected key store.
+/// </summary>
+public class AuthDetails
+{
+    public string authCreationKey = string.Empty;
+    public string authPlayerId = string.Empty;
+    public string authInstallId = string.Empty;
+    public string authGameEditionId = string.Empty;
+    public string authGameEditionVersion = string.Empty;
+    public string facebookAccessToken = string.Empty;
+    public string authResourceVariant = string.Empty;
+    public bool freezeRequests;
+
+    public void LoadFromPlayerPreferences()
+    {
+        authCreationKey = LoadSecret(nameof(authCreationKey));
+        authPlayerId = Prefs.GetString(nameof(authPlayerId), string.Empty);
+        authInstallId = Prefs.GetString(nameof(authInstallId), string.Empty);
+        authGameEditionId = Prefs.GetString(nameof(authGameEditionId), string.Empty);
+        authGameEditionVersion = Prefs.GetString(nameof(authGameEditionVersion), string.Empty);
+        facebookAccessToken = LoadSecret(nameof(facebookAccessToken));
+        authResourceVariant = Prefs.GetString(nameof(authResourceVariant), string.Empty);
+        freezeRequests = Prefs.GetInt(nameof(freezeRequests), 0) == 1;
+    }
+
+    public void SaveToPlayerPreferences()
+    {
+        SaveSecret(nameof(authCreationKey), authCreationKey);
+        Prefs.SetString(nameof(authPlayerId), authPlayerId);
+        Prefs.SetString(nameof(authInstallId), authInstallId);
+        Prefs.SetString(nameof(authGameEditionId), authGameEditionId);
+        Prefs.SetString(nameof(authGameEditionVersion), authGameEditionVersion);
+        SaveSecret(nameof(facebookAccessToken), facebookAccessToken);
+        Prefs.SetInt(nameof(freezeRequests), freezeRequests ? 1 : 0);
+        Prefs.Save();
+    }
+
+    /// <summary>The install id: the HMAC of the seed's text keyed by the device's epoch milliseconds.</summary>
+    public void initAuthInstallId(int seed) =>
+        authInstallId = Crypto.GetHMAC(TimeUtils.GetEpochTimeMills().ToString(CultureInfo.InvariantCulture),
+            seed.ToString(CultureInfo.InvariantCulture));
+
+    private static string LoadSecret(string key)
+    {
+        string value = DeviceServices.Current?.KeyStore.GetString(key, string.Empty) ?? string.Empty;
+        if (Prefs.HasKey(key))
+        {
+            string legacy = Prefs.GetString(key, string.Empty);
+            if (value.Length == 0 && legacy.Length > 0)
+            {
+                value = legacy;
+                DeviceServices.Current?.KeyStore.SetString(key, legacy);
+            }
+
+            Prefs.DeleteKey(key);
+        }
+
+        return value;
+    }
+
+    private static void SaveSecret(string key, string value) => DeviceServices.Current?.KeyStore.SetString(key, value);
+}

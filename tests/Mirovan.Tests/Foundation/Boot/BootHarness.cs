@@ -1,0 +1,80 @@
+using Mirovan.Content;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Foundation;
+
+namespace Mirovan.Tests.Foundation.Boot;
+
+/// <summary>
+/// A game host with a current device over one temporary folder. <see cref="Relaunch"/> quits and starts the
+/// program again on the same folder, as a second launch of the same install.
+/// </summary>
+internal sealed class BootHarness : IDisposable
+{
+    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-boot").FullName;
+
+    public BootHarness()
+    {
+        Host = Launch();
+    }
+
+    public GameHost Host { get; private set; }
+
+    public DeviceServices Device => Host.Device;
+
+    public Journal Journal { get; } = new();
+
+    /// <summary>Loads the program's own boot scene and runs its first frame.</summary>
+    public void BootRealScene()
+    {
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        Host.Step();
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Builds a start-up object whose services record what they hear into <see cref="Journal"/>, with the
+    /// given interface assets and scene objects, switches it on and runs the first frame.
+    /// </summary>
+    public ProbeBootstrap BootProbe(Action<ProbeBootstrap>? configure = null)
+    {
+        ProbeBootstrap bootstrap = BuildProbe(configure);
+        Host.Step();
+        return bootstrap;
+    }
+
+    public ProbeBootstrap BuildProbe(Action<ProbeBootstrap>? configure = null)
+    {
+        var bootObject = new GameObject("Bootstrap");
+        bootObject.SetActive(false);
+        ProbeBootstrap bootstrap = bootObject.AddComponent<ProbeBootstrap>();
+        bootstrap.Journal = Journal;
+        InterfaceAssets.AddTo(bootstrap);
+        configure?.Invoke(bootstrap);
+        bootObject.SetActive(true);
+        return bootstrap;
+    }
+
+    /// <summary>Quits the running program and launches it again on the same folder.</summary>
+    public void Relaunch()
+    {
+        Host.Quit();
+        Host.Dispose();
+        Host = Launch();
+    }
+
+    public bool Logged(LogLevel level, string text) =>
+        Host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(m_root))
+        {
+            Directory.Delete(m_root, recursive: true);
+        }
+    }
+
+    private GameHost Launch() => new(new GameHostOptions { DataFolder = m_root });
+}

@@ -1,0 +1,46 @@
+using Mirovan.Ads;
+using Mirovan.Consent;
+using Mirovan.Economy;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.UI;
+using Mirovan.Foundation;
+using Mirovan.Game.Screens;
+using VLAds.Interface;
+using VLAudio;
+using VLAudio.Interface;
+using VLCore.Input;
+using VLCore.UI;
+using VLGameSettings.Interface;
+
+namespace Mirovan.Tests.Foundation.Boot;
+
+/// <summary>The twelve interface assets of a start-up object, with a core canvas and an info popup template.</summary>
+internal static class InterfaceAssets
+{
+    public const string INFO_TEXT = "Info popup's own text";
+
+    public static void AddTo(Bootstrap bootstrap)
+    {
+        GameObject bootObject = bootstrap.gameObject;
+        var canvasObject = new GameObject("CoreCanvas");
+        CoreUIInterface coreUI = bootObject.AddComponent<CoreUIInterface>();
+        coreUI.m_canvas = canvasObject.AddComponent<Canvas>();
+        GameObject infoTemplate = Templates.Create("PopUpInfo");
+        infoTemplate.AddComponent<PopUpInfo>().m_bodyText = INFO_TEXT;
+        coreUI.m_infoPopUp = infoTemplate;
+        bootstrap.m_coreUIInterface = coreUI;
+        bootstrap.m_inputInterface = bootObject.AddComponent<CoreInputInterface>();
+        bootstrap.m_serverInterface = bootObject.AddComponent<ServerInterface>();
+        bootstrap.m_saveDataInterface = bootObject.AddComponent<ProjectSaveDataInterface>();
+        bootstrap.m_adsInterface = bootObject.AddComponent<AdsInterface>();
+        AudioInterface audio = bootObject.AddComponent<AudioInterface>();
+        audio.m_audioSoundList = new AudioSoundList();
+        bootstrap.m_audioInterface = audio;
+        bootstrap.m_gdprInterface = bootObject.AddComponent<GDPRInterface>();
+        bootstrap.m_gameSettingsInterface = bootObject.AddComponent<VLGameSettings.Interface.GameSettingsInterface>();
+        bootstrap.m_ratingInterface = bootObject.AddComponent<RatingInterface>();
+        bootstrap.m_marketInterface = bootObject.AddComponent<MarketInterface>();
+        bootstrap.m_crossPromotionInterface = bootObject.AddComponent<CrossPromotionInterface>();
+        bootstrap.m_gameCoreInterface = bootObject.AddComponent<GameCoreInterface>();
+    }
+}
