@@ -27,6 +27,12 @@ public sealed class NrbfDictionaryForm
 
     public NrbfTypeArgument Value { get; }
 
+    /// <summary>The dictionary's class name, generic arguments qualified.</summary>
+    public string Name => Filled.Name;
+
+    /// <summary>The key-value pair's class name.</summary>
+    public string PairName => Pair.Name;
+
     internal NrbfClass Pair { get; }
 
     internal NrbfMemberType PairArrayType { get; }

@@ -20,5 +20,8 @@ public sealed class NrbfListForm
 
     public NrbfTypeArgument Element { get; }
 
+    /// <summary>The list's class name, its generic argument qualified.</summary>
+    public string Name => Class.Name;
+
     internal NrbfClass Class { get; }
 }
