@@ -21,7 +21,7 @@ public static class CacheSnapshotSerializer
     private const string CREATION_KEY_MEMBER = "m_creationKey";
 
     /// <summary>Serialises the graph into a new growable memory buffer; its capacity is the framing's length.</summary>
-    public static MemoryStream Serialise(CacheSerializer root)
+    public static MemoryStream Serialise(ServerCache.CacheSerializer root)
     {
         ArgumentNullException.ThrowIfNull(root);
         var buffer = new MemoryStream();
@@ -33,7 +33,7 @@ public static class CacheSnapshotSerializer
     /// Reads one stream: the snapshot, or null when the stream's root is of another class. A stream
     /// that cannot be read fails with <see cref="NrbfFormatException"/>.
     /// </summary>
-    public static CacheSerializer? Deserialise(Stream stream)
+    public static ServerCache.CacheSerializer? Deserialise(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
         Dictionary<string, SnapshotClass> classes = SnapshotCatalogue.ReadableClasses(out HashSet<string> collections);
@@ -46,7 +46,7 @@ public static class CacheSnapshotSerializer
             return null;
         }
 
-        return (CacheSerializer?)new Reader(classes).FromStream(root, typeof(CacheSerializer));
+        return (ServerCache.CacheSerializer?)new Reader(classes).FromStream(root, typeof(ServerCache.CacheSerializer));
     }
 
     private sealed class Writer

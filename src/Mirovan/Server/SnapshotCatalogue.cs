@@ -26,7 +26,7 @@ internal static class SnapshotCatalogue
     /// <summary>The snapshot's own records and the fields they write, in order.</summary>
     private static readonly Dictionary<Type, (string Name, (string Member, Type Type)[] Members)> s_records = new()
     {
-        [typeof(CacheSerializer)] = (ROOT_NAME,
+        [typeof(ServerCache.CacheSerializer)] = (ROOT_NAME,
         [
             ("cacheObjects", typeof(Dictionary<string, ServerObjectDocument>)),
             ("cacheRequests", typeof(Dictionary<string, ResponseObjectHandler>)),

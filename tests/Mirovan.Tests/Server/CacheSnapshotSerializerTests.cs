@@ -25,7 +25,7 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static CacheSerializer Sample()
+    private static ServerCache.CacheSerializer Sample()
     {
         var level = new Level { objectID = "l1", objectType = Level.OBJECT_TYPE, levelName = "Downtown", clientID = "city_1", updatedOn = 5 };
         var shelf = new SnapshotShelf
@@ -44,7 +44,7 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
             isTempObject = true,
         };
         shelf.main = shelf.rules[0];
-        var root = new CacheSerializer();
+        var root = new ServerCache.CacheSerializer();
         root.cacheObjects["l1"] = level;
         root.cacheObjects["alias"] = level;
         root.cacheObjects["s1"] = shelf;
@@ -73,7 +73,7 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
         return root;
     }
 
-    private static byte[] Bytes(CacheSerializer root)
+    private static byte[] Bytes(ServerCache.CacheSerializer root)
     {
         using MemoryStream buffer = CacheSnapshotSerializer.Serialise(root);
         return buffer.ToArray();
@@ -82,7 +82,7 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
     [Fact]
     public void Whole_graph_reads_back_with_shared_documents_shared()
     {
-        CacheSerializer read = CacheSnapshotSerializer.Deserialise(new MemoryStream(Bytes(Sample())))!;
+        ServerCache.CacheSerializer read = CacheSnapshotSerializer.Deserialise(new MemoryStream(Bytes(Sample())))!;
 
         Assert.Equal(["l1", "alias", "s1", "p1", "order"], read.cacheObjects.Keys);
         var level = Assert.IsType<Level>(read.cacheObjects["l1"]);
@@ -152,7 +152,7 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
     [Fact]
     public void Never_filled_tables_read_as_empty_tables()
     {
-        CacheSerializer read = CacheSnapshotSerializer.Deserialise(new MemoryStream(Bytes(new CacheSerializer())))!;
+        ServerCache.CacheSerializer read = CacheSnapshotSerializer.Deserialise(new MemoryStream(Bytes(new ServerCache.CacheSerializer())))!;
 
         Assert.Empty(read.cacheObjects);
         Assert.Empty(read.cacheRequests);
@@ -172,7 +172,7 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
         var shelf = new NrbfObject(older, "gone", 1.5m, "s9");
         byte[] bytes = Write(new NrbfObject(root, NrbfCollections.Dictionary(form, [new("s9", shelf)])));
 
-        CacheSerializer read = CacheSnapshotSerializer.Deserialise(new MemoryStream(bytes))!;
+        ServerCache.CacheSerializer read = CacheSnapshotSerializer.Deserialise(new MemoryStream(bytes))!;
 
         var document = Assert.IsType<SnapshotShelf>(read.cacheObjects["s9"]);
         Assert.Equal((1.5m, "s9", 7, null), (document.price, document.objectID, document.count, document.balances));
