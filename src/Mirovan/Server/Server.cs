@@ -120,8 +120,9 @@ public class Server : IServerRequests
     /// <summary>
     /// Starts the client: keeps the delegate and makes the response cache, takes the stored
     /// environment (live when none is stored), loads the identity (a first start makes an install
-    /// id), registers the document types (the game's first), starts the queue and handles a first
-    /// installation or a new application version.
+    /// id), registers the document types (the game's first), starts the queue, handles a first
+    /// installation or a new application version (the response cache is loaded or rebuilt) and
+    /// installs the registration hook that keeps the new player's id and signing key.
     /// </summary>
     public virtual void Initialise(IDelegate? del)
     {
@@ -147,6 +148,7 @@ public class Server : IServerRequests
         StartQueue();
         AddObjectsTypesToKeepInCache();
         InitialiseCache();
+        PlayersRequest.SetNewUserCreatedServerCallback(SaveNewPlayerCreatedAuthDetails);
     }
 
     public virtual void TryInitialiseForceABSystem()
