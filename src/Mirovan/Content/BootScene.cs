@@ -47,7 +47,7 @@ public static class BootScene
         bootstrap.m_coreUIInterface = coreUI;
 
         bootstrap.m_inputInterface = bootObject.AddComponent<CoreInputInterface>();
-        bootstrap.m_serverInterface = bootObject.AddComponent<ServerInterface>();
+        bootstrap.m_serverInterface = bootObject.AddComponent<Mirovan.Game.Run.GameServerInterface>();
         bootstrap.m_saveDataInterface = bootObject.AddComponent<ProjectSaveDataInterface>();
         bootstrap.m_adsInterface = bootObject.AddComponent<AdsInterface>();
 
