@@ -5,7 +5,8 @@ namespace Mirovan.Engine.Serialization;
 /// object, then every object and array it reaches, each once and in the order first reached, and
 /// the message end. Member values of a string type are written where they stand, objects and
 /// arrays as references to records that follow. An object, array or string met a second time is
-/// only referenced; each class is described by its first object and reused by the later ones;
+/// only referenced; each class (by name, library and members) is described by its first object
+/// and reused by the later ones;
 /// each library is written just before the first record that needs it.
 /// </summary>
 public sealed class NrbfGraphWriter
@@ -14,6 +15,7 @@ public sealed class NrbfGraphWriter
     private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
     private readonly Dictionary<NrbfClass, int> _classIds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, int> _layoutIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _libraryIds = new(StringComparer.Ordinal);
     private readonly Queue<object> _pending = new();
     private readonly Func<string, int> _libraryIdOf;
@@ -74,7 +76,12 @@ public sealed class NrbfGraphWriter
     {
         int id = _objectIds[item];
         NrbfClass @class = item.Class;
-        if (_classIds.TryGetValue(@class, out int metadataId))
+        if (!_classIds.TryGetValue(@class, out int metadataId) && _layoutIds.TryGetValue(LayoutKey(@class), out metadataId))
+        {
+            _classIds.Add(@class, metadataId);
+        }
+
+        if (metadataId != 0)
         {
             _records.WriteClassWithId(id, metadataId);
         }
@@ -88,6 +95,7 @@ public sealed class NrbfGraphWriter
 
             _records.WriteClass(id, @class, @class.IsSystemClass ? 0 : _libraryIds[@class.LibraryName!], _libraryIdOf);
             _classIds.Add(@class, id);
+            _layoutIds.Add(LayoutKey(@class), id);
         }
 
         for (int i = 0; i < item.Values.Length; i++)
@@ -217,6 +225,10 @@ public sealed class NrbfGraphWriter
         _stringIds.Add(value, id);
         _records.WriteString(id, value);
     }
+
+    /// <summary>Classes of the same name, library, members and member types share one description.</summary>
+    private static string LayoutKey(NrbfClass @class) =>
+        @class.Name + "\n" + @class.LibraryName + "\n" + string.Join(',', @class.MemberNames) + "\n" + string.Join(',', @class.MemberTypes);
 
     private void EnsureLibrary(string? libraryName)
     {

@@ -105,6 +105,21 @@ public class NrbfWriterTests
         Assert.Equal(1, records.Values.Count(record => record is PrimitiveTypeRecord<string> { Value: "Spring sale" }));
     }
 
+    [Fact]
+    public void Classes_of_the_same_layout_share_one_description()
+    {
+        NrbfClass Tag() => new("Shop.Tag", NrbfGraphs.Library, ["text"], [NrbfMemberType.String]);
+        var holder = new NrbfClass("Shop.Catalogue", NrbfGraphs.Library, ["first", "second"],
+            [NrbfMemberType.Class("Shop.Tag", NrbfGraphs.Library), NrbfMemberType.Class("Shop.Tag", NrbfGraphs.Library)]);
+        byte[] bytes = NrbfGraphs.Write(new NrbfObject(holder, new NrbfObject(Tag(), "a"), new NrbfObject(Tag(), "b")));
+
+        NrbfDecoder.Decode(new MemoryStream(bytes), out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records);
+
+        Assert.Equal(
+            [SerializationRecordType.ClassWithId, SerializationRecordType.ClassWithMembersAndTypes],
+            records.Values.Where(record => record.TypeName.FullName == "Shop.Tag").Select(record => record.RecordType).Order());
+    }
+
     /// <summary>The values of an object array: primitives and strings as values, other records as they are.</summary>
     private static object?[] Values(ArrayRecord array) =>
         ((SZArrayRecord<SerializationRecord?>)array).GetArray()

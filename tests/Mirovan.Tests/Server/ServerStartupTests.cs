@@ -36,6 +36,20 @@ public sealed class ServerStartupTests : IDisposable
     }
 
     [Fact]
+    public void Going_to_the_background_writes_the_snapshot_and_resuming_or_quitting_does_not()
+    {
+        VLServer.Server.Server server = _launch.Launch();
+        _launch.Cache.SetObject("l1", SnapshotLaunch.NewLevel("l1", "kept")).objectData.SetWriteToDisk();
+
+        server.DoOnApplicationPause(false);
+        server.DoOnApplicationQuit();
+        Assert.False(File.Exists(_launch.FilePath("pellix_cache.dat.gz1")));
+
+        server.DoOnApplicationPause(true);
+        Assert.Equal(["l1"], _launch.ReadFile("pellix_cache.dat.gz1").cacheObjects.Keys);
+    }
+
+    [Fact]
     public void Stored_test_environment_points_the_client_at_the_test_base_url()
     {
         Prefs.SetInt("currentServerEnviroment", 2);
