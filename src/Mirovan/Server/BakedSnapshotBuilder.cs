@@ -1,5 +1,5 @@
 using System.Collections;
-using Mirovan.Game.Run;
+using GameRequests;
 using VLServer.Requests;
 using VLServer.Server;
 
@@ -37,7 +37,8 @@ public static class BakedSnapshotBuilder
     public static ServerCache.CacheSerializer BuildSnapshot(IEnumerable<string> sourceTexts)
     {
         ArgumentNullException.ThrowIfNull(sourceTexts);
-        GameServerInterface.RegisterLevelTypes();
+        ServerObjectFactory.RegisterType<Level>(Level.OBJECT_TYPE);
+        ServerObjectFactory.RegisterType<LevelOrder>(LevelOrder.OBJECT_TYPE);
         SdkServerObjects.RegisterTypes();
         var root = new ServerCache.CacheSerializer();
         foreach (string text in sourceTexts)

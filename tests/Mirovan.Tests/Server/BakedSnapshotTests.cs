@@ -2,7 +2,6 @@ using System.Formats.Nrbf;
 using GameRequests;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
-using Mirovan.Game.Run;
 using Mirovan.Server;
 using VLGameSettings.GameSettings;
 using VLServer.Server;
@@ -87,7 +86,11 @@ public sealed class BakedSnapshotTests : IDisposable
 
     private sealed class LevelTypes : VLServer.Server.Server.IDelegate
     {
-        public void RegisterServerObjects() => GameServerInterface.RegisterLevelTypes();
+        public void RegisterServerObjects()
+        {
+            ServerObjectFactory.RegisterType<Level>(Level.OBJECT_TYPE);
+            ServerObjectFactory.RegisterType<LevelOrder>(LevelOrder.OBJECT_TYPE);
+        }
 
         public GameObject? GetForceUpgradePopUp() => null;
 

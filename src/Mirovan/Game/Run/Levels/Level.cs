@@ -2,17 +2,14 @@ using VLServer.Requests;
 
 namespace GameRequests;
 
-/// <summary>One level of the level list ("mirovan_level").</summary>
+/// <summary>A level of the server's level list ("mirovan_level"); its client id selects the level scene.</summary>
 public class Level : ServerObjectDocument
 {
     public const string OBJECT_TYPE = "mirovan_level";
 
     public string? levelName;
     public string? levelType;
-
-    /// <summary>The id the game's content knows the level by.</summary>
     public string? clientID;
-
     public string? category;
     public string? hqPrefabID;
 
