@@ -64,6 +64,26 @@ public sealed class CacheSnapshotFileTests : IDisposable
         Assert.False(File.Exists(_launch.FilePath("pellix_cache.dat.gz1.tmp")));
     }
 
+    [Fact]
+    public void Failed_write_keeps_both_generations_and_reports_to_the_crash_reporter()
+    {
+        VLServer.Server.Server server = _launch.Launch();
+        server.AuthDetails.authPlayerId = "p1";
+        _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l1", "first"));
+        _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l2", "second"));
+        Directory.CreateDirectory(_launch.FilePath("pellix_cache.dat.gz1.tmp"));
+
+        _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l3", "third"));
+
+        Assert.Equal(["l1", "l2"], _launch.ReadFile("pellix_cache.dat.gz1").cacheObjects.Keys);
+        Assert.Equal(["l1"], _launch.ReadFile("pellix_cache.dat.gz2").cacheObjects.Keys);
+        var reporter = _launch.Host.Device.CrashReporter;
+        Assert.Contains(reporter.LogLines, line => line.StartsWith("WriteOutSerializeCache failed, vendorID: ", StringComparison.Ordinal)
+            && line.EndsWith(", playerID: p1", StringComparison.Ordinal));
+        Assert.Contains(reporter.NonFatalExceptions, record => record.Message == "WriteOutSerializeCache");
+        Assert.Contains(_launch.Host.LogLines, line => line.Message.StartsWith("Failed to serialize. Reason: ", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> BrokenCurrent => new()
     {
         { "empty", _ => [] },
@@ -248,6 +268,34 @@ public sealed class CacheSnapshotFileTests : IDisposable
         QueueItem restored = Assert.Single(next.GetRequestQueue().Values);
         Assert.True(restored.request.retryRequestFromDisk);
         Assert.Equal("consent", restored.request.action);
+    }
+
+    [Fact]
+    public void Stored_answers_survive_a_restart_with_their_hits_helpers_and_age()
+    {
+        _launch.Launch();
+        Level level = SnapshotLaunch.NewLevel("l1", "one");
+        var order = new LevelOrder { objectID = "order", objectType = LevelOrder.OBJECT_TYPE, orderedLevelIDs = ["l1"] };
+        _launch.WriteSnapshot(level, order);
+        var answer = new ResponseObjectHandler([level], [order], _launch.Cache, 123);
+        answer.SetWriteToDisk(true);
+        _launch.Cache.AddRequest("levels-key", answer);
+        var empty = new ResponseObjectHandler(_launch.Cache);
+        empty.SetWriteToDisk(true);
+        _launch.Cache.AddRequest("empty-key", empty);
+        _launch.Cache.WriteOutSerializeCache(false);
+
+        _launch.Launch();
+
+        ResponseObjectHandler read = _launch.Cache.GetRequest("levels-key")!;
+        Assert.Equal(123, read.GetCreationTime());
+        Assert.Equal(["l1"], read.GetHitIDs());
+        Assert.Equal(["order"], read.GetHelperIDs());
+        Assert.Equal("one", read.GetHit<Level>("l1")!.levelName);
+        Assert.Same(_launch.Cache.GetObject("order")!.objectData, read.GetHelperObject<LevelOrder>());
+        ResponseObjectHandler none = _launch.Cache.GetRequest("empty-key")!;
+        Assert.Equal((0, null), (none.GetNumHits(), none.GetCreationKey()));
+        Assert.Empty(none.GetHitIDs());
     }
 
     [Fact]
