@@ -24,8 +24,9 @@ public static class CacheSnapshotSerializer
     public static MemoryStream Serialise(ServerCache.CacheSerializer root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        var readable = SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
         var buffer = new MemoryStream();
-        NrbfGraphWriter.Write(new Writer().ToObject(root), buffer);
+        NrbfGraphWriter.Write(new Writer(readable).ToObject(root), buffer);
         return buffer;
     }
 
@@ -49,7 +50,8 @@ public static class CacheSnapshotSerializer
         return (ServerCache.CacheSerializer?)new Reader(classes).FromStream(root, typeof(ServerCache.CacheSerializer));
     }
 
-    private sealed class Writer
+    /// <summary>Writes only objects of classes a reader of this build accepts; any other object is written as null.</summary>
+    private sealed class Writer(HashSet<Type> readable)
     {
         private readonly Dictionary<object, NrbfObject> _written = new(ReferenceEqualityComparer.Instance);
 
@@ -126,6 +128,12 @@ public static class CacheSnapshotSerializer
 
                 int capacity = (int)declared.GetProperty(nameof(List<int>.Capacity))!.GetValue(value)!;
                 return NrbfCollections.List(SnapshotCatalogue.ListForm(element), items, capacity);
+            }
+
+            if (!readable.Contains(value.GetType()))
+            {
+                ServerLog.Warning("A " + value.GetType().FullName + " is not a class a cache snapshot holds; it is written as null");
+                return null;
             }
 
             return ToObject(value);

@@ -203,10 +203,27 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
         Assert.Throws<NrbfFormatException>(() => CacheSnapshotSerializer.Deserialise(new MemoryStream(bytes)));
     }
 
+    [Fact]
+    public void Object_of_a_class_no_reader_accepts_is_written_as_null_and_the_snapshot_stays_readable()
+    {
+        var root = new ServerCache.CacheSerializer();
+        root.cacheObjects["s1"] = new SnapshotShelf { objectID = "s1", main = new OddRule { productCode = "odd" }, rules = [new SnapshotRule { productCode = "p" }] };
+
+        ServerCache.CacheSerializer read = CacheSnapshotSerializer.Deserialise(new MemoryStream(Bytes(root)))!;
+
+        var shelf = Assert.IsType<SnapshotShelf>(read.cacheObjects["s1"]);
+        Assert.Null(shelf.main);
+        Assert.Equal("p", shelf.rules![0]!.productCode);
+    }
+
     private static byte[] Write(NrbfObject root)
     {
         using var buffer = new MemoryStream();
         NrbfGraphWriter.Write(root, buffer);
         return buffer.ToArray();
+    }
+
+    private sealed class OddRule : SnapshotRule
+    {
     }
 }

@@ -71,6 +71,7 @@ internal sealed class SnapshotLaunch : IDisposable
     /// <summary>Ships a baked snapshot of the documents.</summary>
     public void ShipBaked(params ServerObjectDocument[] documents)
     {
+        RegisterTypes();
         var root = new ServerCache.CacheSerializer();
         foreach (ServerObjectDocument document in documents)
         {
