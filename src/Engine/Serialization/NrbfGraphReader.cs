@@ -19,7 +19,8 @@ public sealed class NrbfGraphReader
     private readonly NrbfReadLimits _limits;
     private readonly Func<string, bool> _isAllowed;
     private readonly Dictionary<SerializationRecordId, object> _converted = [];
-    private readonly Dictionary<(string, string), NrbfClass> _classes = [];
+    private readonly Dictionary<TypeName, (string ShortName, string? Library)> _names = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<NrbfClass>> _classes = new(StringComparer.Ordinal);
     private int _items;
 
     private NrbfGraphReader(NrbfReadLimits limits, Func<string, bool> isAllowed)
@@ -103,18 +104,13 @@ public sealed class NrbfGraphReader
 
     private NrbfObject ConvertClass(ClassRecord record, int depth)
     {
-        string name = NrbfTypeNames.ShortName(record.TypeName);
-        if (!_isAllowed(name))
-        {
-            throw new NrbfFormatException("The class " + name + " is not one that may be read");
-        }
-
-        var memberNames = record.MemberNames.ToArray();
-        NrbfClass @class = ClassOf(name, record.TypeName.AssemblyName?.FullName, memberNames);
+        (string name, string? library) = NameOf(record.TypeName);
+        NrbfClass @class = ClassOf(name, library, record.MemberNames);
         var item = new NrbfObject(@class);
         _converted.Add(record.Id, item);
-        Count(memberNames.Length);
-        for (int i = 0; i < memberNames.Length; i++)
+        IReadOnlyList<string> memberNames = @class.MemberNames;
+        Count(memberNames.Count);
+        for (int i = 0; i < memberNames.Count; i++)
         {
             item.Values[i] = ConvertRaw(record.GetRawValue(memberNames[i]), depth + 1);
         }
@@ -253,19 +249,67 @@ public sealed class NrbfGraphReader
             : NrbfMemberType.Class(name, library);
     }
 
-    private NrbfClass ClassOf(string name, string? library, string[] memberNames)
+    /// <summary>The short name and library of a class, checked against the allowed names once per type name.</summary>
+    private (string ShortName, string? Library) NameOf(TypeName typeName)
     {
-        string layout = string.Join('\n', memberNames);
-        if (!_classes.TryGetValue((name, layout), out NrbfClass? @class))
+        if (!_names.TryGetValue(typeName, out var known))
         {
-            var types = new NrbfMemberType[memberNames.Length];
-            Array.Fill(types, NrbfMemberType.Object);
-            bool system = library == null || library.StartsWith("mscorlib", StringComparison.Ordinal);
-            @class = new NrbfClass(name, system ? null : library, memberNames, types);
-            _classes.Add((name, layout), @class);
+            string name = NrbfTypeNames.ShortName(typeName);
+            if (!_isAllowed(name))
+            {
+                throw new NrbfFormatException("The class " + name + " is not one that may be read");
+            }
+
+            string? library = typeName.AssemblyName?.FullName;
+            known = (name, library == null || library.StartsWith("mscorlib", StringComparison.Ordinal) ? null : library);
+            _names.Add(typeName, known);
         }
 
+        return known;
+    }
+
+    /// <summary>One class per name and member list, shared by every object of that layout.</summary>
+    private NrbfClass ClassOf(string name, string? library, IEnumerable<string> memberNames)
+    {
+        if (!_classes.TryGetValue(name, out List<NrbfClass>? layouts))
+        {
+            layouts = [];
+            _classes.Add(name, layouts);
+        }
+
+        IReadOnlyList<string> members = memberNames as IReadOnlyList<string> ?? memberNames.ToArray();
+        foreach (NrbfClass layout in layouts)
+        {
+            if (SameMembers(layout.MemberNames, members))
+            {
+                return layout;
+            }
+        }
+
+        string[] names = members.ToArray();
+        var types = new NrbfMemberType[names.Length];
+        Array.Fill(types, NrbfMemberType.Object);
+        var @class = new NrbfClass(name, library, names, types);
+        layouts.Add(@class);
         return @class;
+    }
+
+    private static bool SameMembers(IReadOnlyList<string> known, IReadOnlyList<string> members)
+    {
+        if (known.Count != members.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < known.Count; i++)
+        {
+            if (!string.Equals(known[i], members[i], StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Count(int items)
