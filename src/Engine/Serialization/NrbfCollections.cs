@@ -120,6 +120,15 @@ public static class NrbfCollections
         return bracket < 0 ? shortName : shortName[..bracket];
     }
 
+    /// <summary>True when the short class name is the generic class <paramref name="definition"/> or one of its instances.</summary>
+    public static bool IsOf(string shortName, string definition)
+    {
+        ArgumentNullException.ThrowIfNull(shortName);
+        ArgumentNullException.ThrowIfNull(definition);
+        return shortName.StartsWith(definition, StringComparison.Ordinal)
+            && (shortName.Length == definition.Length || shortName[definition.Length] == '[');
+    }
+
     /// <summary>The entries of a dictionary record; none when it has no "KeyValuePairs".</summary>
     public static List<KeyValuePair<object?, object?>> ReadDictionary(NrbfObject record)
     {
@@ -132,7 +141,7 @@ public static class NrbfCollections
             case NrbfArray { Items: object?[] pairs }:
                 foreach (object? pair in pairs)
                 {
-                    if (pair is not NrbfObject entry || DefinitionOf(entry.ClassName) != KeyValuePairName)
+                    if (pair is not NrbfObject entry || !IsOf(entry.ClassName, KeyValuePairName))
                     {
                         throw new NrbfFormatException("A dictionary entry of " + record.ClassName + " is not a key-value pair");
                     }

@@ -21,6 +21,7 @@ public sealed class NrbfGraphReader
     private readonly Dictionary<SerializationRecordId, object> _converted = [];
     private readonly Dictionary<TypeName, (string ShortName, string? Library)> _names = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, List<NrbfClass>> _classes = new(StringComparer.Ordinal);
+    private readonly Dictionary<TypeName, NrbfClass> _lastClass = new(ReferenceEqualityComparer.Instance);
     private int _items;
 
     private NrbfGraphReader(NrbfReadLimits limits, Func<string, bool> isAllowed)
@@ -104,8 +105,7 @@ public sealed class NrbfGraphReader
 
     private NrbfObject ConvertClass(ClassRecord record, int depth)
     {
-        (string name, string? library) = NameOf(record.TypeName);
-        NrbfClass @class = ClassOf(name, library, record.MemberNames);
+        NrbfClass @class = ClassOf(record);
         var item = new NrbfObject(@class);
         _converted.Add(record.Id, item);
         IReadOnlyList<string> memberNames = @class.MemberNames;
@@ -266,6 +266,22 @@ public sealed class NrbfGraphReader
         }
 
         return known;
+    }
+
+    /// <summary>The class of a record: the one of the last record of the same type name when the members match.</summary>
+    private NrbfClass ClassOf(ClassRecord record)
+    {
+        IEnumerable<string> memberNames = record.MemberNames;
+        if (_lastClass.TryGetValue(record.TypeName, out NrbfClass? last)
+            && SameMembers(last.MemberNames, memberNames as IReadOnlyList<string> ?? memberNames.ToArray()))
+        {
+            return last;
+        }
+
+        (string name, string? library) = NameOf(record.TypeName);
+        NrbfClass @class = ClassOf(name, library, memberNames);
+        _lastClass[record.TypeName] = @class;
+        return @class;
     }
 
     /// <summary>One class per name and member list, shared by every object of that layout.</summary>

@@ -254,10 +254,9 @@ public static class CacheSnapshotSerializer
                 return target.IsInstanceOfType(known) ? known : throw Mismatch(value, target);
             }
 
-            string definition = NrbfCollections.DefinitionOf(record.ClassName);
             if (SnapshotCatalogue.IsStringDictionary(target, out Type? valueType))
             {
-                if (definition != NrbfCollections.DictionaryName)
+                if (!NrbfCollections.IsOf(record.ClassName, NrbfCollections.DictionaryName))
                 {
                     throw Mismatch(value, target);
                 }
@@ -275,7 +274,7 @@ public static class CacheSnapshotSerializer
 
             if (target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>))
             {
-                if (definition != NrbfCollections.ListName)
+                if (!NrbfCollections.IsOf(record.ClassName, NrbfCollections.ListName))
                 {
                     throw Mismatch(value, target);
                 }
