@@ -56,32 +56,40 @@ public sealed class BakedSnapshotTests : IDisposable
         _host.Device.Reachability.InternetReachability = NetworkReachability.NotReachable;
         var server = new VLServer.Server.Server();
         server.Initialise(new LevelTypes());
+        ServerRequests.Set(server);
+        var game = new GameWrappers();
 
-        var settingsRequest = new Request { method = "GET", endpoint = "games-settings", cacheToDisk = true, cacheObjectIDs = ["settings"] };
-        new BaseOptions().UpdateArgs(settingsRequest.requestData.args);
-        var settingsAnswers = new List<ResponseObjectHandler>();
-        server.QueueRequest(settingsRequest, null, null, settingsAnswers.Add, settingsAnswers.Add, 0);
+        new GameSettingsServer(game).GetGameSettings(0);
+        new LevelServer(game).GetLevels();
 
-        var levelsRequest = new Request
-        {
-            method = "GET",
-            endpoint = "mirovan/levels",
-            cacheToDisk = true,
-            hitCacheSearch = new CacheSearchCriteria { type = typeof(Level) },
-            helperCacheSearch = [new CacheSearchCriteria { type = typeof(LevelOrder) }],
-        };
-        new BaseOptions().UpdateArgs(levelsRequest.requestData.args);
-        var levelAnswers = new List<ResponseObjectHandler>();
-        server.QueueRequest(levelsRequest, null, null, levelAnswers.Add, levelAnswers.Add, 5000);
-
-        GameSettings settings = Assert.Single(settingsAnswers).GetHit<GameSettings>("settings")!;
+        GameSettings settings = Assert.Single(game.Settings).GetHit<GameSettings>("settings")!;
         Assert.Equal(GameSettings.GAME_ID, settings.gameID);
         Assert.NotNull(settings.gameplaySettings);
-        ResponseObjectHandler levels = Assert.Single(levelAnswers);
-        LevelOrder order = levels.GetHelperObject<LevelOrder>()!;
-        Assert.Equal(["Level 1", "Level 2", "Level 3"], order.orderedLevelIDs!.Select(id => levels.GetHit<Level>(id)!.levelName));
+        Assert.Equal(["Level 1", "Level 2", "Level 3"], Assert.Single(game.Levels).Select(level => level.levelName));
         Assert.Empty(_host.Device.Http.SentRequests);
         Assert.True(File.Exists(Path.Combine(_host.Device.PersistentDataPath, "pellix_cache.dat.gz1")));
+    }
+
+    /// <summary>What the settings and level-list wrappers hand their delegates.</summary>
+    private sealed class GameWrappers : GameSettingsServer.IDelegate, LevelServer.IDelegate
+    {
+        public List<ResponseObjectHandler> Settings { get; } = [];
+
+        public List<Level[]> Levels { get; } = [];
+
+        public void GetGameSettingsSuccess(ResponseObjectHandler handler) => Settings.Add(handler);
+
+        public void GetGameSettingsCache(ResponseObjectHandler handler) => Settings.Add(handler);
+
+        public void GetGameSettingsFail()
+        {
+        }
+
+        public void GetLevelsSuccess(Level[] levels) => Levels.Add(levels);
+
+        public void GetLevelsFail(System.Collections.Hashtable error)
+        {
+        }
     }
 
     private sealed class LevelTypes : VLServer.Server.Server.IDelegate
