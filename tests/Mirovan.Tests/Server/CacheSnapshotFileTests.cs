@@ -65,6 +65,24 @@ public sealed class CacheSnapshotFileTests : IDisposable
     }
 
     [Fact]
+    public void Threaded_write_serialises_now_and_writes_the_file_on_a_worker()
+    {
+        _launch.Launch();
+        _launch.Cache.SetObject("l1", SnapshotLaunch.NewLevel("l1", "threaded")).objectData.SetWriteToDisk();
+
+        _launch.Cache.WriteOutSerializeCache(true);
+        _launch.Cache.RemoveObject("l1");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(_launch.FilePath("pellix_cache.dat.gz1")) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            _launch.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(["l1"], _launch.ReadFile("pellix_cache.dat.gz1").cacheObjects.Keys);
+    }
+
+    [Fact]
     public void Failed_write_keeps_both_generations_and_reports_to_the_crash_reporter()
     {
         VLServer.Server.Server server = _launch.Launch();
