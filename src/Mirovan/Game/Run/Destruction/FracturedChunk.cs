@@ -8,8 +8,8 @@ namespace Mirovan.Game.Run;
 /// One chunk of a pre-fractured model. While switched on, the chunk watches whether it has broken away
 /// from its building: a chunk whose body is dynamic and has moved more than <see cref="DETACH_DISTANCE"/>
 /// from where it stood when switched on counts as detached. A detached chunk shrinks away over the
-/// gameplay configuration's <c>BuildingChunkShrinkTime</c> and is then destroyed; its piece id is saved
-/// first, so that the piece stays destroyed when the level is loaded again.
+/// gameplay configuration's <c>BuildingChunkShrinkTime</c> and is then destroyed; the piece id of a
+/// building chunk is saved first, so that the piece stays destroyed when the level is loaded again.
 /// </summary>
 public class FracturedChunk : Behaviour
 {
@@ -56,9 +56,11 @@ public class FracturedChunk : Behaviour
         enabled = false;
     }
 
+    /// <summary>Saves the piece's id; a headquarters piece only falls when its level is won, which forgets the ids anyway.</summary>
     private void SaveDestroyed()
     {
-        if (GetComponent<SerializableGO>() is not { } piece || GameManager.instance is not { } manager)
+        if (GetComponent<SerializableGO>() is not { } piece || GameManager.instance is not { } manager
+            || GetComponentInParent<MainEvil>() is not null)
         {
             return;
         }
