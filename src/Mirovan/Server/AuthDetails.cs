@@ -43,6 +43,30 @@ public class AuthDetails
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Takes the player id (the answer's first object id) and the signing key (its creation key)
+    /// from a registration answer. An answer without an object id changes nothing.
+    /// </summary>
+    public void SaveAuth(ResponseObjectHandler answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        string? playerId = answer.GetObjectId();
+        if (string.IsNullOrEmpty(playerId))
+        {
+            Mirovan.Engine.Core.Log.Warning("The registration answer names no player; the identity is unchanged");
+            return;
+        }
+
+        authPlayerId = playerId;
+        authCreationKey = answer.GetCreationKey() ?? string.Empty;
+    }
+
+    /// <summary>Names the fields that are set, never the signing key's value.</summary>
+    public override string ToString() =>
+        "AuthDetails player " + (authPlayerId.Length > 0 ? authPlayerId : "(none)")
+        + ", install " + authInstallId + ", key " + (authCreationKey.Length > 0 ? "set" : "none")
+        + ", frozen " + freezeRequests;
+
     /// <summary>The install id: the HMAC of the seed's text keyed by the device's epoch milliseconds.</summary>
     public void initAuthInstallId(int seed) =>
         authInstallId = Crypto.GetHMAC(TimeUtils.GetEpochTimeMills().ToString(CultureInfo.InvariantCulture),

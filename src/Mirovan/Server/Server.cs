@@ -1,31 +1,90 @@
 using System.Collections;
+using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
-using Mirovan.Server;
+using Mirovan.Foundation;
 using VLCore.Utils;
+using VLServer.Requests;
+using Mirovan.Server;
+using HttpRequest = HTTP.Request;
 
 namespace VLServer.Server;
 
 /// <summary>
-/// The server client. It keeps the install's identity and the chosen environment, and answers requests from
-/// its response cache; a request without a cached answer is not sent and no callback of it is called.
+/// The server client: every request to the backend goes through <see cref="QueueRequest"/>. A
+/// request is answered from the response cache when it can be, kept in a queue keyed by an HMAC of
+/// its URL and arguments (identical requests share one entry), and sent at the next tick of a 0.5 s
+/// real-time ticker with a signed authentication payload. Answers are decoded on worker threads and
+/// handed to the callers on the main thread.
 /// </summary>
-public class Server
+public class Server : IServerRequests
 {
+    public const int NO_CODE_RETURNED = -1;
+    public const int NOTHING = 0;
+    public const int REQUEST_SUCCESS = 200;
+    public const int CREATE_SUCCESS = 201;
+    public const int PROCESSING = 202;
+    public const int UPDATE_SUCCESS = 203;
+    public const int AUTH_SUCCESS = 205;
+    public const int UNAUTHORIZED = 401;
+    public const int FORBIDDEN = 403;
+    public const int NOT_FOUND = 404;
+    public const int CONFLICT = 409;
+    public const int LIVE_REDIRECT_ERROR = 421;
+    public const int LOCKED = 423;
+    public const int FAILED_DEPENDENCY = 424;
+    public const int VERSION_ERROR = 426;
+    public const int SOFT_SERVER_MAINTENANCE = 428;
+    public const int MAINTENANCE_ERROR = 503;
+    public const int MAX_RETRIES = 2;
+    public const int REQUEST_TIMEOUT = -100;
+    public const int NETWORK_LOSS = -101;
+    public const float QUEUE_REFRESH_TIME = 0.5f;
+    public const float QUEUE_REFRESH_TIME_NO_NETWORK = 5.0f;
+    public const float QUEUE_REFRESH_TIME_PROCESSING_FALLBACK = 30000.0f;
+
+    /// <summary>Seconds before the first resend that the server or the connection forced; each further one waits twice as long.</summary>
+    public const float RETRY_BACKOFF_FIRST = 1.0f;
+
+    /// <summary>The longest wait before a forced resend, in seconds.</summary>
+    public const float RETRY_BACKOFF_MAX = 60.0f;
+
+    public const string GAME_ID = "mirovan";
     public const string ENVIRONMENT_KEY = "currentServerEnviroment";
     public const string INSTALLED_ON_VERSION_KEY = "installed_on_version_key";
     public const string EDITION_ANDROID = "android";
+    public const string MAX_RETRIES_MESSAGE = "Max retries exceeded";
+    public const string TIMEOUT_MESSAGE = "Max specified timeout reached";
+    public const string UNDECODABLE_ANSWER_MESSAGE = "The answer could not be decoded";
+    public const string EMPTY_ANSWER_MESSAGE = "The answer carried no result";
 
-    /// <summary>The game's server interface asset.</summary>
-    public interface IDelegate
+    private static readonly int[] SUCCESS_CODES = [REQUEST_SUCCESS, CREATE_SUCCESS, UPDATE_SUCCESS, AUTH_SUCCESS];
+
+    protected List<string> m_objectTypesToKeepInCache = [];
+    protected OrderedDictionary<string, QueueItem> m_requestQueue = new(StringComparer.Ordinal);
+    protected bool m_queueActive;
+    protected string m_baseURI = ServerEnvironmentSettings.LiveBaseURL;
+    protected ServerCache m_serverCache;
+    protected bool m_hasInternet = true;
+    protected bool m_queuePaused;
+    protected long m_lastServerTimeOffset;
+    protected bool m_isNewVersion;
+    protected bool m_isNewInstallation;
+    protected ServerEnviromentID m_currentEnviroment = ServerEnviromentID.LIVE;
+    protected AuthDetails m_authDetails = new();
+    protected IDelegate? m_delegate;
+
+    static Server()
     {
-        void RegisterServerObjects();
-
-        GameObject? GetForceUpgradePopUp();
-
-        GameObject? GetForceABSystemPrefab();
+        StaticState.Register(ServerStaticState.Reset);
     }
 
+    public Server()
+    {
+        m_serverCache = new ServerCache(this);
+    }
+
+    /// <summary>The environments, one step apart: each 421 answer moves one step down.</summary>
     public enum ServerEnviromentID
     {
         UNKNOWN = 0,
@@ -35,29 +94,40 @@ public class Server
         NUM = 4,
     }
 
-    protected IDelegate? m_delegate;
-    protected ServerEnviromentID m_currentEnviroment;
-    protected AuthDetails m_authDetails = new();
-    protected bool m_isNewVersion;
-    protected bool m_isNewInstallation;
-
-    static Server()
+    /// <summary>What the game's server interface supplies.</summary>
+    public interface IDelegate
     {
-        StaticState.Register(ServerStaticState.Reset);
+        /// <summary>Registers the game's own document types.</summary>
+        void RegisterServerObjects();
+
+        /// <summary>The template of the force-upgrade popup, or null.</summary>
+        GameObject? GetForceUpgradePopUp();
+
+        GameObject? GetForceABSystemPrefab();
     }
 
     public AuthDetails AuthDetails => m_authDetails;
 
     public bool IsNewVersion => m_isNewVersion;
 
+    /// <summary>True while nothing is sent.</summary>
+    public bool IsQueuePaused => m_queuePaused;
+
+    public string BaseURI => m_baseURI;
+
     public ServerEnviromentID CurrentEnvironment => m_currentEnviroment;
 
+    /// <summary>
+    /// Starts the client: keeps the delegate and makes the response cache, takes the stored
+    /// environment (live when none is stored), loads the identity (a first start makes an install
+    /// id), registers the document types (the game's first), starts the queue and handles a first
+    /// installation or a new application version.
+    /// </summary>
     public virtual void Initialise(IDelegate? del)
     {
         m_delegate = del;
-        m_delegate?.RegisterServerObjects();
-        SdkServerObjects.RegisterTypes();
-
+        m_serverCache = new ServerCache(this);
+        m_objectTypesToKeepInCache = [];
         int stored = Prefs.GetInt(ENVIRONMENT_KEY, 0);
         if (stored == 0)
         {
@@ -66,12 +136,16 @@ public class Server
         }
 
         m_currentEnviroment = (ServerEnviromentID)stored;
+        SetURLForEnviroment();
         m_authDetails.LoadFromPlayerPreferences();
         if (m_authDetails.authInstallId.Length == 0)
         {
             NewInstall();
         }
 
+        RegisterServerObjects();
+        StartQueue();
+        AddObjectsTypesToKeepInCache();
         InitialiseCache();
     }
 
@@ -81,25 +155,18 @@ public class Server
 
     public virtual bool IsForceABTestMode() => false;
 
-    public bool IsCurrentEnvironmentLive() => m_currentEnviroment == ServerEnviromentID.LIVE;
-
-    /// <summary>
-    /// Builds the request's queue key and answers it. The response cache is asked first; a request the cache
-    /// cannot answer is dropped, and then none of its callbacks is ever called.
-    /// </summary>
-    public virtual string QueueRequest(Request request, string? groupId, Action<Hashtable>? errorCallback,
-        Action<ResponseObjectHandler>? finishedCallback, Action<ResponseObjectHandler>? cacheCallback = null,
-        long cacheTimeout = 0, float responseTimeout = -1.0f) => CreateQueueKey(request);
-
+    /// <summary>Writes the response cache's snapshot.</summary>
     public virtual void WriteOutCache(bool threaded = false)
     {
     }
 
+    /// <summary>Going to the background writes the cache snapshot at once and sends what waits; resuming does nothing.</summary>
     public virtual void DoOnApplicationPause(bool pause)
     {
         if (pause)
         {
             WriteOutCache(false);
+            CheckQueue();
         }
     }
 
@@ -107,28 +174,662 @@ public class Server
     {
     }
 
-    /// <summary>The request's path: endpoint, then the object id and the action when they are given.</summary>
-    protected static string BuildPath(Request request)
+    public void RegisterServerObjects()
     {
-        string path = request.endpoint ?? string.Empty;
-        if (!string.IsNullOrEmpty(request.uriObject))
-        {
-            path += "/" + request.uriObject;
-        }
-
-        if (!string.IsNullOrEmpty(request.action))
-        {
-            path += "/" + request.action;
-        }
-
-        return path;
+        m_delegate?.RegisterServerObjects();
+        SdkServerObjects.RegisterTypes();
     }
 
-    /// <summary>Base64 of the HMAC-SHA256 of the arguments' JSON text, keyed by the request's path.</summary>
-    protected virtual string CreateQueueKey(Request request)
+    public void AddObjectsTypesToKeepInCache()
     {
-        string arguments = request.requestData.argsString ?? JSON.JsonEncode(request.requestData.args) ?? string.Empty;
-        return Crypto.GetHMAC(BuildPath(request), arguments);
+        m_objectTypesToKeepInCache.Add("base_inventory");
+        m_objectTypesToKeepInCache.Add("bank");
+    }
+
+    /// <summary>The base URL of the current environment: live for <see cref="ServerEnviromentID.LIVE"/>, the test one otherwise.</summary>
+    public void SetURLForEnviroment()
+    {
+        m_baseURI = m_currentEnviroment == ServerEnviromentID.LIVE
+            ? ServerEnvironmentSettings.LiveBaseURL
+            : ServerEnvironmentSettings.TestBaseURL;
+    }
+
+    public bool IsCurrentEnvironmentLive() => m_currentEnviroment == ServerEnviromentID.LIVE;
+
+    public ServerCache GetServerCache() => m_serverCache;
+
+    public AuthDetails GetAuthPlayer() => m_authDetails;
+
+    public OrderedDictionary<string, QueueItem> GetRequestQueue() => m_requestQueue;
+
+    public bool GetRequestsFrozen() => m_authDetails.freezeRequests;
+
+    /// <summary>Server clock minus device clock, in ms, from the last answer that carried "time".</summary>
+    public long GetUTCOffset() => m_lastServerTimeOffset;
+
+    /// <summary>Device epoch ms plus the server clock offset.</summary>
+    public long GetServerAdjustedEpochTimeMills() => TimeUtils.GetEpochTimeMills() + m_lastServerTimeOffset;
+
+    public static bool CheckStatusCodeSuccess(int code) => SUCCESS_CODES.Contains(code);
+
+    /// <summary>True for a request to the maker's backend (no URL of its own).</summary>
+    public static bool IsPellixRequest(Request request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return string.IsNullOrEmpty(request.urlOverride);
+    }
+
+    public string? AddRequest(
+        Request request,
+        string? groupId,
+        Action<Hashtable>? errorCallback,
+        Action<ResponseObjectHandler>? finishedCallback,
+        Action<ResponseObjectHandler>? cacheCallback = null,
+        long cacheTimeout = 0,
+        float responseTimeout = -1f)
+    {
+        return QueueRequest(request, groupId, errorCallback, finishedCallback, cacheCallback, cacheTimeout, responseTimeout);
+    }
+
+    /// <summary>
+    /// Queues a request and answers its queue key. A cached answer younger than
+    /// <paramref name="cacheTimeout"/> ms (server time) goes to <paramref name="finishedCallback"/>
+    /// at once and ends the request; an older one goes to <paramref name="cacheCallback"/> and the
+    /// request goes on. Before the player is registered only forced requests are queued, and in
+    /// frozen mode only those that ignore it; the others get their cached answer alone.
+    /// </summary>
+    public virtual string QueueRequest(
+        Request request,
+        string? groupId,
+        Action<Hashtable>? errorCallback,
+        Action<ResponseObjectHandler>? finishedCallback,
+        Action<ResponseObjectHandler>? cacheCallback = null,
+        long cacheTimeout = 0,
+        float responseTimeout = -1f)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        request.utcOffset = m_lastServerTimeOffset;
+        bool mayQueue = request.forceDoRequest || !string.IsNullOrEmpty(m_authDetails.authPlayerId);
+        string uri = IsPellixRequest(request)
+            ? CreateAuthURLPrefix(request.endpoint, request.uriObject, request.action)
+            : request.urlOverride!;
+        var callbacks = new QueueCallbacks
+        {
+            finished = finishedCallback,
+            error = errorCallback,
+            cache = cacheCallback,
+            group = groupId,
+        };
+        var item = new QueueItem
+        {
+            creationTimeStamp = TimeUtils.GetEpochTimeMills(),
+            status = QueueStatus.NEW_REQUEST,
+            uri = uri,
+            request = request,
+            responseTimeout = responseTimeout,
+            cacheTimeout = cacheTimeout,
+            callbacks = [callbacks],
+        };
+        item.cacheKey = CreateQueueKey(item);
+        bool heldByFreeze = m_authDetails.freezeRequests && !request.ignoreFrozenRequestsFlag;
+
+        ResponseObjectHandler? cached = m_serverCache.GetCachedObjectHandler(item);
+        if (cached != null)
+        {
+            request.cachedTimestamp = cached.GetCreationTime();
+            cached.SetWriteToDisk(request.cacheToDisk);
+            bool fresh = GetServerAdjustedEpochTimeMills() - cached.GetCreationTime() < cacheTimeout || heldByFreeze;
+            if (fresh)
+            {
+                item.status = QueueStatus.FINISHED;
+                finishedCallback?.Invoke(cached);
+                return item.cacheKey;
+            }
+
+            if (cacheCallback != null)
+            {
+                try
+                {
+                    cacheCallback(cached);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "A cache callback of " + request.method + " " + request.endpoint);
+                }
+            }
+        }
+
+        if (!mayQueue || heldByFreeze)
+        {
+            return item.cacheKey;
+        }
+
+        if (KeyExistsAndIsActive(item.cacheKey))
+        {
+            m_requestQueue[item.cacheKey].callbacks.Add(callbacks);
+        }
+        else
+        {
+            m_requestQueue[item.cacheKey] = item;
+        }
+
+        return item.cacheKey;
+    }
+
+    /// <summary>The request URL: base + endpoint [+ "/" + object id] [+ "/" + action]; id and action are escaped as path segments.</summary>
+    public string CreateAuthURLPrefix(string? endpoint, string? serverObject, string? action)
+    {
+        string url = m_baseURI + endpoint;
+        if (!string.IsNullOrEmpty(serverObject))
+        {
+            url += "/" + Uri.EscapeDataString(serverObject);
+        }
+
+        if (!string.IsNullOrEmpty(action))
+        {
+            url += "/" + Uri.EscapeDataString(action);
+        }
+
+        return url;
+    }
+
+    /// <summary>Base64 of the HMAC-SHA256, keyed by the URL, over the argument text (the ready-made text, else the JSON of the arguments).</summary>
+    public string CreateQueueKey(QueueItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        RequestData data = item.request.requestData;
+        string? arguments = !string.IsNullOrEmpty(data.argsString) ? data.argsString : JSON.JsonEncode(data.args);
+        if (string.IsNullOrEmpty(arguments))
+        {
+            Log.Warning("The arguments of " + item.request.method + " " + item.uri + " cannot be written as JSON; the request is keyed by its URL alone");
+            arguments = "";
+        }
+
+        return Crypto.GetHMAC(item.uri, arguments);
+    }
+
+    /// <summary>True when the queue holds a waiting or in-flight entry under the key.</summary>
+    public bool KeyExistsAndIsActive(string key)
+    {
+        return m_requestQueue.TryGetValue(key, out QueueItem? item) && !item.IsSettled;
+    }
+
+    /// <summary>
+    /// The authentication payload: install id, game id, edition, application version, resource
+    /// variant, server clock offset, the request data (with the URL), its signature when the player
+    /// has a signing key, and the player id once there is one.
+    /// </summary>
+    public Hashtable CreateAuthPayload(Request request, string uri)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var payload = new Hashtable
+        {
+            ["install_id"] = m_authDetails.authInstallId,
+            ["game_id"] = GAME_ID,
+            ["game_edition_id"] = m_authDetails.authGameEditionId,
+            ["game_edition_version"] = Application.GetApplicationVersion(),
+            ["auth_resource_variant"] = m_authDetails.authResourceVariant,
+            ["utc_offset"] = request.utcOffset,
+        };
+        request.requestData.uri = uri;
+        string requestData = request.requestData.GetJson() ?? "null";
+        payload["request_data"] = requestData;
+
+        // A request is signed once and keeps its signature through retries; when the signed text
+        // has changed since (a new environment's URL) or the key has, it is signed again.
+        string creationKey = m_authDetails.authCreationKey;
+        if (!string.IsNullOrEmpty(creationKey))
+        {
+            string signature = Crypto.GetHMAC(creationKey, requestData);
+            if (request.requestHash != signature)
+            {
+                request.requestHash = signature;
+            }
+        }
+
+        if (!string.IsNullOrEmpty(request.requestHash))
+        {
+            payload["request_data_hash"] = request.requestHash;
+        }
+
+        if (!string.IsNullOrEmpty(m_authDetails.authPlayerId))
+        {
+            payload["auth_player_id"] = m_authDetails.authPlayerId;
+        }
+
+        return payload;
+    }
+
+    /// <summary>The query text of a payload: escaped key "=" escaped value, joined by "&amp;", keys in ordinal order.</summary>
+    public static string SerializePayload(Hashtable payload)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        var keys = payload.Keys.Cast<object>().Select(k => Convert.ToString(k, CultureInfo.InvariantCulture) ?? "").ToList();
+        keys.Sort(StringComparer.Ordinal);
+        var text = new System.Text.StringBuilder();
+        foreach (string key in keys)
+        {
+            text.Append(HttpService.EscapeURL(key)).Append('=').Append(HttpService.EscapeURL(ValueText(payload[key]))).Append('&');
+        }
+
+        if (text.Length > 0)
+        {
+            text.Length--;
+        }
+
+        return text.ToString();
+    }
+
+    public void StartQueue()
+    {
+        m_queueActive = true;
+        CoroutineHelper.Instance?.Run(QueueTicker());
+    }
+
+    public void PauseQueue() => m_queuePaused = true;
+
+    public void UnPauseQueue() => m_queuePaused = false;
+
+    /// <summary>Runs one pass at once.</summary>
+    public void FlushQueue() => CheckQueue();
+
+    /// <summary>
+    /// One pass: when online and not paused, sends every waiting entry whose retry wait is over;
+    /// when nothing waits and nothing is in flight, empties the queue.
+    /// </summary>
+    public void CheckQueue()
+    {
+        m_hasInternet = DeviceServices.Current?.Reachability.IsReachable ?? false;
+        if (!m_hasInternet || m_queuePaused || m_requestQueue.Count == 0)
+        {
+            return;
+        }
+
+        bool allSettled = true;
+        double now = Time.realtimeSinceStartupAsDouble;
+        foreach (QueueItem item in m_requestQueue.Values.ToList())
+        {
+            if (item.IsWaiting)
+            {
+                allSettled = false;
+                if (item.m_notBefore > now)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    AuthRequest(item);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Sending " + item.request.method + " " + item.uri);
+                }
+            }
+            else if (item.status == QueueStatus.IN_PROGRESS)
+            {
+                allSettled = false;
+            }
+        }
+
+        if (allSettled)
+        {
+            m_requestQueue.Clear();
+        }
+    }
+
+    /// <summary>Sends one entry: URL, payload and signature, then the HTTP request; its answer is processed by a routine.</summary>
+    public void AuthRequest(QueueItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        Request request = item.request;
+        Hashtable? payload = null;
+        if (IsPellixRequest(request))
+        {
+            item.uri = CreateAuthURLPrefix(request.endpoint, request.uriObject, request.action);
+            payload = CreateAuthPayload(request, item.uri);
+            if (request.unAuthPayload != null)
+            {
+                foreach (DictionaryEntry extra in request.unAuthPayload)
+                {
+                    payload[extra.Key] = extra.Value;
+                }
+            }
+
+            if (request.method == "GET")
+            {
+                item.uri += "?" + SerializePayload(payload);
+            }
+            else if (!string.IsNullOrEmpty(m_authDetails.authPlayerId))
+            {
+                item.uri += "?auth_player_id=" + HttpService.EscapeURL(m_authDetails.authPlayerId);
+            }
+        }
+
+        item.status = QueueStatus.IN_PROGRESS;
+        string method = request.doHeadRequest ? "HEAD" : request.method;
+        HttpRequest http;
+        if (request.method == "GET")
+        {
+            http = new HttpRequest(method, item.uri);
+        }
+        else if (string.IsNullOrEmpty(request.requestData.argsString))
+        {
+            http = payload != null ? new HttpRequest(method, item.uri, payload) : new HttpRequest(method, item.uri, "null");
+        }
+        else
+        {
+            http = new HttpRequest(method, item.uri, request.requestData.argsString);
+        }
+
+        http.timeoutSeconds = ServerEnvironmentSettings.TransportTimeoutSeconds;
+        if (item.responseTimeout > 0f)
+        {
+            item.timeoutCoroutine = CoroutineHelper.Instance?.Run(TimeoutRequest(item));
+        }
+
+        http.Send(answered => CoroutineHelper.Instance?.Run(ProcessResponseRecieved(answered, item)));
+    }
+
+    /// <summary>Fails an entry whose answer has not come within its response time-out, unless the answer comes first.</summary>
+    public IEnumerator TimeoutRequest(QueueItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        yield return new WaitForSecondsRealtime(item.responseTimeout);
+        item.timeoutCoroutine = null;
+        if (item.status != QueueStatus.IN_PROGRESS)
+        {
+            yield break;
+        }
+
+        item.status = QueueStatus.TIMEOUT;
+        CallErrorCallbacks(item, ErrorTable(REQUEST_TIMEOUT, TIMEOUT_MESSAGE));
+    }
+
+    /// <summary>
+    /// The answer of one entry: status codes that pause, redirect or retry; then the envelope,
+    /// decoded on two worker threads one after the other; then the callers' callbacks.
+    /// </summary>
+    public IEnumerator ProcessResponseRecieved(HttpRequest request, QueueItem item)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(item);
+        if (item.timeoutCoroutine != null)
+        {
+            CoroutineHelper.Instance?.Stop(item.timeoutCoroutine);
+            item.timeoutCoroutine = null;
+        }
+
+        if (item.status != QueueStatus.IN_PROGRESS)
+        {
+            Log.Warning("An answer to " + item.request.method + " " + item.request.endpoint + " came after the request had ended (" + item.status + "); it is dropped");
+            yield break;
+        }
+
+        bool pellix = IsPellixRequest(item.request);
+        if (pellix)
+        {
+            if (m_queuePaused)
+            {
+                RetryQueueItem(item, true);
+                yield break;
+            }
+
+            if (CheckServerKnownErrors(request, item))
+            {
+                yield break;
+            }
+        }
+
+        HTTP.Response? response = request.response;
+        if (response == null)
+        {
+            RetryQueueItem(item, false);
+            yield break;
+        }
+
+        if (!pellix)
+        {
+            FinishOverrideRequest(item, response);
+            yield break;
+        }
+
+        string text = response.Text;
+        object? outer = null;
+        yield return new WaitForThreadedTask(() => outer = JSON.JsonDecode(text));
+        if (outer is not Hashtable outerTable)
+        {
+            QueueItemError(item, ErrorTable(response.status, response.message));
+            yield break;
+        }
+
+        if (outerTable.ContainsKey("message"))
+        {
+            int code = AsInt(outerTable["status"]) ?? response.status;
+            QueueItemError(item, ErrorTable(code, outerTable["message"]));
+            yield break;
+        }
+
+        string? innerText = outerTable["response"] as string;
+        object? inner = null;
+        yield return new WaitForThreadedTask(() => inner = innerText == null ? null : JSON.JsonDecode(innerText));
+        if (inner is not Hashtable innerTable || !innerTable.ContainsKey("status") || !innerTable.ContainsKey("resources"))
+        {
+            Log.Warning("The answer to " + item.request.method + " " + item.request.endpoint + " has no decodable result");
+            QueueItemError(item, ErrorTable(response.status, UNDECODABLE_ANSWER_MESSAGE));
+            yield break;
+        }
+
+        if (innerTable.ContainsKey("time") && AsLong(innerTable["time"]) is long serverTime)
+        {
+            m_lastServerTimeOffset = serverTime - TimeUtils.GetEpochTimeMills();
+        }
+
+        if (innerTable["status"] is not Hashtable status)
+        {
+            status = new Hashtable();
+        }
+
+        if (!status.ContainsKey("code"))
+        {
+            status["code"] = NO_CODE_RETURNED;
+        }
+
+        int innerCode = AsInt(status["code"]) ?? NO_CODE_RETURNED;
+        Hashtable? resources = innerTable["resources"] as Hashtable;
+        if (CheckStatusCodeSuccess(innerCode))
+        {
+            item.status = QueueStatus.FINISHED;
+            if (ShouldFreezeRequests(resources?["extra_data"] as Hashtable) && !item.request.ignoreFrozenRequestsFlag)
+            {
+                yield break;
+            }
+
+            if (item.dependantObject != null)
+            {
+                m_serverCache.RemoveObject(item.dependantObject.GetObjectID());
+            }
+
+            ResponseObjectHandler handler = m_serverCache.CreateObjectHandler(resources, item);
+            if (item.request.hitCacheSearch is { includeInServerResponse: true })
+            {
+                handler.SearchCache(item.request.hitCacheSearch, item.request.helperCacheSearch);
+            }
+
+            CallFinishedCallbacks(item, handler);
+            yield break;
+        }
+
+        Hashtable error = ErrorTable(innerCode, innerCode == NOTHING && status["message"] == null ? EMPTY_ANSWER_MESSAGE : status["message"]);
+        error["resources"] = resources;
+        QueueItemError(item, error);
+    }
+
+    /// <summary>
+    /// Handles the transport statuses: no answer at all and 202, 421, 503 and 428 put the entry back;
+    /// 426 and 423 pause the queue and keep the entry. True when the routine must stop here.
+    /// </summary>
+    public bool CheckServerKnownErrors(HttpRequest request, QueueItem item)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(item);
+        int status = request.response?.status ?? 0;
+        string text = request.response?.Text ?? "";
+        if (text.Length == 0 && status == 0)
+        {
+            RetryQueueItem(item, true);
+            return true;
+        }
+
+        switch (status)
+        {
+            case PROCESSING:
+                ProcessProcessing();
+                RetryQueueItem(item, true);
+                return true;
+            case LIVE_REDIRECT_ERROR:
+                ProcessRedirect();
+                RetryQueueItem(item, true);
+                return true;
+            case VERSION_ERROR:
+                ProcessUpdateAvailable();
+                return true;
+            case MAINTENANCE_ERROR:
+            case SOFT_SERVER_MAINTENANCE:
+                ProcessServerMaintenance();
+                RetryQueueItem(item, true);
+                return true;
+            case LOCKED:
+                ProcessUserLocked();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Puts an entry back for sending, or fails it once its unforced retries are used up. A forced
+    /// resend waits 1 s, then twice as long each time, up to 60 s.
+    /// </summary>
+    public void RetryQueueItem(QueueItem item, bool forceRetry)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (forceRetry || item.numRetries < MAX_RETRIES || item.dependantObject != null)
+        {
+            item.status = QueueStatus.REPEAT;
+            item.numRetries++;
+            if (forceRetry)
+            {
+                item.m_forcedRetries++;
+                double wait = System.Math.Min(RETRY_BACKOFF_MAX, RETRY_BACKOFF_FIRST * System.Math.Pow(2, item.m_forcedRetries - 1));
+                item.m_notBefore = Time.realtimeSinceStartupAsDouble + wait;
+            }
+
+            return;
+        }
+
+        QueueItemError(item, ErrorTable(NETWORK_LOSS, MAX_RETRIES_MESSAGE));
+    }
+
+    /// <summary>Fails an entry: every caller's error callback receives the table, each in its own guard.</summary>
+    public void QueueItemError(QueueItem item, Hashtable error)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(error);
+        item.status = QueueStatus.ERROR;
+        CallErrorCallbacks(item, error);
+    }
+
+    /// <summary>Frozen mode is on exactly when the answer's "extra_data" has "freeze_requests".</summary>
+    public bool ShouldFreezeRequests(Hashtable? extraData)
+    {
+        m_authDetails.freezeRequests = extraData != null && extraData.ContainsKey("freeze_requests");
+        return m_authDetails.freezeRequests;
+    }
+
+    /// <summary>202: the server is busy; the queue pauses for 30 s of real time.</summary>
+    public void ProcessProcessing()
+    {
+        m_queuePaused = true;
+        CoroutineHelper.Instance?.Run(ProcessingPauseTicker());
+    }
+
+    /// <summary>421: the next environment down (live to test, test to staging), stored for later starts.</summary>
+    public void ProcessRedirect()
+    {
+        m_queuePaused = true;
+        m_currentEnviroment = m_currentEnviroment switch
+        {
+            ServerEnviromentID.LIVE => ServerEnviromentID.UAT,
+            ServerEnviromentID.UAT => ServerEnviromentID.STAGING,
+            _ => m_currentEnviroment,
+        };
+        if (DeviceServices.Current != null)
+        {
+            Prefs.SetInt(ENVIRONMENT_KEY, (int)m_currentEnviroment);
+        }
+
+        SetURLForEnviroment();
+        m_queuePaused = false;
+    }
+
+    /// <summary>426: an upgrade is required; the queue stays paused.</summary>
+    public void ProcessUpdateAvailable()
+    {
+        m_queuePaused = true;
+        if (m_delegate?.GetForceUpgradePopUp() is { } template)
+        {
+            VLCore.UI.PopUpBase.ShowPopup<PopupForceUpgrade>(template, null);
+        }
+    }
+
+    /// <summary>503 or 428: maintenance; the queue pauses for 30 s of real time, then tries again.</summary>
+    public void ProcessServerMaintenance()
+    {
+        m_queuePaused = true;
+        CoroutineHelper.Instance?.Run(ProcessingPauseTicker());
+    }
+
+    /// <summary>423: the player is locked; the queue pauses.</summary>
+    public void ProcessUserLocked()
+    {
+        m_queuePaused = true;
+    }
+
+    /// <summary>Lifts the pause after 30 s of real time.</summary>
+    public IEnumerator ProcessingPauseTicker()
+    {
+        yield return new WaitForSecondsRealtime(QUEUE_REFRESH_TIME_PROCESSING_FALLBACK / 1000f);
+        m_queuePaused = false;
+    }
+
+    /// <summary>Runs a pass every 0.5 s of real time, the first 0.5 s after the start.</summary>
+    protected IEnumerator QueueTicker()
+    {
+        if (!m_queueActive)
+        {
+            yield break;
+        }
+
+        yield return new WaitForSecondsRealtime(QUEUE_REFRESH_TIME);
+        while (true)
+        {
+            try
+            {
+                CheckQueue();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "A pass of the request queue");
+            }
+
+            if (!m_queueActive)
+            {
+                yield break;
+            }
+
+            yield return new WaitForSecondsRealtime(QUEUE_REFRESH_TIME);
+        }
     }
 
     private void NewInstall()
@@ -161,5 +862,84 @@ public class Server
         m_isNewVersion = true;
         m_authDetails.authGameEditionVersion = version;
         m_authDetails.SaveToPlayerPreferences();
+    }
+
+    private static Hashtable ErrorTable(int code, object? status) => new() { ["code"] = code, ["status"] = status };
+
+    private static string ValueText(object? value) => value switch
+    {
+        null => "null",
+        string text => text,
+        bool flag => flag ? "true" : "false",
+        Hashtable or IList => JSON.JsonEncode(value) ?? "null",
+        IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "null",
+    };
+
+    private static int? AsInt(object? value) => value switch
+    {
+        int number => number,
+        long number when number is >= int.MinValue and <= int.MaxValue => (int)number,
+        _ => null,
+    };
+
+    private static long? AsLong(object? value) => value switch
+    {
+        int number => number,
+        long number => number,
+        float number when float.IsFinite(number) => (long)number,
+        _ => null,
+    };
+
+    private static void CallErrorCallbacks(QueueItem item, Hashtable error)
+    {
+        foreach (QueueCallbacks callbacks in item.callbacks.ToList())
+        {
+            if (callbacks.error == null)
+            {
+                continue;
+            }
+
+            try
+            {
+                callbacks.error(error);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "An error callback of " + item.request.method + " " + item.request.endpoint);
+            }
+        }
+    }
+
+    private static void CallFinishedCallbacks(QueueItem item, ResponseObjectHandler handler)
+    {
+        foreach (QueueCallbacks callbacks in item.callbacks.ToList())
+        {
+            if (callbacks.finished == null)
+            {
+                continue;
+            }
+
+            try
+            {
+                callbacks.finished(handler);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "A finished callback of " + item.request.method + " " + item.request.endpoint);
+            }
+        }
+    }
+
+    private void FinishOverrideRequest(QueueItem item, HTTP.Response response)
+    {
+        if (CheckStatusCodeSuccess(response.status))
+        {
+            item.status = QueueStatus.FINISHED;
+            CallFinishedCallbacks(item, new ResponseObjectHandler((Hashtable?)null, m_serverCache));
+            return;
+        }
+
+        QueueItemError(item, new Hashtable { ["code"] = response.status });
     }
 }

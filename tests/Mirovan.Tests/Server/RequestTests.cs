@@ -5,7 +5,7 @@ using VLServer.Server;
 
 namespace Mirovan.Tests.Server;
 
-[Collection(ServerStaticsCollection.NAME)]
+[Collection("GameHost")]
 public sealed class RequestTests : IDisposable
 {
     public RequestTests()

@@ -3,7 +3,7 @@ using VLServer.Requests;
 
 namespace Mirovan.Tests.Server;
 
-[Collection(ServerStaticsCollection.NAME)]
+[Collection("GameHost")]
 public sealed class ServerObjectFactoryTests : IDisposable
 {
     public ServerObjectFactoryTests()
