@@ -17,6 +17,7 @@ public static class HostRunner
         {
             DataFolder = options.DataFolder,
             Seed = options.Seed,
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
 
         BootScene.Register();

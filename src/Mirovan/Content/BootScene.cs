@@ -58,7 +58,7 @@ public static class BootScene
         bootstrap.m_gdprInterface = bootObject.AddComponent<GDPRInterface>();
 
         GameSettingsInterface settings = bootObject.AddComponent<GameSettingsInterface>();
-        settings.m_gameSettingsScriptable = new GameSettingsScriptable();
+        settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
         bootstrap.m_gameSettingsInterface = settings;
 
         bootstrap.m_ratingInterface = bootObject.AddComponent<RatingInterface>();

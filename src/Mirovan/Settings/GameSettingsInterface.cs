@@ -3,10 +3,13 @@ using VLGameSettings.GameSettings;
 
 namespace VLGameSettings.Interface;
 
-/// <summary>The settings asset: supplies the default settings document.</summary>
+/// <summary>The scene component that supplies the settings manager's default document: the document of its settings asset, or none.</summary>
 public class GameSettingsInterface : Behaviour, GameSettingsManager.IDelegate
 {
     public GameSettingsScriptable? m_gameSettingsScriptable;
 
-    public GameSettings.GameSettings? GetGameSettings() => m_gameSettingsScriptable?.gameSettings;
+    public GameSettings.GameSettings? GetGameSettings()
+    {
+        return m_gameSettingsScriptable?.gameSettings;
+    }
 }

@@ -3,6 +3,7 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Server;
 using Mirovan.TestBackend;
+using VLGameSettings.GameSettings;
 using VLServer.Requests;
 using VLServer.Server;
 
@@ -126,17 +127,17 @@ public sealed class QueueTests
         h.Backend.SetSettings(new System.Text.Json.Nodes.JsonObject
         {
             ["gameID"] = "mirovan",
-            ["coinsPerPiece"] = 7,
+            ["abGroup"] = "group-7",
             ["updated_on"] = h.Backend.ServerTime() - 60_000,
         });
         ServerHarness.Outcome fetched = h.Queue(SettingsRequest());
         h.RunUntil(() => fetched.Done);
-        Assert.Equal(7, SettingsOf(fetched.Finished.Single())!.coinsPerPiece);
+        Assert.Equal("group-7", SettingsOf(fetched.Finished.Single())!.abGroup);
         Assert.Empty(fetched.Cached);
         int sent = h.Backend.RequestCount;
 
         ServerHarness.Outcome fresh = h.Queue(SettingsRequest(), cacheTimeout: 540_000);
-        Assert.Equal(7, SettingsOf(fresh.Finished.Single())!.coinsPerPiece);
+        Assert.Equal("group-7", SettingsOf(fresh.Finished.Single())!.abGroup);
         Assert.False(h.Server.GetRequestQueue().ContainsKey(fresh.Key) && h.Server.GetRequestQueue()[fresh.Key].IsWaiting);
 
         ServerHarness.Outcome stale = h.Queue(SettingsRequest(), cacheTimeout: 30_000);
@@ -150,7 +151,7 @@ public sealed class QueueTests
     public async Task BeforeRegistrationOnlyCachedAnswersArriveAndNothingIsSent()
     {
         await using ServerHarness h = await ServerHarness.StartAsync();
-        var stored = new SettingsDocument { objectID = "settings", objectType = "game", coinsPerPiece = 3, updatedOn = 1 };
+        var stored = new GameSettings { objectID = "settings", objectType = "game", gameID = "mirovan", updatedOn = 1 };
         h.Server.GetServerCache().SetObject("settings", stored);
 
         ServerHarness.Outcome stale = h.Queue(SettingsRequest(), cacheTimeout: 540_000);
@@ -299,8 +300,8 @@ public sealed class QueueTests
     }
 
     /// <summary>The settings document as the settings manager takes it: a helper of a server answer, a hit of a cached one.</summary>
-    private static SettingsDocument? SettingsOf(ResponseObjectHandler answer) =>
-        answer.GetHelperObject<SettingsDocument>() ?? answer.GetHit<SettingsDocument>("settings");
+    private static GameSettings? SettingsOf(ResponseObjectHandler answer) =>
+        answer.GetHelperObject<GameSettings>() ?? answer.GetHit<GameSettings>("settings");
 
     private static Request SettingsRequest()
     {

@@ -30,7 +30,6 @@ internal sealed class ServerHarness : IAsyncDisposable
         Server.Initialise(null);
         Server.AuthDetails.authInstallId = INSTALL_ID;
         ServerObjectFactory.RegisterType<Thing>(Thing.TYPE);
-        ServerObjectFactory.RegisterType<SettingsDocument>("game");
     }
 
     public Backend Backend { get; }
