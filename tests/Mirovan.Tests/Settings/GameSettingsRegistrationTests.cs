@@ -4,7 +4,7 @@ using VLGameSettings.GameSettings;
 
 namespace Mirovan.Tests.Settings;
 
-[Collection(ServerStaticsCollection.NAME)]
+[Collection("GameHost")]
 public sealed class GameSettingsRegistrationTests : IDisposable
 {
     public GameSettingsRegistrationTests()

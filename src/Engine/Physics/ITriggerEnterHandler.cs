@@ -1,0 +1,10 @@
+namespace Mirovan.Engine.Physics;
+
+/// <summary>
+/// Implemented by a component that hears when another collider starts to overlap a trigger, on the collider's object or on its rigid body's object.
+/// Called after the physics step; changes made here act from the next step.
+/// </summary>
+public interface ITriggerEnterHandler
+{
+    void OnTriggerEnter(Collider other);
+}

@@ -1,0 +1,10 @@
+namespace Mirovan.Engine.Physics;
+
+/// <summary>
+/// Implemented by a component that hears when a trigger overlap goes on (each physics step), on the collider's object or on its rigid body's object.
+/// Called after the physics step; changes made here act from the next step.
+/// </summary>
+public interface ITriggerStayHandler
+{
+    void OnTriggerStay(Collider other);
+}

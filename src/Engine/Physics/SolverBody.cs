@@ -1,0 +1,30 @@
+using NVector3 = System.Numerics.Vector3;
+
+namespace Mirovan.Engine.Physics;
+
+/// <summary>A body as the contact solver sees it (in SIMD vectors); entry 0 stands for the static world.</summary>
+internal struct SolverBody
+{
+    public NVector3 v;
+    public NVector3 w;
+    public NVector3 invMass;
+
+    /// <summary>World inverse inertia by columns.</summary>
+    public NVector3 i0;
+    public NVector3 i1;
+    public NVector3 i2;
+
+    /// <summary>Centre of mass at the start of the step.</summary>
+    public NVector3 com;
+
+    /// <summary>Movement of the centre of mass and turn (as a rotation vector) since the start of the step.</summary>
+    public NVector3 dp;
+    public NVector3 dtheta;
+    public NVector3 freeAxes;
+    public Mirovan.Engine.Math.Quaternion dq;
+    public float maxAngularVelocity;
+    public bool dynamic;
+    public int body;
+
+    public readonly NVector3 InvI(NVector3 x) => (i0 * x.X) + (i1 * x.Y) + (i2 * x.Z);
+}

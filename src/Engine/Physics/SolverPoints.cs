@@ -1,0 +1,9 @@
+using System.Runtime.CompilerServices;
+
+namespace Mirovan.Engine.Physics;
+
+[InlineArray(4)]
+internal struct SolverPoints
+{
+    private SolverPoint element;
+}
