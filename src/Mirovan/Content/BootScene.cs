@@ -4,6 +4,7 @@ using Mirovan.Economy;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using Mirovan.Game.Run;
 using Mirovan.Game.Screens;
 using VLAds.Interface;
 using VLAudio;
@@ -30,6 +31,7 @@ public static class BootScene
     public static void Register()
     {
         Resources.Register(INFO_POPUP_PATH, BuildInfoPopUpTemplate());
+        GameRunContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
     }
 
@@ -47,7 +49,7 @@ public static class BootScene
         bootstrap.m_coreUIInterface = coreUI;
 
         bootstrap.m_inputInterface = bootObject.AddComponent<CoreInputInterface>();
-        bootstrap.m_serverInterface = bootObject.AddComponent<ServerInterface>();
+        bootstrap.m_serverInterface = bootObject.AddComponent<GameServerInterface>();
         bootstrap.m_saveDataInterface = bootObject.AddComponent<ProjectSaveDataInterface>();
         bootstrap.m_adsInterface = bootObject.AddComponent<AdsInterface>();
 
@@ -70,7 +72,13 @@ public static class BootScene
     }
 
     /// <summary>The game's objects, switched off until the start-up switches them on in this order.</summary>
-    private static GameObject?[] BuildGameObjects() => Array.Empty<GameObject?>();
+    private static GameObject?[] BuildGameObjects()
+    {
+        var gameManager = new GameObject("GameManager");
+        gameManager.SetActive(false);
+        gameManager.AddComponent<GameManager>();
+        return [gameManager];
+    }
 
     private static GameObject BuildInfoPopUpTemplate()
     {

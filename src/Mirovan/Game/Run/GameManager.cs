@@ -1,0 +1,154 @@
+using System.Collections;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Engine.UI;
+using Mirovan.Foundation;
+
+namespace Mirovan.Game.Run;
+
+/// <summary>
+/// The game's state machine and the driver of the run loop. It starts the game on its first
+/// frame, starts a run when asked, ends it when the impact reports the outcome, returns to the
+/// menu when the level-complete screen is done and saves the player progress on pause and quit.
+/// Every change of state is broadcast as "PreGameStateChange" before and "PostGameStateChange"
+/// after, each with the new state and then the previous one. One instance lives for the whole
+/// process; a second one destroys its own object.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public const string PRE_GAME_STATE_CHANGE = "PreGameStateChange";
+    public const string POST_GAME_STATE_CHANGE = "PostGameStateChange";
+    public const int TARGET_FRAME_RATE = 60;
+
+    public static GameManager? instance;
+
+    /// <summary>The player progress record, read when the component is created.</summary>
+    public PlayerProgress Progress = new();
+
+    /// <summary>The root canvas of the screen stack.</summary>
+    public Canvas? canvas;
+
+    private GameState _previousGameState;
+    private GameState _gameState;
+    private Routine? m_startLevelRoutine;
+
+    static GameManager() => StaticState.Register(() => instance = null);
+
+    /// <summary>The current state; writing it (even the same state) broadcasts the change.</summary>
+    public GameState GameState
+    {
+        get => _gameState;
+        set
+        {
+            _previousGameState = _gameState;
+            MessageBroadcaster.Broadcast(PRE_GAME_STATE_CHANGE, value, _previousGameState);
+            _gameState = value;
+            MessageBroadcaster.Broadcast(POST_GAME_STATE_CHANGE, value, _previousGameState);
+        }
+    }
+
+    public GameState PreviousGameState => _previousGameState;
+
+    /// <summary>
+    /// Starts a run: state PreGameplay at the end of this frame, Gameplay at the end of the next.
+    /// While a start is under way a further call is ignored, so two calls in one frame start one run.
+    /// </summary>
+    public void StartLevel()
+    {
+        if (m_startLevelRoutine is { isRunning: true })
+        {
+            Log.Info("A run is already starting; this start is ignored");
+            return;
+        }
+
+        m_startLevelRoutine = StartRoutine(StartLevelRoutine());
+    }
+
+    public void NextLevel() => StartLevel();
+
+    public void RestartLevel() => StartLevel();
+
+    /// <summary>Ends the run; <paramref name="hqDestroyed"/> tells whether the headquarters fell.</summary>
+    public void OnLevelWin(bool hqDestroyed)
+    {
+        if (hqDestroyed)
+        {
+            Progress.destroyedExplosives.Clear();
+            GameplayEvents.SendLevelCompleteEvent();
+        }
+
+        GameState = GameState.GameOverWin;
+    }
+
+    public void GoToMenu() => GameState = GameState.Menu;
+
+    public void OnLevelLose() => GameState = GameState.GameOverLose;
+
+    /// <summary>Writes the progress record to its file.</summary>
+    public void UpdateProgress() => PlayerProgressHelper.SavePlayerProgress(Progress);
+
+    /// <summary>Stores the current local time as minutes since the start of year 1.</summary>
+    public void OnQuitTimeSave()
+    {
+        DateTime now = DeviceServices.Current?.Clock.Now ?? DateTime.Now;
+        Progress.appQuitTime = (now - DateTime.MinValue).TotalMinutes;
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance.IsAlive)
+        {
+            Destroy(gameObject);
+            return;
+        }
+
+        instance = this;
+        Progress = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+        Progress.FillData();
+        Time.targetFrameRate = TARGET_FRAME_RATE;
+        gameObject.MarkPersistent();
+    }
+
+    protected override void Start()
+    {
+        if (instance != this)
+        {
+            return;
+        }
+
+        _gameState = GameState.Menu;
+        GameState = GameState.Menu;
+        Velmora.EnableBannerAds(true);
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause && instance == this)
+        {
+            SaveOnLeave();
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (instance == this)
+        {
+            SaveOnLeave();
+        }
+    }
+
+    private void SaveOnLeave()
+    {
+        OnQuitTimeSave();
+        UpdateProgress();
+    }
+
+    private IEnumerator StartLevelRoutine()
+    {
+        yield return new WaitForEndOfFrame();
+        GameState = GameState.PreGameplay;
+        yield return new WaitForEndOfFrame();
+        GameState = GameState.Gameplay;
+        Progress.globalLevelDoneCount += 1;
+    }
+}

@@ -1,0 +1,9 @@
+using GameRequests;
+
+namespace Mirovan.Game.Run;
+
+/// <summary>An editor-set level document.</summary>
+public class LevelScriptable
+{
+    public Level? level;
+}

@@ -1,0 +1,198 @@
+using System.Text;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Engine.Serialization;
+
+namespace Mirovan.Game.Run;
+
+/// <summary>
+/// Reads and writes a plain record as one file in the persistent data folder: the Base64 of the
+/// UTF-8 JSON of the record. A missing, empty or unreadable file gives a new record, which is
+/// written at once; an unreadable file is first kept beside it as "qtpp.corrupt". Writes go to a
+/// temporary file that then replaces the old one, and a record that cannot be encoded is never
+/// written over the file.
+/// </summary>
+public static class PlayerProgressHelper
+{
+    public const string FILE_NAME = "/qtpp";
+    public const string TEMPORARY_SUFFIX = ".tmp";
+    public const string CORRUPT_SUFFIX = ".corrupt";
+
+    private static string? s_saveFilePath;
+
+    static PlayerProgressHelper() => StaticState.Register(Reset);
+
+    /// <summary>The persistent data folder followed by "/qtpp", fixed on first use; null while no device runs.</summary>
+    public static string? SaveFilePath
+    {
+        get
+        {
+            if (s_saveFilePath == null && DeviceServices.Current is { } device)
+            {
+                s_saveFilePath = device.PersistentDataPath + FILE_NAME;
+            }
+
+            return s_saveFilePath;
+        }
+    }
+
+    public static T ReadPlayerProgress<T>()
+        where T : class, new()
+    {
+        string? path = SaveFilePath;
+        if (path == null)
+        {
+            Log.Error("No device runs: the player progress starts new and is not saved");
+            return new T();
+        }
+
+        byte[]? storedBytes = null;
+        if (File.Exists(path))
+        {
+            try
+            {
+                storedBytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The player progress file {path} cannot be read ({e.Message}); the progress starts new and the file is left as it is");
+                return new T();
+            }
+        }
+
+        string? stored = storedBytes == null ? null : Encoding.UTF8.GetString(storedBytes);
+        string json = Encryptor.DecryptBase64(stored);
+        if (json.Length > 0)
+        {
+            try
+            {
+                return PlainJson.FromJson<T>(json);
+            }
+            catch (PlainJsonException e)
+            {
+                Log.Warning($"The player progress file {path} holds no progress record ({e.Message})");
+            }
+        }
+        else if (!string.IsNullOrWhiteSpace(stored))
+        {
+            Log.Warning($"The player progress file {path} is not Base64 text");
+        }
+
+        if (!string.IsNullOrWhiteSpace(stored) && !KeepUnreadableCopy(path, storedBytes!))
+        {
+            return new T();
+        }
+
+        var record = new T();
+        SavePlayerProgress(record);
+        return record;
+    }
+
+    /// <summary>Writes the record's file; nothing happens for no record.</summary>
+    public static void SavePlayerProgress<T>(T? record)
+        where T : class
+    {
+        if (record == null)
+        {
+            return;
+        }
+
+        string? path = SaveFilePath;
+        if (path == null)
+        {
+            Log.Error("No device runs: the player progress is not saved");
+            return;
+        }
+
+        string json;
+        try
+        {
+            json = PlainJson.ToJson(record);
+        }
+        catch (Exception e) when (e is PlainJsonException or ArgumentException)
+        {
+            Log.Warning($"The player progress cannot be written as JSON ({e.Message})");
+            json = string.Empty;
+        }
+
+        string encoded = Encryptor.EncryptBase64(json);
+        if (encoded.Length == 0)
+        {
+            Log.Warning($"The player progress could not be encoded; {path} keeps its last content");
+            return;
+        }
+
+        if (!WriteReplacing(path, Encoding.ASCII.GetBytes(encoded)))
+        {
+            Log.Warning("The player progress stays in memory and is written again at the next pause or quit");
+        }
+    }
+
+    private static bool WriteReplacing(string path, byte[] content)
+    {
+        string temporary = path + TEMPORARY_SUFFIX;
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path} could not be written ({e.Message})");
+            TryDelete(temporary);
+            return false;
+        }
+    }
+
+    /// <summary>Copies an unreadable file's content to "qtpp.corrupt" (".corrupt.2", ... when a different copy is there); false when no copy could be made.</summary>
+    private static bool KeepUnreadableCopy(string path, byte[] content)
+    {
+        try
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                string copy = path + CORRUPT_SUFFIX + (attempt == 1 ? string.Empty : "." + attempt);
+                if (!File.Exists(copy))
+                {
+                    if (!WriteReplacing(copy, content))
+                    {
+                        return false;
+                    }
+
+                    Log.Warning($"The unreadable player progress is kept as {copy}; a new record replaces it");
+                    return true;
+                }
+
+                if (File.ReadAllBytes(copy).AsSpan().SequenceEqual(content))
+                {
+                    return true;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The unreadable player progress {path} could not be copied aside ({e.Message}); it is left as it is");
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The temporary file {path} could not be removed ({e.Message})");
+        }
+    }
+
+    private static void Reset() => s_saveFilePath = null;
+}

@@ -1,0 +1,22 @@
+using Mirovan.Engine.Core;
+
+namespace Mirovan.Game.Run;
+
+/// <summary>A scene singleton without behaviour: the first instance is kept, a later one destroys its own object.</summary>
+public class GameplayManager : Behaviour
+{
+    public static GameplayManager? instance;
+
+    static GameplayManager() => StaticState.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        if (instance != null && instance.IsAlive)
+        {
+            Destroy(gameObject);
+            return;
+        }
+
+        instance = this;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Text;
+using System.Text.Json;
+using Mirovan.Game.Run;
+
+namespace Mirovan.Tests.Game.Run;
+
+[Collection("GameHost")]
+public sealed class PlayerProgressTests : IDisposable
+{
+    private static readonly string[] FieldOrder =
+    [
+        "globalLevelDoneCount", "tutorialDone", "bestDistance", "musicOn", "sfxOn", "hapticOn", "appQuitTime",
+        "finishedTutorials", "destroyedExplosives",
+    ];
+
+    private readonly RunHost m_run = new();
+
+    public static TheoryData<string> NotARecord => new()
+    {
+        "",
+        "   ",
+        "not base64 at all!",
+        "%%%%",
+        Convert.ToBase64String(Encoding.UTF8.GetBytes("[1, 2, 3]")),
+        Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"globalLevelDoneCount\": 4")),
+        Convert.ToBase64String([0xC3, 0x28, 0xA0, 0xA1]),
+    };
+
+    public void Dispose() => m_run.Dispose();
+
+    [Fact]
+    public void TheFileHoldsTheBase64OfTheRecordsJsonWithItsFieldsInOrder()
+    {
+        var record = new PlayerProgress { globalLevelDoneCount = 7, tutorialDone = true, bestDistance = 12.5f, appQuitTime = 1000000d };
+        record.destroyedExplosives.AddRange([3, 3, 1]);
+
+        PlayerProgressHelper.SavePlayerProgress(record);
+
+        string content = File.ReadAllText(m_run.ProgressFile);
+        Assert.DoesNotContain('\n', content);
+        JsonElement stored = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(content))).RootElement;
+        Assert.Equal(FieldOrder, stored.EnumerateObject().Select(member => member.Name));
+        Assert.Equal(7, stored.GetProperty("globalLevelDoneCount").GetInt32());
+        Assert.True(stored.GetProperty("tutorialDone").GetBoolean());
+        Assert.Equal(12.5, stored.GetProperty("bestDistance").GetDouble());
+        Assert.True(stored.GetProperty("hapticOn").GetBoolean());
+        Assert.Equal([3, 3, 1], stored.GetProperty("destroyedExplosives").EnumerateArray().Select(id => id.GetInt32()));
+    }
+
+    [Fact]
+    public void ARecordReadsBackWithItsQuitDateRebuilt()
+    {
+        var record = new PlayerProgress { appQuitTime = 1000000d, finishedTutorials = 2, sfxOn = false };
+        record.destroyedExplosives.AddRange([5, 2, 5, 8]);
+        PlayerProgressHelper.SavePlayerProgress(record);
+
+        PlayerProgress read = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+        read.FillData();
+
+        Assert.Equal(new DateTime(2, 11, 26, 10, 40, 0), read.appQuitDateTime);
+        Assert.Equal([5, 2, 5, 8], read.destroyedExplosives);
+        Assert.Equal(2, read.finishedTutorials);
+        Assert.False(read.sfxOn);
+        Assert.True(read.musicOn);
+    }
+
+    [Fact]
+    public void AMissingFileGivesANewRecordWrittenAtOnce()
+    {
+        File.Delete(m_run.ProgressFile);
+
+        PlayerProgress read = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+
+        Assert.Equal(0, read.globalLevelDoneCount);
+        Assert.Equal(PlainNewRecord(), m_run.ReadProgressJson());
+    }
+
+    [Theory]
+    [MemberData(nameof(NotARecord))]
+    public void AnUnreadableFileGivesANewRecordWrittenAtOnceAndKeepsItsContentAside(string content)
+    {
+        m_run.WriteProgressFile(content);
+
+        PlayerProgress read = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+
+        Assert.Equal(0, read.globalLevelDoneCount);
+        Assert.True(read.musicOn);
+        Assert.Equal(PlainNewRecord(), m_run.ReadProgressJson());
+        string copy = m_run.ProgressFile + PlayerProgressHelper.CORRUPT_SUFFIX;
+        if (string.IsNullOrWhiteSpace(content))
+        {
+            Assert.False(File.Exists(copy));
+        }
+        else
+        {
+            Assert.Equal(content, File.ReadAllText(copy));
+        }
+    }
+
+    [Fact]
+    public void TheBase64OfAnEmptyTextGivesANewRecord()
+    {
+        var record = new PlayerProgress { globalLevelDoneCount = 3 };
+        PlayerProgressHelper.SavePlayerProgress(record);
+        m_run.WriteProgressFile(Encryptor.EncryptBase64(""));
+
+        Assert.Equal(0, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
+        Assert.Equal(PlainNewRecord(), m_run.ReadProgressJson());
+    }
+
+    [Fact]
+    public void AStoredTextWithoutSomeKeysKeepsTheNewRecordsValuesForThem()
+    {
+        m_run.WriteProgressFile(Encryptor.EncryptBase64("{\"globalLevelDoneCount\": 9, \"musicOn\": false}"));
+
+        PlayerProgress read = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+
+        Assert.Equal(9, read.globalLevelDoneCount);
+        Assert.False(read.musicOn);
+        Assert.True(read.sfxOn);
+        Assert.Empty(read.destroyedExplosives);
+    }
+
+    [Theory]
+    [InlineData(-1d)]
+    [InlineData(double.NaN)]
+    [InlineData(1e300)]
+    public void AQuitTimeOutsideTheCalendarGivesTheStartOfYearOne(double minutes)
+    {
+        var record = new PlayerProgress { appQuitTime = minutes };
+
+        record.FillData();
+
+        Assert.Equal(DateTime.MinValue, record.appQuitDateTime);
+    }
+
+    [Fact]
+    public void ARecordThatCannotBeEncodedIsNeverWrittenOverAGoodFile()
+    {
+        PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 5 });
+        string good = File.ReadAllText(m_run.ProgressFile);
+        var loop = new Loop();
+        loop.next = loop;
+
+        PlayerProgressHelper.SavePlayerProgress(loop);
+
+        Assert.Equal(good, File.ReadAllText(m_run.ProgressFile));
+        Assert.True(m_run.Logged("could not be encoded"));
+    }
+
+    [Fact]
+    public void AWriteThatFailsLeavesTheOldFileWhole()
+    {
+        PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 5 });
+        string good = File.ReadAllText(m_run.ProgressFile);
+        Directory.CreateDirectory(m_run.ProgressFile + PlayerProgressHelper.TEMPORARY_SUFFIX);
+
+        PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 6 });
+
+        Assert.Equal(good, File.ReadAllText(m_run.ProgressFile));
+        Assert.True(m_run.Logged("written again at the next pause or quit"));
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("", "")]
+    [InlineData("{\"a\":1}", "eyJhIjoxfQ==")]
+    [InlineData("é€", "w6nigqw=")]
+    public void Base64OfUtf8TextAndBack(string? text, string encoded)
+    {
+        Assert.Equal(encoded, Encryptor.EncryptBase64(text));
+        Assert.Equal(text ?? "", Encryptor.DecryptBase64(encoded));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("abc")]
+    [InlineData("@@@@")]
+    public void TextThatIsNotBase64DecodesToEmptyText(string? text)
+    {
+        Assert.Equal("", Encryptor.DecryptBase64(text));
+    }
+
+    private static string PlainNewRecord() =>
+        "{\"globalLevelDoneCount\":0,\"tutorialDone\":false,\"bestDistance\":0,\"musicOn\":true,\"sfxOn\":true,"
+        + "\"hapticOn\":true,\"appQuitTime\":0,\"finishedTutorials\":0,\"destroyedExplosives\":[]}";
+
+    /// <summary>A record that refers to itself: its JSON never ends.</summary>
+    public sealed class Loop
+    {
+        public Loop? next;
+    }
+}
