@@ -2,6 +2,7 @@ using Mirovan.Ads;
 using Mirovan.Consent;
 using Mirovan.Economy;
 using Mirovan.Engine.Core;
+using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
 using Mirovan.Game.Run;
@@ -24,13 +25,14 @@ public static class BootScene
 {
     public const string NAME = "Boot";
     public const string PATH = "Scenes/Boot";
-    public const string INFO_POPUP_PATH = "Prefabs/CoreUI/PopUpInfo";
-    public const string INFO_POPUP_BODY = "Something went wrong. Please check your connection and try again.";
+
+    /// <summary>The core canvas (popups, the loading screen) is drawn above the game's canvases.</summary>
+    public const int CORE_CANVAS_SORTING_ORDER = 100;
 
     /// <summary>Registers the boot scene and the core popup templates with the current host.</summary>
     public static void Register()
     {
-        Resources.Register(INFO_POPUP_PATH, BuildInfoPopUpTemplate());
+        CoreUITemplates.Register();
         GameRunContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
     }
@@ -39,12 +41,18 @@ public static class BootScene
     {
         var canvasObject = new GameObject("CoreCanvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.sortingOrder = CORE_CANVAS_SORTING_ORDER;
+        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var bootObject = new GameObject("Bootstrap");
         Bootstrap bootstrap = bootObject.AddComponent<Bootstrap>();
 
         CoreUIInterface coreUI = bootObject.AddComponent<CoreUIInterface>();
-        coreUI.m_infoPopUp = Resources.Load<GameObject>(INFO_POPUP_PATH);
+        coreUI.m_infoPopUp = Resources.Load<GameObject>(CoreUITemplates.INFO_POPUP_PATH);
+        coreUI.m_forceConnectionPopUp = Resources.Load<GameObject>(CoreUITemplates.FORCE_CONNECTION_POPUP_PATH);
         coreUI.m_canvas = canvas;
         bootstrap.m_coreUIInterface = coreUI;
 
@@ -66,7 +74,9 @@ public static class BootScene
         bootstrap.m_ratingInterface = bootObject.AddComponent<RatingInterface>();
         bootstrap.m_marketInterface = bootObject.AddComponent<MarketInterface>();
         bootstrap.m_crossPromotionInterface = bootObject.AddComponent<CrossPromotionInterface>();
-        bootstrap.m_gameCoreInterface = bootObject.AddComponent<GameCoreInterface>();
+        GameCoreInterface gameCore = bootObject.AddComponent<GameCoreInterface>();
+        gameCore.m_loadScreenPrefab = Resources.Load<GameObject>(CoreUITemplates.LOADING_SCREEN_PATH);
+        bootstrap.m_gameCoreInterface = gameCore;
 
         bootstrap.m_sceneExecutionOrder = BuildGameObjects();
     }
@@ -78,13 +88,5 @@ public static class BootScene
         gameManager.SetActive(false);
         gameManager.AddComponent<GameManager>();
         return [gameManager];
-    }
-
-    private static GameObject BuildInfoPopUpTemplate()
-    {
-        GameObject template = Templates.Create("PopUpInfo");
-        PopUpInfo popUp = template.AddComponent<PopUpInfo>();
-        popUp.m_bodyText = INFO_POPUP_BODY;
-        return template;
     }
 }

@@ -1,4 +1,9 @@
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Engine.UI;
+using VLCore.UI;
 using VLCore.Utils;
+using Param = Mirovan.Analytics.AnalyticsHandler.Param;
 
 namespace Mirovan.Foundation;
 
@@ -85,6 +90,21 @@ public class UseStatsManager
 
     public long GetTimeSinceInstallTime() => TimeUtils.GetEpochTimeMills() - GetInstallTime();
 
+    /// <summary>The install time as a UTC date and time.</summary>
+    public DateTime DateTimeSinceInstall() => TimeUtils.GetDateTimeFromEpochTime(GetInstallTime());
+
+    /// <summary>Whole days since the install, both ends read on the UTC clock.</summary>
+    public int NumberOfDaysSinceInstall() => (int)(GetTimeSinceInstallTime() / TimeUtils.MS_IN_DAYS);
+
+    /// <summary>Calendar days between the install's local date and today's local date, both in the device's time zone.</summary>
+    public int NumberOfDaysSinceInstallIgnoringTime()
+    {
+        TimeSpan offset = DeviceServices.Current?.Clock.UtcOffset ?? TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
+        DateTime today = (TimeUtils.GetDateTimeFromEpochTime(TimeUtils.GetEpochTimeMills()) + offset).Date;
+        DateTime installDay = (DateTimeSinceInstall() + offset).Date;
+        return (int)(today - installDay).TotalDays;
+    }
+
     public int GetNumberOfBoots() => GetInt(STATS_BOOT_COUNT);
 
     public int GetNumberOfBootsThisVersion() => GetInt(STATS_BOOT_COUNT_THIS_VERSION);
@@ -122,6 +142,49 @@ public class UseStatsManager
 
     private static void SetLong(string key, long value) => Corvane.Core?.SetLong(key, value);
 
+    private static Param[] WithVisibleItems(List<Param> parameters)
+    {
+        Canvas? canvas = Corvane.Core?.GetCanvas();
+        if (canvas is null || !canvas.IsAlive || canvas.transform.childCount == 0)
+        {
+            return [.. parameters];
+        }
+
+        VisibleAnalyticItem? popUp = null;
+        VisibleAnalyticItem? screen = null;
+        Transform root = canvas.transform;
+        for (int i = root.childCount - 1; i >= 0; i--)
+        {
+            GameObject child = root.GetChild(i).gameObject;
+            if (!child.activeInHierarchy || Canvas.FindFor(child) is not { } owner)
+            {
+                continue;
+            }
+
+            var item = new VisibleAnalyticItem(owner.sortingLayerValue, owner.sortingOrder, child.name);
+            if (child.GetComponent<PopUpBase>() is not null)
+            {
+                popUp = item.IsAbove(popUp) ? item : popUp;
+            }
+            else
+            {
+                screen = item.IsAbove(screen) ? item : screen;
+            }
+        }
+
+        if (popUp is not null)
+        {
+            parameters.Add(new Param("pop_up_name", popUp.itemName));
+        }
+
+        if (screen is not null)
+        {
+            parameters.Add(new Param("screen_name", screen.itemName));
+        }
+
+        return [.. parameters];
+    }
+
     private void SendSessionLength(long now)
     {
         long length = now - m_sessionStartTime;
@@ -130,13 +193,21 @@ public class UseStatsManager
             return;
         }
 
-        var parameters = new[]
-        {
-            new Mirovan.Analytics.AnalyticsHandler.Param("start_time", m_sessionStartTime),
-            new Mirovan.Analytics.AnalyticsHandler.Param("end_time", now),
-            new Mirovan.Analytics.AnalyticsHandler.Param("session_length", length),
-            new Mirovan.Analytics.AnalyticsHandler.Param("ad_showing", Corvane.Ads?.IsAdShowing() ?? false),
-        };
-        Corvane.Analytics?.SendEvent("session_length", parameters);
+        List<Param> parameters =
+        [
+            new Param("start_time", m_sessionStartTime),
+            new Param("end_time", now),
+            new Param("session_length", length),
+            new Param("ad_showing", Corvane.Ads?.IsAdShowing() ?? false),
+        ];
+        Corvane.Analytics?.SendEvent("session_length", WithVisibleItems(parameters));
+    }
+
+    /// <summary>An element on the core canvas as the session report weighs it: its canvas's layer and order, and its name.</summary>
+    public sealed record VisibleAnalyticItem(int layerValue, int sortOrder, string itemName)
+    {
+        /// <summary>Drawn above <paramref name="best"/>: a greater layer value, or the same one and a greater order; ties keep the earlier.</summary>
+        public bool IsAbove(VisibleAnalyticItem? best) =>
+            best is null || layerValue > best.layerValue || (layerValue == best.layerValue && sortOrder > best.sortOrder);
     }
 }

@@ -19,6 +19,7 @@ public class VLLoadManager
         if (template != null && canvasObject != null)
         {
             m_loadScreen = GameObject.Instantiate(template, canvasObject.transform);
+            m_loadScreen.AddComponent<VLLoadGameSettings>();
             m_loadScreen.MarkPersistent();
         }
         else

@@ -1,5 +1,6 @@
 using Mirovan.Ads;
 using Mirovan.Consent;
+using Mirovan.Content;
 using Mirovan.Economy;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
@@ -25,9 +26,7 @@ internal static class InterfaceAssets
         var canvasObject = new GameObject("CoreCanvas");
         CoreUIInterface coreUI = bootObject.AddComponent<CoreUIInterface>();
         coreUI.m_canvas = canvasObject.AddComponent<Canvas>();
-        GameObject infoTemplate = Templates.Create("PopUpInfo");
-        infoTemplate.AddComponent<PopUpInfo>().m_bodyText = INFO_TEXT;
-        coreUI.m_infoPopUp = infoTemplate;
+        coreUI.m_infoPopUp = CoreUITemplates.BuildInfoPopUp(INFO_TEXT);
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = bootObject.AddComponent<CoreInputInterface>();
         bootstrap.m_serverInterface = bootObject.AddComponent<ServerInterface>();

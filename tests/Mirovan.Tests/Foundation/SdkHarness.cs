@@ -1,0 +1,82 @@
+using Mirovan.Content;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Engine.Math;
+using Mirovan.Engine.UI;
+using Mirovan.Foundation;
+using Mirovan.Tests.Foundation.Boot;
+using VLCore.UI;
+
+namespace Mirovan.Tests.Foundation;
+
+/// <summary>
+/// The SDK started on a game host over one data folder: a recording start-up object with the core canvas
+/// (scaled to a 1080 × 1920 layout), the core popups and the loading screen. <see cref="Relaunch"/> quits
+/// and starts again on the same folder, as the next launch of the same install.
+/// </summary>
+internal sealed class SdkHarness : IDisposable
+{
+    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-sdk").FullName;
+    private readonly DeviceClock? m_clock;
+    private readonly float m_frameLength;
+    private readonly Action<RecordingBootstrap>? m_configure;
+
+    public SdkHarness(DeviceClock? clock = null, float frameLength = 1f / 60f, Action<RecordingBootstrap>? configure = null)
+    {
+        m_clock = clock;
+        m_frameLength = frameLength;
+        m_configure = configure;
+        Host = Launch(out RecordingBootstrap bootstrap);
+        Bootstrap = bootstrap;
+    }
+
+    public GameHost Host { get; private set; }
+
+    public RecordingBootstrap Bootstrap { get; private set; }
+
+    public Canvas CoreCanvas => Bootstrap.m_coreUIInterface!.GetCanvas()!;
+
+    /// <summary>Quits the running program and launches it again on the same folder.</summary>
+    public void Relaunch()
+    {
+        Host.Quit();
+        Host.Dispose();
+        Host = Launch(out RecordingBootstrap bootstrap);
+        Bootstrap = bootstrap;
+    }
+
+    public bool Logged(LogLevel level, string text) =>
+        Host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(m_root))
+        {
+            Directory.Delete(m_root, recursive: true);
+        }
+    }
+
+    private GameHost Launch(out RecordingBootstrap bootstrap)
+    {
+        var host = new GameHost(new GameHostOptions { DataFolder = m_root, Clock = m_clock, FrameLength = m_frameLength });
+        CoreUITemplates.Register();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        var bootObject = new GameObject("Bootstrap");
+        bootObject.SetActive(false);
+        bootstrap = bootObject.AddComponent<RecordingBootstrap>();
+        InterfaceAssets.AddTo(bootstrap);
+        CoreUIInterface coreUI = bootstrap.m_coreUIInterface!;
+        coreUI.m_infoPopUp = Resources.Load<GameObject>(CoreUITemplates.INFO_POPUP_PATH);
+        coreUI.m_forceConnectionPopUp = Resources.Load<GameObject>(CoreUITemplates.FORCE_CONNECTION_POPUP_PATH);
+        CanvasScaler scaler = coreUI.m_canvas!.gameObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        bootstrap.m_gameCoreInterface!.m_loadScreenPrefab = Resources.Load<GameObject>(CoreUITemplates.LOADING_SCREEN_PATH);
+        m_configure?.Invoke(bootstrap);
+        bootObject.SetActive(true);
+        host.Step();
+        return host;
+    }
+}
