@@ -78,6 +78,10 @@ public class PhysicsBenchmarks
         m_host.Step(Step);
     }
 
+    /// <summary>(a) A ray across the field through the object model, which first brings colliders up to date with their transforms.</summary>
+    [Benchmark]
+    public bool RaycastOnTheHost() => Physics.Raycast(new Vector3(-2f, 0.5f, 20.25f), Vector3.right, out _, 200f);
+
     [IterationSetup(Target = nameof(Pile300Collapse))]
     public void SetupPile300() => m_pile = MakePile(300);
 

@@ -95,7 +95,11 @@ public sealed class GameObject : EngineObject
                 return;
             }
 
-            m_layer = value;
+            if (m_layer != value)
+            {
+                m_layer = value;
+                m_transform.ReportOwnChange();
+            }
         }
     }
 

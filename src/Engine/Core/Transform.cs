@@ -19,6 +19,14 @@ public sealed class Transform : Component, IEnumerable<Transform>
     internal readonly List<Transform> m_children = [];
     internal Transform? m_parent;
     internal int m_childrenVersion;
+
+    /// <summary>The set told about this transform's changes while <see cref="m_watchCount"/> is above zero.</summary>
+    internal TransformChangeSet? m_changeSet;
+    internal int m_watchCount;
+
+    /// <summary>Watches at this transform and below it, so that a change walks only branches someone follows.</summary>
+    internal int m_watchedBelow;
+    internal bool m_changeQueued;
     private Vector3 m_localPosition;
     private Quaternion m_localRotation = Quaternion.identity;
     private Vector3 m_localScale = Vector3.one;
@@ -258,6 +266,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
 
         ForceWorldDirty();
+        ReportChange();
         m_gameObject.RefreshActivation();
     }
 
@@ -471,6 +480,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
         m_parent = newParent;
         newParent.m_children.Add(this);
         newParent.m_childrenVersion++;
+        if (m_watchedBelow != 0)
+        {
+            newParent.AddWatchedBelow(m_watchedBelow);
+        }
+
         SetSceneRecursive(newParent.m_gameObject.m_scene);
         ForceWorldDirty();
     }
@@ -481,6 +495,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
         {
             m_parent.m_children.Remove(this);
             m_parent.m_childrenVersion++;
+            if (m_watchedBelow != 0)
+            {
+                m_parent.AddWatchedBelow(-m_watchedBelow);
+            }
+
             m_parent = null;
         }
         else
@@ -512,6 +531,24 @@ public sealed class Transform : Component, IEnumerable<Transform>
         Changed();
     }
 
+    /// <summary>Adds to the watch count of this transform's branch, up to the root.</summary>
+    internal void AddWatchedBelow(int delta)
+    {
+        for (Transform? t = this; t is not null; t = t.m_parent)
+        {
+            t.m_watchedBelow += delta;
+        }
+    }
+
+    /// <summary>Tells this transform's watcher (not the ones below) that something besides the pose changed, such as the layer.</summary>
+    internal void ReportOwnChange()
+    {
+        if (m_watchCount != 0 && !m_changeQueued)
+        {
+            m_changeSet!.Add(this);
+        }
+    }
+
     private static Vector3 DivideScale(Vector3 v, Vector3 scale) => new(
         scale.x == 0f ? 0f : v.x / scale.x,
         scale.y == 0f ? 0f : v.y / scale.y,
@@ -521,6 +558,28 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         m_ownVersion++;
         MarkWorldDirty();
+        ReportChange();
+    }
+
+    /// <summary>Tells the watchers at and below this transform that their world pose may have changed.</summary>
+    private void ReportChange()
+    {
+        if (m_watchedBelow == 0)
+        {
+            return;
+        }
+
+        ReportOwnChange();
+        if (m_watchedBelow == m_watchCount)
+        {
+            return;
+        }
+
+        List<Transform> children = m_children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].ReportChange();
+        }
     }
 
     // A dirty transform always has dirty descendants (a child is cleaned only after its parent),

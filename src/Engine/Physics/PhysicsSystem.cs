@@ -4,8 +4,8 @@ using Mirovan.Engine.Math;
 namespace Mirovan.Engine.Physics;
 
 /// <summary>
-/// Binds the simulation to the object model: rigid bodies and colliders follow their transforms (compared by
-/// <see cref="Transform.changeVersion"/>), the world steps once per physics step, simulated bodies write their poses
+/// Binds the simulation to the object model: rigid bodies and colliders follow their transforms (only the transforms
+/// reported changed are looked at, and compared by <see cref="Transform.changeVersion"/>), the world steps once per physics step, simulated bodies write their poses
 /// back, and contact and trigger events reach the components that handle them. Added to the host with the first
 /// collider or rigid body.
 /// </summary>
@@ -14,6 +14,9 @@ public sealed class PhysicsSystem : IHostSystem
     private readonly List<Collider> m_colliders = [];
     private readonly List<Rigidbody> m_bodies = [];
     private readonly List<Collider> m_colliderScratch = [];
+    private readonly TransformChangeSet m_changes = new();
+    private int[] m_changedBodies = new int[16];
+    private int[] m_changedColliders = new int[16];
     private readonly List<ICollisionEnterHandler> m_collisionEnter = [];
     private readonly List<ICollisionStayHandler> m_collisionStay = [];
     private readonly List<ICollisionExitHandler> m_collisionExit = [];
@@ -57,66 +60,121 @@ public sealed class PhysicsSystem : IHostSystem
     void IHostSystem.AfterFixedStep() => Dispatch();
 
     /// <summary>Brings every collider and rigid body up to date with its transform and layer.</summary>
+    /// <remarks>Only objects whose transform (or an ancestor) or layer changed since the last call are looked at, in the order of their ids.</remarks>
     public void SyncTransforms()
     {
-        SyncEntry[] entries = m_entries;
-        for (int i = 0; i < m_bodies.Count; i++)
+        if (m_changes.Count == 0)
         {
-            ref SyncEntry e = ref entries[i];
-            long version = e.transform.changeVersion;
-            bool moved = version != e.version;
-            if (moved)
-            {
-                Rigidbody body = e.body;
-                e.version = version;
-                body.m_version = version;
-                e.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
-                if (p != world.GetPosition(body.m_id) || q != world.GetRotation(body.m_id))
-                {
-                    world.SetPose(body.m_id, p, q);
-                }
+            return;
+        }
 
-                if (e.own is { } changed)
-                {
-                    changed.m_version = version;
-                    UpdateScale(changed);
-                }
+        CollectChanged(out int bodyCount, out int colliderCount);
+        Span<int> bodies = m_changedBodies.AsSpan(0, bodyCount);
+        Span<int> colliders = m_changedColliders.AsSpan(0, colliderCount);
+        bodies.Sort();
+        colliders.Sort();
+        foreach (int id in bodies)
+        {
+            if (BodyOf(id) is { } body && body.m_id == id)
+            {
+                SyncBody(ref m_entries[body.m_index]);
             }
+        }
 
-            if (e.own is { } own)
+        foreach (int id in colliders)
+        {
+            if (ColliderOf(id) is { } collider && collider.m_id == id && !collider.m_withBody)
             {
-                int layer = e.gameObject.layer;
-                if (layer != e.layer)
+                SyncCollider(collider);
+            }
+        }
+    }
+
+    /// <summary>Takes the changed transforms' rigid bodies and colliders into the id lists.</summary>
+    private void CollectChanged(out int bodyCount, out int colliderCount)
+    {
+        bodyCount = 0;
+        colliderCount = 0;
+        IReadOnlyList<Transform> changed = m_changes.Changed;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            List<Component> components = changed[i].gameObject.m_components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
                 {
-                    e.layer = layer;
-                    SyncLayer(own);
+                    case Rigidbody { m_id: >= 0 } body:
+                        Append(ref m_changedBodies, ref bodyCount, body.m_id);
+                        break;
+                    case Collider { m_id: >= 0 } collider:
+                        Append(ref m_changedColliders, ref colliderCount, collider.m_id);
+                        break;
                 }
             }
         }
 
-        foreach (Collider collider in m_colliders)
+        m_changes.Clear();
+    }
+
+    private static void Append(ref int[] ids, ref int count, int id)
+    {
+        if (count == ids.Length)
         {
-            if (collider.m_withBody)
-            {
-                continue;
-            }
-
-            long version = collider.transform.changeVersion;
-            if (version != collider.m_version)
-            {
-                collider.m_version = version;
-                if (FindBody(collider) != collider.m_body)
-                {
-                    Attach(collider);
-                }
-                else
-                {
-                    UpdateFrame(collider);
-                }
-            }
-
-            SyncLayer(collider);
+            Array.Resize(ref ids, ids.Length * 2);
         }
+
+        ids[count++] = id;
+    }
+
+    private void SyncBody(ref SyncEntry e)
+    {
+        long version = e.transform.changeVersion;
+        if (version != e.version)
+        {
+            Rigidbody body = e.body;
+            e.version = version;
+            body.m_version = version;
+            e.transform.GetPositionAndRotation(out Vector3 p, out Quaternion q);
+            if (p != world.GetPosition(body.m_id) || q != world.GetRotation(body.m_id))
+            {
+                world.SetPose(body.m_id, p, q);
+            }
+
+            if (e.own is { } changed)
+            {
+                changed.m_version = version;
+                UpdateScale(changed);
+            }
+        }
+
+        if (e.own is { } own)
+        {
+            int layer = e.gameObject.layer;
+            if (layer != e.layer)
+            {
+                e.layer = layer;
+                SyncLayer(own);
+            }
+        }
+    }
+
+    private void SyncCollider(Collider collider)
+    {
+        long version = collider.transform.changeVersion;
+        if (version != collider.m_version)
+        {
+            collider.m_version = version;
+            if (FindBody(collider) != collider.m_body)
+            {
+                Attach(collider);
+            }
+            else
+            {
+                UpdateFrame(collider);
+            }
+        }
+
+        SyncLayer(collider);
     }
 
     private void SyncLayer(Collider collider)
@@ -169,6 +227,7 @@ public sealed class PhysicsSystem : IHostSystem
         }
 
         m_colliderById[id] = collider;
+        m_changes.Watch(collider.transform);
         collider.m_index = m_colliders.Count;
         m_colliders.Add(collider);
         world.SetColliderLayer(id, collider.m_layer);
@@ -193,6 +252,7 @@ public sealed class PhysicsSystem : IHostSystem
         }
 
         world.DestroyCollider(collider.m_id);
+        m_changes.Unwatch(collider.transform);
         Unlink(collider);
         RemoveAt(m_colliders, collider.m_index, static (c, i) => c.m_index = i);
 
@@ -218,6 +278,7 @@ public sealed class PhysicsSystem : IHostSystem
         }
 
         m_bodyById[id] = body;
+        m_changes.Watch(body.transform);
         body.m_index = m_bodies.Count;
         m_bodies.Add(body);
         if (m_entries.Length < m_bodies.Count)
@@ -251,6 +312,7 @@ public sealed class PhysicsSystem : IHostSystem
         m_colliderScratch.AddRange(body.m_colliders);
         body.CaptureState();
         world.DestroyBody(body.m_id);
+        m_changes.Unwatch(body.transform);
         m_bodyById[body.m_id] = null;
         int last = m_bodies.Count - 1;
         m_entries[body.m_index] = m_entries[last];

@@ -2,7 +2,7 @@ using Mirovan.Engine.Core;
 
 namespace Mirovan.Engine.Physics;
 
-/// <summary>What the physics system polls for one rigid body, kept side by side so that the poll walks memory in order.</summary>
+/// <summary>What the physics system remembers of one rigid body to tell whether its transform or layer moved on since the last sync.</summary>
 internal struct SyncEntry
 {
     public Rigidbody body;

@@ -3,6 +3,7 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using VLGameplay;
 
 namespace Mirovan.Game.Run;
 
@@ -74,7 +75,12 @@ public class GameManager : Behaviour
         if (hqDestroyed)
         {
             Progress.destroyedExplosives.Clear();
+            GameProgressManager.Instance?.CompleteStage(1, -1);
             GameplayEvents.SendLevelCompleteEvent();
+        }
+        else
+        {
+            GameProgressManager.Instance?.FailStage(-1);
         }
 
         GameState = GameState.GameOverWin;
@@ -116,6 +122,7 @@ public class GameManager : Behaviour
             return;
         }
 
+        ProjectUpgradeManager.Instance?.Config();
         _gameState = GameState.Menu;
         GameState = GameState.Menu;
         Velmora.EnableBannerAds(true);
@@ -150,5 +157,6 @@ public class GameManager : Behaviour
         yield return new WaitForEndOfFrame();
         GameState = GameState.Gameplay;
         Progress.globalLevelDoneCount += 1;
+        GameProgressManager.Instance?.StartStage();
     }
 }
