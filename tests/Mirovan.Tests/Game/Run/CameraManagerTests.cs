@@ -1,4 +1,5 @@
 using Mirovan.Content;
+using Mirovan.Engine.Animation;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.Rendering;
@@ -145,6 +146,27 @@ public sealed class CameraManagerTests : IDisposable
         OverlayGUI.Click(nameof(CameraType.Explosion_02));
         m_host.Step();
         Assert.Equal(CameraType.Explosion_02, m_manager.currentCameraType);
+    }
+
+    [Fact]
+    public void The_bake_camera_zooms_through_its_animator_and_the_simple_switcher_shows_one_camera()
+    {
+        var controller = new AnimatorController("Bake");
+        controller.AddLayer("Base Layer");
+        controller.AddParameter(CameraManager.bakeCameraZoomIn, AnimatorControllerParameterType.Bool);
+        Animator animator = new GameObject("BakeCamera").AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        m_manager.bakeCameraAnimator = animator;
+
+        m_manager.BakeZoomInAnim(true);
+        Assert.True(animator.GetBool(CameraManager.bakeCameraZoomIn));
+        m_manager.BakeZoomInAnim(false);
+        Assert.False(animator.GetBool(CameraManager.bakeCameraZoomIn));
+
+        CamerasController switcher = new GameObject("Switcher").AddComponent<CamerasController>();
+        switcher.cams = [.. m_manager.vCams];
+        switcher.ChangeCamera(3);
+        Assert.Equal([false, false, false, true, false], switcher.cams.Select(c => c!.gameObject.activeSelf));
     }
 
     [Fact]

@@ -3,6 +3,9 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.Rendering;
 using Mirovan.Game.Run;
+using Mirovan.Server;
+using Mirovan.Tests.Server;
+using VLServer.Requests;
 using VLGameplay;
 
 namespace Mirovan.Tests.Game.Run;
@@ -232,7 +235,16 @@ public sealed class LevelManagerTests
     public void Without_a_level_list_the_loading_cover_stays_until_a_list_with_levels_arrives()
     {
         using var run = new LevelHarness();
+        var requests = new RecordingServerRequests();
+        ServerRequests.Set(requests);
         run.Host.StepFrames(60);
+        Assert.Single(requests.Calls);
+
+        // Each time the player is registered or fetched, the list is asked for again.
+        ServerEvents.SendNewPlayerEvent(new Player());
+        ServerEvents.SendGotPlayerEvent(new Player());
+        Assert.Equal(3, requests.Calls.Count);
+        Assert.All(requests.Calls, c => Assert.Equal("mirovan/levels", c.Request.endpoint));
 
         Assert.True(run.Manager.IsWaitingForLevels);
         Assert.Null(run.Manager.CurrentLevelScene);
@@ -249,6 +261,10 @@ public sealed class LevelManagerTests
         Assert.False(run.Manager.IsWaitingForLevels);
         Assert.Equal("Level_Test_b", run.Manager.CurrentLevelScene!.scene.name);
         Assert.Equal("b", run.Manager.GetLevelID());
+
+        int calls = requests.Calls.Count;
+        ServerEvents.SendGotPlayerEvent(new Player());
+        Assert.Equal(calls, requests.Calls.Count);
     }
 
     [Fact]
