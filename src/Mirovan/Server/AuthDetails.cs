@@ -45,7 +45,8 @@ public class AuthDetails
 
     /// <summary>
     /// Takes the player id (the answer's first object id) and the signing key (its creation key)
-    /// from a registration answer. An answer without an object id changes nothing.
+    /// from a registration answer, re-reads the resource variant and saves the identity. An answer
+    /// without an object id changes nothing.
     /// </summary>
     public void SaveAuth(ResponseObjectHandler answer)
     {
@@ -59,6 +60,22 @@ public class AuthDetails
 
         authPlayerId = playerId;
         authCreationKey = answer.GetCreationKey() ?? string.Empty;
+        authResourceVariant = Prefs.GetString(nameof(authResourceVariant), string.Empty);
+        SaveToPlayerPreferences();
+    }
+
+    /// <summary>Deletes every preference of the application and the stored secrets, and flushes both.</summary>
+    public void Logout()
+    {
+        Prefs.DeleteAll();
+        Prefs.Save();
+        ProtectedKeyStore? keyStore = DeviceServices.Current?.KeyStore;
+        if (keyStore != null)
+        {
+            keyStore.DeleteKey(nameof(authCreationKey));
+            keyStore.DeleteKey(nameof(facebookAccessToken));
+            keyStore.Flush();
+        }
     }
 
     /// <summary>Names the fields that are set, never the signing key's value.</summary>

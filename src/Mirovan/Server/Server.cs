@@ -120,8 +120,9 @@ public class Server : IServerRequests
     /// <summary>
     /// Starts the client: keeps the delegate and makes the response cache, takes the stored
     /// environment (live when none is stored), loads the identity (a first start makes an install
-    /// id), registers the document types (the game's first), starts the queue and handles a first
-    /// installation or a new application version.
+    /// id), registers the document types (the game's first), starts the queue, handles a first
+    /// installation or a new application version (the response cache is loaded or rebuilt) and
+    /// installs the registration hook that keeps the new player's id and signing key.
     /// </summary>
     public virtual void Initialise(IDelegate? del)
     {
@@ -147,6 +148,7 @@ public class Server : IServerRequests
         StartQueue();
         AddObjectsTypesToKeepInCache();
         InitialiseCache();
+        PlayersRequest.SetNewUserCreatedServerCallback(SaveNewPlayerCreatedAuthDetails);
     }
 
     public virtual void TryInitialiseForceABSystem()
@@ -155,9 +157,56 @@ public class Server : IServerRequests
 
     public virtual bool IsForceABTestMode() => false;
 
-    /// <summary>Writes the response cache's snapshot.</summary>
+    /// <summary>Writes the response cache's snapshot (the facade passes false: at once, on this thread).</summary>
     public virtual void WriteOutCache(bool threaded = false)
     {
+        m_serverCache.WriteOutSerializeCache(threaded);
+    }
+
+    /// <summary>The registration hook: keeps the new player's id and signing key.</summary>
+    public void SaveNewPlayerCreatedAuthDetails(ResponseObjectHandler answer)
+    {
+        m_authDetails.SaveAuth(answer);
+    }
+
+    /// <summary>Sends "new_game_installation" when this start was the installation's first.</summary>
+    public void Start()
+    {
+        if (m_isNewInstallation)
+        {
+            Corvane.Analytics?.SendEvent("new_game_installation");
+        }
+    }
+
+    public void ClearCache() => m_serverCache.Clear();
+
+    public void NukeLocalCache() => m_serverCache.NukeLocalCache();
+
+    /// <summary>The cached document under the key, populated; null when none is cached.</summary>
+    public ServerObjectDocument? GetObjectFromCache(string? key)
+    {
+        ServerObjectDocument? document = m_serverCache.GetObject(key)?.objectData;
+        document?.Populate();
+        return document;
+    }
+
+    /// <summary>The cached document under the key when it is a <typeparamref name="T"/>; null otherwise.</summary>
+    public T? GetObjectFromCache<T>(string? key)
+        where T : ServerObjectDocument => GetObjectFromCache(key) as T;
+
+    public T CreateServerObject<T>()
+        where T : ServerObjectDocument, new() => m_serverCache.CreateServerObject<T>();
+
+    public void RemoveServerObject(ServerObjectDocument? document) => m_serverCache.RemoveObject(document?.GetObjectID());
+
+    public void SetCacheItemImportant(string? key, bool important) => m_serverCache.SetCacheItemImportant(key, important);
+
+    /// <summary>Registers a document type of the project with the document factory.</summary>
+    public static void RegisterProjectServerObject<T>(T document, string objectTypeName)
+        where T : ServerObjectDocument, new()
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        ServerObjectFactory.RegisterType<T>(objectTypeName);
     }
 
     /// <summary>Going to the background writes the cache snapshot at once and sends what waits; resuming does nothing.</summary>
@@ -832,21 +881,31 @@ public class Server : IServerRequests
         }
     }
 
+    /// <summary>
+    /// A first start: a new install id from a seed of a cryptographic random source (0 to 10^8),
+    /// the edition "android", and the identity saved.
+    /// </summary>
     private void NewInstall()
     {
         m_isNewInstallation = true;
-        int seed = (int)((GameHost.Current?.Random.value ?? 0f) * 100000000f);
+        int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(0, 100_000_001);
         m_authDetails.initAuthInstallId(seed);
         m_authDetails.authGameEditionId = EDITION_ANDROID;
         m_authDetails.SaveToPlayerPreferences();
     }
 
+    /// <summary>
+    /// The same version as last time loads the cache as it stands. A first installation or an
+    /// update cleans it, keeping the documents of the kept types (frozen installs keep all and
+    /// apply the shipped diffs newer than the stored version), and stores the new version.
+    /// </summary>
     private void InitialiseCache()
     {
         string version = Application.GetApplicationVersion();
         string stored = m_authDetails.authGameEditionVersion;
         if (stored.Length > 0 && stored == version)
         {
+            m_serverCache.LoadCache();
             return;
         }
 
@@ -859,7 +918,11 @@ public class Server : IServerRequests
             Prefs.SetString(INSTALLED_ON_VERSION_KEY, stored);
         }
 
+        List<string> diffs = stored.Length > 0 && m_authDetails.freezeRequests
+            ? DiffVersions.NewerThan(DeviceServices.Current?.ShippedResources.ReadText(ServerCache.DIFF_VERSIONS), stored)
+            : [];
         m_isNewVersion = true;
+        m_serverCache.CleanAndLoadCache(m_objectTypesToKeepInCache, diffs);
         m_authDetails.authGameEditionVersion = version;
         m_authDetails.SaveToPlayerPreferences();
     }

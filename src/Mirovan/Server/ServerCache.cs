@@ -12,11 +12,14 @@ namespace VLServer.Server;
 /// of the documents by type. A document from the server replaces the cached copy only when it is
 /// strictly newer.
 /// </summary>
-public class ServerCache
+public partial class ServerCache
 {
-    /// <summary>The snapshot files: the current generation, the previous one, and the legacy forms.</summary>
+    /// <summary>
+    /// The snapshot files that <see cref="NukeLocalCache"/> deletes: the legacy forms and both
+    /// generations. The legacy text snapshot is never deleted.
+    /// </summary>
     public static readonly string[] SNAPSHOT_FILES =
-        ["pellix_cache.dat.gz1", "pellix_cache.dat.gz2", "pellix_cache.dat.bz", "pellix_cache.dat", "pellix_cache.txt"];
+        ["pellix_cache.dat.bz", "pellix_cache.dat.gz1", "pellix_cache.dat.gz2", "pellix_cache.dat"];
 
     protected OrderedDictionary<string, CacheItem> m_cachedObjects = new(StringComparer.Ordinal);
     protected OrderedDictionary<string, ResponseObjectHandler> m_requestCache = new(StringComparer.Ordinal);
@@ -256,7 +259,7 @@ public class ServerCache
         m_requestCache = requests;
     }
 
-    /// <summary>Forgets every document and answer and deletes the snapshot files.</summary>
+    /// <summary>Forgets every document and answer and deletes the snapshot files (not the text snapshot).</summary>
     public void NukeLocalCache()
     {
         m_cachedObjects = new OrderedDictionary<string, CacheItem>(StringComparer.Ordinal);

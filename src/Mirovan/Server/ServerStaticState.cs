@@ -9,5 +9,6 @@ internal static class ServerStaticState
         ServerEvents.Reset();
         ServerObjectFactory.Reset();
         BaseServer.ResetInstanceIds();
+        VLServer.Server.PlayersRequest.Reset();
     }
 }

@@ -1,0 +1,339 @@
+using System.Formats.Nrbf;
+using System.Reflection.Metadata;
+using System.Runtime.Serialization;
+
+namespace Mirovan.Engine.Serialization;
+
+/// <summary>
+/// Reads one MS-NRBF stream into the graph model of <see cref="NrbfObject"/> and
+/// <see cref="NrbfArray"/>. The records are decoded by the platform's NRBF decoder, which takes
+/// any record kinds a writer may choose, resolves references after the whole stream is read and
+/// never creates objects of the types a stream names; this reader then admits only classes whose
+/// short name (without library names, see <see cref="NrbfTypeNames.ShortName(TypeName)"/>) the
+/// caller allows, and bounds the nesting, the length of every array and the total of objects and
+/// elements. Anything else fails with <see cref="NrbfFormatException"/>: a stream that ends early,
+/// a record that does not fit, a reference to nothing, a class that is not allowed.
+/// </summary>
+public sealed class NrbfGraphReader
+{
+    private readonly NrbfReadLimits _limits;
+    private readonly Func<string, bool> _isAllowed;
+    private readonly Dictionary<SerializationRecordId, object> _converted = [];
+    private readonly Dictionary<TypeName, (string ShortName, string? Library)> _names = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<NrbfClass>> _classes = new(StringComparer.Ordinal);
+    private readonly Dictionary<TypeName, NrbfClass> _lastClass = new(ReferenceEqualityComparer.Instance);
+    private int _items;
+
+    private NrbfGraphReader(NrbfReadLimits limits, Func<string, bool> isAllowed)
+    {
+        _limits = limits;
+        _isAllowed = isAllowed;
+    }
+
+    /// <summary>
+    /// The root object of the stream. <paramref name="isAllowed"/> receives each class's short
+    /// name (for example "System.Collections.Generic.List`1[[System.String]]").
+    /// </summary>
+    public static NrbfObject ReadRoot(Stream input, NrbfReadLimits limits, Func<string, bool> isAllowed)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(limits);
+        ArgumentNullException.ThrowIfNull(isAllowed);
+        SerializationRecord root;
+        try
+        {
+            root = NrbfDecoder.Decode(input, leaveOpen: true);
+        }
+        catch (Exception e) when (IsDecodeFailure(e))
+        {
+            throw new NrbfFormatException("The stream is not readable MS-NRBF: " + e.Message, e);
+        }
+
+        var reader = new NrbfGraphReader(limits, isAllowed);
+        try
+        {
+            return reader.Convert(root, 0) as NrbfObject ?? throw new NrbfFormatException("The root of the stream is not an object");
+        }
+        catch (Exception e) when (IsDecodeFailure(e))
+        {
+            throw new NrbfFormatException("The stream's records do not fit together: " + e.Message, e);
+        }
+    }
+
+    private static bool IsDecodeFailure(Exception e) =>
+        e is SerializationException or EndOfStreamException or NotSupportedException or InvalidCastException
+            or OverflowException or FormatException or ArgumentException or InvalidOperationException or IOException
+        && e is not NrbfFormatException;
+
+    private object? Convert(SerializationRecord? record, int depth)
+    {
+        if (record == null)
+        {
+            return null;
+        }
+
+        switch (record)
+        {
+            case PrimitiveTypeRecord primitive:
+                return primitive.Value;
+        }
+
+        if (record.RecordType is SerializationRecordType.ObjectNull or SerializationRecordType.ObjectNullMultiple
+            or SerializationRecordType.ObjectNullMultiple256)
+        {
+            return null;
+        }
+
+        if (_converted.TryGetValue(record.Id, out object? known))
+        {
+            return known;
+        }
+
+        if (depth > _limits.MaxDepth)
+        {
+            throw new NrbfFormatException("The objects are nested deeper than " + _limits.MaxDepth + " levels");
+        }
+
+        Count(1);
+        return record switch
+        {
+            ClassRecord classRecord => ConvertClass(classRecord, depth),
+            ArrayRecord arrayRecord => ConvertArray(arrayRecord, depth),
+            _ => throw new NrbfFormatException("Unexpected record " + record.RecordType),
+        };
+    }
+
+    private NrbfObject ConvertClass(ClassRecord record, int depth)
+    {
+        NrbfClass @class = ClassOf(record);
+        var item = new NrbfObject(@class);
+        _converted.Add(record.Id, item);
+        IReadOnlyList<string> memberNames = @class.MemberNames;
+        Count(memberNames.Count);
+        for (int i = 0; i < memberNames.Count; i++)
+        {
+            item.Values[i] = ConvertRaw(record.GetRawValue(memberNames[i]), depth + 1);
+        }
+
+        return item;
+    }
+
+    private object? ConvertRaw(object? raw, int depth) => raw switch
+    {
+        SerializationRecord nested => Convert(nested, depth),
+        _ => raw,
+    };
+
+    private NrbfArray ConvertArray(ArrayRecord record, int depth)
+    {
+        if (record.Rank != 1)
+        {
+            throw new NrbfFormatException("Arrays of rank " + record.Rank + " are not read");
+        }
+
+        int length = record.Lengths[0];
+        if (length < 0 || length > _limits.MaxArrayLength)
+        {
+            throw new NrbfFormatException("An array of " + length + " elements is longer than " + _limits.MaxArrayLength);
+        }
+
+        Count(length);
+        NrbfArray array;
+        switch (record)
+        {
+            case SZArrayRecord<string?> strings:
+                array = new NrbfArray(NrbfMemberType.String, strings.GetArray().Cast<object?>().ToArray());
+                _converted.Add(record.Id, array);
+                return array;
+            case SZArrayRecord<SerializationRecord?> records:
+                {
+                    SerializationRecord?[] elements = records.GetArray();
+                    array = new NrbfArray(ElementTypeOf(record.TypeName), new object?[elements.Length]);
+                    _converted.Add(record.Id, array);
+                    for (int i = 0; i < elements.Length; i++)
+                    {
+                        array.Elements[i] = Convert(elements[i], depth + 1);
+                    }
+
+                    return array;
+                }
+        }
+
+        if (record.TypeName.IsSZArray && record.TypeName.GetElementType().IsSZArray)
+        {
+            return ConvertJagged(record, depth);
+        }
+
+        Type? primitive = PrimitiveArrayType(record);
+        if (primitive == null)
+        {
+            throw new NrbfFormatException("Unexpected array " + NrbfTypeNames.ShortName(record.TypeName));
+        }
+
+        Array values = record.GetArray(primitive.MakeArrayType());
+        array = new NrbfArray(NrbfMemberType.Of(NrbfPrimitives.TypeOf(primitive)), values);
+        _converted.Add(record.Id, array);
+        return array;
+    }
+
+    private NrbfArray ConvertJagged(ArrayRecord record, int depth)
+    {
+        TypeName inner = record.TypeName.GetElementType().GetElementType();
+        Type? element = inner.IsSimple ? PrimitiveOrString(inner.FullName) : null;
+        if (element == null)
+        {
+            throw new NrbfFormatException("Unexpected array of arrays " + NrbfTypeNames.ShortName(record.TypeName));
+        }
+
+        Array rows = record.GetArray(element.MakeArrayType().MakeArrayType());
+        NrbfMemberType rowType = element == typeof(string) ? NrbfMemberType.StringArray : NrbfMemberType.ArrayOf(NrbfPrimitives.TypeOf(element));
+        var array = new NrbfArray(rowType, new object?[rows.Length]);
+        _converted.Add(record.Id, array);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            array.Elements[i] = rows.GetValue(i) switch
+            {
+                null => null,
+                ArrayRecord row => Convert(row, depth + 1),
+                _ => throw new NrbfFormatException("An element of an array of arrays is not an array"),
+            };
+        }
+
+        return array;
+    }
+
+    private static Type? PrimitiveArrayType(ArrayRecord record)
+    {
+        if (!record.TypeName.IsSZArray)
+        {
+            return null;
+        }
+
+        TypeName element = record.TypeName.GetElementType();
+        return element.IsSimple ? PrimitiveOrString(element.FullName) is { } type && type != typeof(string) ? type : null : null;
+    }
+
+    private static Type? PrimitiveOrString(string fullName) => fullName switch
+    {
+        "System.Boolean" => typeof(bool),
+        "System.Byte" => typeof(byte),
+        "System.Char" => typeof(char),
+        "System.Decimal" => typeof(decimal),
+        "System.Double" => typeof(double),
+        "System.Int16" => typeof(short),
+        "System.Int32" => typeof(int),
+        "System.Int64" => typeof(long),
+        "System.SByte" => typeof(sbyte),
+        "System.Single" => typeof(float),
+        "System.TimeSpan" => typeof(TimeSpan),
+        "System.DateTime" => typeof(DateTime),
+        "System.UInt16" => typeof(ushort),
+        "System.UInt32" => typeof(uint),
+        "System.UInt64" => typeof(ulong),
+        "System.String" => typeof(string),
+        _ => null,
+    };
+
+    private static NrbfMemberType ElementTypeOf(TypeName arrayName)
+    {
+        if (!arrayName.IsSZArray || arrayName.GetElementType().FullName == "System.Object")
+        {
+            return NrbfMemberType.Object;
+        }
+
+        TypeName element = arrayName.GetElementType();
+        string name = NrbfTypeNames.ShortName(element);
+        string? library = element.AssemblyName?.FullName;
+        return library == null || library.StartsWith("mscorlib", StringComparison.Ordinal)
+            ? NrbfMemberType.SystemClass(name)
+            : NrbfMemberType.Class(name, library);
+    }
+
+    /// <summary>The short name and library of a class, checked against the allowed names once per type name.</summary>
+    private (string ShortName, string? Library) NameOf(TypeName typeName)
+    {
+        if (!_names.TryGetValue(typeName, out var known))
+        {
+            string name = NrbfTypeNames.ShortName(typeName);
+            if (!_isAllowed(name))
+            {
+                throw new NrbfFormatException("The class " + name + " is not one that may be read");
+            }
+
+            string? library = typeName.AssemblyName?.FullName;
+            known = (name, library == null || library.StartsWith("mscorlib", StringComparison.Ordinal) ? null : library);
+            _names.Add(typeName, known);
+        }
+
+        return known;
+    }
+
+    /// <summary>The class of a record: the one of the last record of the same type name when the members match.</summary>
+    private NrbfClass ClassOf(ClassRecord record)
+    {
+        IEnumerable<string> memberNames = record.MemberNames;
+        if (_lastClass.TryGetValue(record.TypeName, out NrbfClass? last)
+            && SameMembers(last.MemberNames, memberNames as IReadOnlyList<string> ?? memberNames.ToArray()))
+        {
+            return last;
+        }
+
+        (string name, string? library) = NameOf(record.TypeName);
+        NrbfClass @class = ClassOf(name, library, memberNames);
+        _lastClass[record.TypeName] = @class;
+        return @class;
+    }
+
+    /// <summary>One class per name and member list, shared by every object of that layout.</summary>
+    private NrbfClass ClassOf(string name, string? library, IEnumerable<string> memberNames)
+    {
+        if (!_classes.TryGetValue(name, out List<NrbfClass>? layouts))
+        {
+            layouts = [];
+            _classes.Add(name, layouts);
+        }
+
+        IReadOnlyList<string> members = memberNames as IReadOnlyList<string> ?? memberNames.ToArray();
+        foreach (NrbfClass layout in layouts)
+        {
+            if (SameMembers(layout.MemberNames, members))
+            {
+                return layout;
+            }
+        }
+
+        string[] names = members.ToArray();
+        var types = new NrbfMemberType[names.Length];
+        Array.Fill(types, NrbfMemberType.Object);
+        var @class = new NrbfClass(name, library, names, types);
+        layouts.Add(@class);
+        return @class;
+    }
+
+    private static bool SameMembers(IReadOnlyList<string> known, IReadOnlyList<string> members)
+    {
+        if (known.Count != members.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < known.Count; i++)
+        {
+            if (!string.Equals(known[i], members[i], StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Count(int items)
+    {
+        _items += items;
+        if (_items > _limits.MaxTotalItems)
+        {
+            throw new NrbfFormatException("The stream holds more than " + _limits.MaxTotalItems + " objects and elements");
+        }
+    }
+}

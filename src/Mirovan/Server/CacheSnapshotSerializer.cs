@@ -1,0 +1,421 @@
+using System.Collections;
+using Mirovan.Engine.Serialization;
+using VLServer.Requests;
+using VLServer.Server;
+
+namespace Mirovan.Server;
+
+/// <summary>
+/// The object graph of a cache snapshot in the MS-NRBF format, rooted at
+/// "VLServer.Server.ServerCache+CacheSerializer". Writing follows the layouts of
+/// <see cref="SnapshotCatalogue"/>; reading maps the records of the platform's NRBF decoder onto
+/// those classes only, members by name (a member the class lacks is skipped, one the stream lacks
+/// keeps the class's default), and fails with <see cref="NrbfFormatException"/> for anything else.
+/// An answer's creation key is never written: the signing key lives in the protected key store.
+/// </summary>
+public static class CacheSnapshotSerializer
+{
+    /// <summary>The library name written for the program's classes; readers ignore it.</summary>
+    public const string LIBRARY = "Mirovan, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    private const string CREATION_KEY_MEMBER = "m_creationKey";
+
+    /// <summary>Serialises the graph into a new growable memory buffer; its capacity is the framing's length.</summary>
+    public static MemoryStream Serialise(ServerCache.CacheSerializer root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var readable = SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
+        var buffer = new MemoryStream();
+        NrbfGraphWriter.Write(new Writer(readable).ToObject(root), buffer);
+        return buffer;
+    }
+
+    /// <summary>
+    /// Reads one stream: the snapshot, or null when the stream's root is of another class. A stream
+    /// that cannot be read fails with <see cref="NrbfFormatException"/>.
+    /// </summary>
+    public static ServerCache.CacheSerializer? Deserialise(Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        Dictionary<string, SnapshotClass> classes = SnapshotCatalogue.ReadableClasses(out HashSet<string> collections);
+        NrbfObject root = NrbfGraphReader.ReadRoot(
+            stream, NrbfReadLimits.Default,
+            name => classes.ContainsKey(name) || collections.Contains(name) || SnapshotCatalogue.IsComparer(name));
+        if (root.ClassName != SnapshotCatalogue.ROOT_NAME)
+        {
+            ServerLog.Warning("The cache snapshot's root is a " + root.ClassName + "; the snapshot is ignored");
+            return null;
+        }
+
+        return (ServerCache.CacheSerializer?)new Reader(classes).FromStream(root, typeof(ServerCache.CacheSerializer));
+    }
+
+    /// <summary>Writes only objects of classes a reader of this build accepts; any other object is written as null.</summary>
+    private sealed class Writer(HashSet<Type> readable)
+    {
+        private readonly Dictionary<object, NrbfObject> _written = new(ReferenceEqualityComparer.Instance);
+
+        public NrbfObject ToObject(object value)
+        {
+            if (_written.TryGetValue(value, out NrbfObject? known))
+            {
+                return known;
+            }
+
+            SnapshotClass snapshotClass = SnapshotCatalogue.ClassOf(value.GetType())
+                ?? throw new InvalidOperationException(value.GetType().FullName + " is not a class a cache snapshot holds");
+            var item = new NrbfObject(snapshotClass.Layout);
+            _written.Add(value, item);
+            for (int i = 0; i < snapshotClass.Members.Count; i++)
+            {
+                SnapshotMember member = snapshotClass.Members[i];
+                object? fieldValue = member.Field?.GetValue(value);
+                if (value is ResponseObjectHandler && member.Name == CREATION_KEY_MEMBER)
+                {
+                    fieldValue = null;
+                }
+
+                item.Values[i] = fieldValue == null && member.StreamType.Kind == NrbfBinaryType.Primitive
+                    ? Activator.CreateInstance(member.FieldType)
+                    : ToStream(fieldValue, member.FieldType);
+            }
+
+            return item;
+        }
+
+        private object? ToStream(object? value, Type declared)
+        {
+            if (value == null)
+            {
+                return null;
+            }
+
+            if (value is string || NrbfPrimitives.TypeOf(value.GetType()) != NrbfPrimitiveType.None)
+            {
+                return value;
+            }
+
+            if (declared == typeof(object) || declared == typeof(Hashtable) || declared == typeof(ArrayList))
+            {
+                return ToLoose(value);
+            }
+
+            if (value is Array array)
+            {
+                return ToArray(array, declared.IsArray ? declared.GetElementType()! : array.GetType().GetElementType()!);
+            }
+
+            if (SnapshotCatalogue.IsStringDictionary(declared, out Type? valueType))
+            {
+                var entries = new List<KeyValuePair<object?, object?>>();
+                foreach (DictionaryEntry entry in (IDictionary)value)
+                {
+                    entries.Add(new KeyValuePair<object?, object?>(entry.Key, ToStream(entry.Value, valueType)));
+                }
+
+                return NrbfCollections.Dictionary(SnapshotCatalogue.DictionaryForm(valueType), entries);
+            }
+
+            if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                Type element = declared.GetGenericArguments()[0];
+                var list = (IList)value;
+                var items = new List<object?>(list.Count);
+                foreach (object? item in list)
+                {
+                    items.Add(ToStream(item, element));
+                }
+
+                int capacity = (int)declared.GetProperty(nameof(List<int>.Capacity))!.GetValue(value)!;
+                return NrbfCollections.List(SnapshotCatalogue.ListForm(element), items, capacity);
+            }
+
+            if (!readable.Contains(value.GetType()))
+            {
+                ServerLog.Warning("A " + value.GetType().FullName + " is not a class a cache snapshot holds; it is written as null");
+                return null;
+            }
+
+            return ToObject(value);
+        }
+
+        private NrbfArray ToArray(Array array, Type element)
+        {
+            NrbfMemberType elementType = SnapshotCatalogue.StreamTypeOf(element)
+                ?? throw new InvalidOperationException("An array of " + element.FullName + " cannot be held in a cache snapshot");
+            if (elementType.Kind == NrbfBinaryType.Primitive)
+            {
+                return new NrbfArray(elementType, array);
+            }
+
+            if (elementType.Kind == NrbfBinaryType.PrimitiveArray)
+            {
+                elementType = NrbfMemberType.ArrayOf(elementType.Primitive);
+            }
+
+            var elements = new object?[array.Length];
+            for (int i = 0; i < elements.Length; i++)
+            {
+                elements[i] = ToStream(array.GetValue(i), element);
+            }
+
+            return new NrbfArray(elementType, elements);
+        }
+
+        /// <summary>A request argument: text, number, bool, or a further table or list.</summary>
+        private object? ToLoose(object? value)
+        {
+            switch (value)
+            {
+                case null:
+                case string:
+                    return value;
+                case IDictionary table:
+                    {
+                        var entries = new List<KeyValuePair<object?, object?>>(table.Count);
+                        foreach (DictionaryEntry entry in table)
+                        {
+                            entries.Add(new KeyValuePair<object?, object?>(ToLoose(entry.Key), ToLoose(entry.Value)));
+                        }
+
+                        return NrbfCollections.Hashtable(entries);
+                    }
+
+                case string[] texts:
+                    return new NrbfArray(NrbfMemberType.String, texts.Cast<object?>().ToArray());
+                case Array array when NrbfPrimitives.TypeOf(array.GetType().GetElementType()!) is var primitive && primitive != NrbfPrimitiveType.None:
+                    return new NrbfArray(NrbfMemberType.Of(primitive), array);
+                case IList list:
+                    {
+                        var items = new List<object?>(list.Count);
+                        foreach (object? item in list)
+                        {
+                            items.Add(ToLoose(item));
+                        }
+
+                        return NrbfCollections.ArrayList(items, list is ArrayList arrayList ? arrayList.Capacity : list.Count);
+                    }
+            }
+
+            if (NrbfPrimitives.TypeOf(value.GetType()) != NrbfPrimitiveType.None)
+            {
+                return value;
+            }
+
+            ServerLog.Warning("A request argument of type " + value.GetType().Name + " cannot be held in a cache snapshot; it is kept as null");
+            return null;
+        }
+    }
+
+    private sealed class Reader(Dictionary<string, SnapshotClass> classes)
+    {
+        private readonly Dictionary<object, object> _read = new(ReferenceEqualityComparer.Instance);
+
+        public object? FromStream(object? value, Type target)
+        {
+            if (value == null)
+            {
+                return target.IsValueType ? Activator.CreateInstance(target) : null;
+            }
+
+            if (target == typeof(object))
+            {
+                return FromLoose(value);
+            }
+
+            if (target == typeof(string))
+            {
+                return value as string ?? throw Mismatch(value, target);
+            }
+
+            if (NrbfPrimitives.TypeOf(target) != NrbfPrimitiveType.None)
+            {
+                return Primitive(value, target);
+            }
+
+            if (target == typeof(Hashtable) || target == typeof(ArrayList))
+            {
+                object? loose = FromLoose(value);
+                return target.IsInstanceOfType(loose) ? loose : throw Mismatch(value, target);
+            }
+
+            if (target.IsArray)
+            {
+                return FromArray(value as NrbfArray ?? throw Mismatch(value, target), target.GetElementType()!);
+            }
+
+            if (value is not NrbfObject record)
+            {
+                throw Mismatch(value, target);
+            }
+
+            if (_read.TryGetValue(record, out object? known))
+            {
+                return target.IsInstanceOfType(known) ? known : throw Mismatch(value, target);
+            }
+
+            if (SnapshotCatalogue.IsStringDictionary(target, out Type? valueType))
+            {
+                if (!NrbfCollections.IsOf(record.ClassName, NrbfCollections.DictionaryName))
+                {
+                    throw Mismatch(value, target);
+                }
+
+                var dictionary = (IDictionary)Activator.CreateInstance(target, StringComparer.Ordinal)!;
+                _read.Add(record, dictionary);
+                foreach (KeyValuePair<object?, object?> entry in NrbfCollections.ReadDictionary(record))
+                {
+                    string key = entry.Key as string ?? throw new NrbfFormatException("A dictionary key of " + record.ClassName + " is not a text");
+                    dictionary[key] = FromStream(entry.Value, valueType);
+                }
+
+                return dictionary;
+            }
+
+            if (target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                if (!NrbfCollections.IsOf(record.ClassName, NrbfCollections.ListName))
+                {
+                    throw Mismatch(value, target);
+                }
+
+                var list = (IList)Activator.CreateInstance(target)!;
+                _read.Add(record, list);
+                Type element = target.GetGenericArguments()[0];
+                foreach (object? item in NrbfCollections.ReadList(record))
+                {
+                    list.Add(FromStream(item, element));
+                }
+
+                return list;
+            }
+
+            if (!classes.TryGetValue(record.ClassName, out SnapshotClass? snapshotClass) || !target.IsAssignableFrom(snapshotClass.Type))
+            {
+                throw Mismatch(value, target);
+            }
+
+            object created = snapshotClass.Create();
+            _read.Add(record, created);
+            for (int i = 0; i < record.Class.MemberNames.Count; i++)
+            {
+                if (snapshotClass.ByName.TryGetValue(record.Class.MemberNames[i], out SnapshotMember? member) && member.Field != null)
+                {
+                    member.Field.SetValue(created, FromStream(record.Values[i], member.FieldType));
+                }
+            }
+
+            return created;
+        }
+
+        private Array FromArray(NrbfArray array, Type element)
+        {
+            if (array.Items.GetType().GetElementType() == element)
+            {
+                return (Array)array.Items.Clone();
+            }
+
+            var result = Array.CreateInstance(element, array.Length);
+            for (int i = 0; i < array.Length; i++)
+            {
+                result.SetValue(FromStream(array.Items.GetValue(i), element), i);
+            }
+
+            return result;
+        }
+
+        private object? FromLoose(object? value)
+        {
+            switch (value)
+            {
+                case null:
+                case string:
+                    return value;
+                case NrbfArray array:
+                    {
+                        if (array.ElementType.Kind == NrbfBinaryType.Primitive)
+                        {
+                            return array.Items.Clone();
+                        }
+
+                        var items = new object?[array.Length];
+                        for (int i = 0; i < items.Length; i++)
+                        {
+                            items[i] = FromLoose(array.Elements[i]);
+                        }
+
+                        return array.ElementType.Kind == NrbfBinaryType.String && items.All(item => item is null or string)
+                            ? items.Cast<string?>().ToArray()
+                            : items;
+                    }
+
+                case NrbfObject record when record.ClassName == NrbfCollections.HashtableName:
+                    {
+                        if (_read.TryGetValue(record, out object? known))
+                        {
+                            return known;
+                        }
+
+                        var table = new Hashtable();
+                        _read.Add(record, table);
+                        foreach (KeyValuePair<object?, object?> entry in NrbfCollections.ReadHashtable(record))
+                        {
+                            table[FromLoose(entry.Key)!] = FromLoose(entry.Value);
+                        }
+
+                        return table;
+                    }
+
+                case NrbfObject record when record.ClassName == NrbfCollections.ArrayListName:
+                    {
+                        if (_read.TryGetValue(record, out object? known))
+                        {
+                            return known;
+                        }
+
+                        var list = new ArrayList();
+                        _read.Add(record, list);
+                        foreach (object? item in NrbfCollections.ReadList(record))
+                        {
+                            list.Add(FromLoose(item));
+                        }
+
+                        return list;
+                    }
+
+                case NrbfObject record:
+                    throw new NrbfFormatException("A " + record.ClassName + " record stands where only tables, lists and values may");
+                default:
+                    return value;
+            }
+        }
+
+        private static object Primitive(object value, Type target)
+        {
+            if (value.GetType() == target)
+            {
+                return value;
+            }
+
+            try
+            {
+                return value switch
+                {
+                    int or long or short or sbyte or byte or ushort or uint when target == typeof(long) => System.Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture),
+                    short or sbyte or byte or ushort when target == typeof(int) => System.Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture),
+                    float when target == typeof(double) => (double)(float)value,
+                    int or short or sbyte or byte or ushort when target == typeof(float) => System.Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture),
+                    int or long or float or double when target == typeof(decimal) => System.Convert.ToDecimal(value, System.Globalization.CultureInfo.InvariantCulture),
+                    _ => throw Mismatch(value, target),
+                };
+            }
+            catch (OverflowException e)
+            {
+                throw new NrbfFormatException("A value does not fit " + target.Name, e);
+            }
+        }
+
+        private static NrbfFormatException Mismatch(object value, Type target) =>
+            new("A " + (value is NrbfObject record ? record.ClassName : value.GetType().Name) + " stands where a " + target.Name + " belongs");
+    }
+}

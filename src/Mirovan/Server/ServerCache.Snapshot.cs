@@ -1,0 +1,734 @@
+using System.Collections;
+using System.Globalization;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Engine.Serialization;
+using Mirovan.Foundation;
+using Mirovan.Engine.Vendors;
+using Mirovan.Server;
+using VLCore.Utils;
+using VLServer.Requests;
+
+namespace VLServer.Server;
+
+/// <summary>
+/// The cache's snapshot on disk. Writes rotate "pellix_cache.dat.gz1" to "pellix_cache.dat.gz2"
+/// and put the new snapshot in place by renaming a finished temporary file. Reads take the first
+/// snapshot that both unframes and decodes: the generation "FILE_TO_LOAD" names (1 by default),
+/// the other generation, "pellix_cache.dat.bz", then "pellix_cache.dat"; a file that fails is
+/// deleted once another one has been read, and when none can be read all of them go and the
+/// baked snapshot among the resources fills the cache.
+/// </summary>
+public partial class ServerCache
+{
+    public const string GZIP_FILE = "pellix_cache.dat.gz";
+    public const string BZIP_FILE = "pellix_cache.dat.bz";
+    public const string BINARY_FILE = "pellix_cache.dat";
+    public const string TEXT_FILE = "pellix_cache.txt";
+    public const string BAKED_SNAPSHOT = "Configs/pellix_cache_serialized";
+    public const string BAKED_TEXT_SNAPSHOT = "Configs/pellix_cache";
+    public const string DIFF_VERSIONS = "Configs/Diffs/DiffVersions";
+    public const string DIFFS_FOLDER = "Configs/Diffs/";
+    public const string FILE_TO_LOAD_KEY = "FILE_TO_LOAD";
+    public const string SAVED_REQUEST_PREFIX = "saved_request_";
+
+    private const string TEMPORARY_SUFFIX = ".tmp";
+
+    private static string? DataPath => DeviceServices.Current?.PersistentDataPath;
+
+    private static ShippedResources? Resources => DeviceServices.Current?.ShippedResources;
+
+    /// <summary>
+    /// Builds the snapshot (saved requests, answers, documents, in that order) and writes it, on
+    /// this thread or, threaded, the file step on a worker thread.
+    /// </summary>
+    public void WriteOutSerializeCache(bool threaded)
+    {
+        CacheSerializer root = BuildSnapshot();
+        string? dataPath = DataPath;
+        if (dataPath == null)
+        {
+            Log.Warning("No persistent data folder; the cache snapshot is not written");
+            return;
+        }
+
+        if (!threaded)
+        {
+            if (!ProcessFileCacheWrite(dataPath, root))
+            {
+                CrashReporter? reporter = DeviceServices.Current?.CrashReporter;
+                reporter?.Log("WriteOutSerializeCache failed, vendorID: " + DeviceServices.Current?.Info.DeviceUniqueIdentifier
+                    + ", playerID: " + m_server.AuthDetails.authPlayerId);
+                reporter?.RecordException(new IOException("WriteOutSerializeCache"));
+            }
+
+            return;
+        }
+
+        byte[]? framed = Frame(root);
+        CoroutineHelper? helper = framed == null ? null : CoroutineHelper.Instance;
+        if (framed != null && helper != null)
+        {
+            helper.Run(WriteInBackground(dataPath, framed));
+        }
+        else if (framed != null)
+        {
+            WriteFramed(dataPath, framed);
+        }
+    }
+
+    /// <summary>The rotation and the file write of one snapshot; false (with the error logged) when anything fails.</summary>
+    public bool ProcessFileCacheWrite(string dataPath, CacheSerializer cacheSerialized)
+    {
+        ArgumentNullException.ThrowIfNull(dataPath);
+        ArgumentNullException.ThrowIfNull(cacheSerialized);
+        byte[]? framed = Frame(cacheSerialized);
+        return framed != null && WriteFramed(dataPath, framed);
+    }
+
+    /// <summary>Fills the empty cache from the snapshot files or the baked snapshot, or else from the text snapshot.</summary>
+    public void LoadCache()
+    {
+        if (AnySnapshotFileExists() || Resources?.Exists(BAKED_SNAPSHOT) == true)
+        {
+            LoadCacheSerialized();
+        }
+        else
+        {
+            LoadCacheJSON();
+        }
+    }
+
+    public void LoadCacheSerialized()
+    {
+        if (LoadFromFiles(out bool anyFailed))
+        {
+            return;
+        }
+
+        if (anyFailed)
+        {
+            Log.Error("No cache snapshot file could be read; they are deleted and the shipped snapshot is loaded");
+            NukeLocalCache();
+            if (Resources?.Exists(BAKED_SNAPSHOT) != true)
+            {
+                LoadCacheJSON();
+                return;
+            }
+        }
+
+        LoadBakedSnapshot();
+    }
+
+    /// <summary>
+    /// The version-change load. Frozen: the whole cache stays and the diffs are applied in order.
+    /// Otherwise only the documents of the kept types survive, over the new baked snapshot.
+    /// Either way a new snapshot is written at once.
+    /// </summary>
+    public void CleanAndLoadCache(List<string> objectTypesToKeep, List<string> diffsToApplyForFrozen)
+    {
+        ArgumentNullException.ThrowIfNull(objectTypesToKeep);
+        ArgumentNullException.ThrowIfNull(diffsToApplyForFrozen);
+        if (m_server.GetRequestsFrozen())
+        {
+            LoadCache();
+            foreach (string version in diffsToApplyForFrozen)
+            {
+                LoadAndApplyDiff(version);
+            }
+        }
+        else
+        {
+            var kept = new OrderedDictionary<string, ServerObjectDocument>(StringComparer.Ordinal);
+            CollectKeptDocuments(objectTypesToKeep, kept);
+            NukeLocalCache();
+            LoadCache();
+            SaveObjectsKeptFromCache(kept);
+        }
+
+        WriteOutSerializeCache(false);
+    }
+
+    /// <summary>Each kept document is marked for the snapshot and replaces the item of its key.</summary>
+    public void SaveObjectsKeptFromCache(OrderedDictionary<string, ServerObjectDocument> table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        foreach (KeyValuePair<string, ServerObjectDocument> entry in table)
+        {
+            entry.Value.SetWriteToDisk();
+            m_cachedObjects[entry.Key] = NewItem(entry.Value);
+        }
+    }
+
+    /// <summary>The legacy text snapshot: the file "pellix_cache.txt", else the resource "Configs/pellix_cache".</summary>
+    public void LoadCacheJSON()
+    {
+        string? folder = DataPath;
+        string? text = null;
+        if (folder != null && File.Exists(Path.Combine(folder, TEXT_FILE)))
+        {
+            text = ReadTextFile(Path.Combine(folder, TEXT_FILE));
+        }
+
+        text ??= Resources?.ReadText(BAKED_TEXT_SNAPSHOT);
+        if (string.IsNullOrEmpty(text) || JSON.JsonDecode(text) is not Hashtable table)
+        {
+            return;
+        }
+
+        if (table["cached_objects"] is Hashtable objects)
+        {
+            foreach (DictionaryEntry entry in objects)
+            {
+                if (entry.Key is string id && !m_cachedObjects.ContainsKey(id) && MakeDocument(entry.Value) is { } document)
+                {
+                    document.SetWriteToDisk();
+                    m_cachedObjects[id] = NewItem(document);
+                }
+            }
+        }
+
+        if (table["cached_queue"] is Hashtable queue)
+        {
+            foreach (DictionaryEntry entry in queue)
+            {
+                if (entry.Value is Hashtable saved)
+                {
+                    var request = new Request
+                    {
+                        method = saved["method"] as string ?? "GET",
+                        endpoint = saved["endpoint"] as string,
+                        uriObject = saved["uri_object"] as string,
+                        action = saved["action"] as string,
+                        requestHash = saved["request_hash"] as string,
+                        retryRequestFromDisk = true,
+                        utcOffset = m_server.GetUTCOffset(),
+                    };
+                    if (saved["request_data"] is Hashtable data)
+                    {
+                        request.requestData.FromHashtable(data);
+                    }
+
+                    QueueSavedRequest(request);
+                }
+            }
+        }
+
+        if (table["cached_requests"] is Hashtable requests)
+        {
+            foreach (DictionaryEntry entry in requests)
+            {
+                if (entry.Key is string key && entry.Value is Hashtable answerTable)
+                {
+                    var answer = new ResponseObjectHandler(this);
+                    answer.LoadFromHashtable(answerTable);
+                    answer.SetWriteToDisk(true);
+                    m_requestCache[key] = answer;
+                }
+            }
+        }
+    }
+
+    /// <summary>Applies the diff "Configs/Diffs/" + version: cached documents are updated, new ones added.</summary>
+    public void LoadAndApplyDiff(string version)
+    {
+        ArgumentNullException.ThrowIfNull(version);
+        string? text = Resources?.ReadText(DIFFS_FOLDER + version);
+        if (string.IsNullOrEmpty(text) || JSON.JsonDecode(text) is not Hashtable diff || diff["cached_objects"] is not Hashtable objects)
+        {
+            return;
+        }
+
+        foreach (DictionaryEntry entry in objects)
+        {
+            if (entry.Key is not string id || id.Length == 0 || entry.Value is not Hashtable table)
+            {
+                continue;
+            }
+
+            if (GetObject(id) is { } item)
+            {
+                item.objectData.ParseResponse(table, true);
+            }
+            else if (MakeDocument(table) is { } document)
+            {
+                document.SetWriteToDisk();
+                m_cachedObjects[id] = NewItem(document);
+            }
+        }
+    }
+
+    /// <summary>Applies "FILE_TO_LOAD" once (when set) and answers the name of the generation to read.</summary>
+    public string GetFileToLoad(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        int requested = Prefs.GetInt(FILE_TO_LOAD_KEY, -1);
+        if (requested != -1)
+        {
+            m_fileToLoad = requested;
+            Prefs.SetInt(FILE_TO_LOAD_KEY, -1);
+        }
+
+        return name + m_fileToLoad.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The unframed content of the generation to read, trying the next generation once; null when neither unframes.</summary>
+    public MemoryStream? GetStreamForGZip(string name)
+    {
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            byte[]? content = ReadFramed(GetFileToLoad(name));
+            if (content != null)
+            {
+                return new MemoryStream(content, writable: false);
+            }
+
+            FailedLoad();
+        }
+
+        return null;
+    }
+
+    /// <summary>The unframed content of one file in the same framing; null when it does not unframe.</summary>
+    public MemoryStream? GetStreamForBZip(string name)
+    {
+        byte[]? content = ReadFramed(name);
+        return content == null ? null : new MemoryStream(content, writable: false);
+    }
+
+    /// <summary>The file's bytes as they stand (a snapshot without framing); null when it cannot be read.</summary>
+    public MemoryStream? GetStreamForBinary(string name)
+    {
+        byte[]? bytes = ReadFile(name);
+        return bytes == null ? null : new MemoryStream(bytes, writable: false);
+    }
+
+    /// <summary>The next read starts at the next generation.</summary>
+    public void FailedLoad() => m_fileToLoad++;
+
+    public void LoadSuccess()
+    {
+    }
+
+    public void SaveSuccess()
+    {
+    }
+
+    private CacheSerializer BuildSnapshot()
+    {
+        var root = new CacheSerializer();
+        int saved = 0;
+        foreach (QueueItem item in m_server.GetRequestQueue().Values)
+        {
+            if (item.request.retryRequestFromDisk && !item.IsSettled)
+            {
+                root.localCache[SAVED_REQUEST_PREFIX + saved.ToString(CultureInfo.InvariantCulture)] = item.request;
+                saved++;
+            }
+        }
+
+        foreach (KeyValuePair<string, ResponseObjectHandler> entry in m_requestCache.ToList())
+        {
+            if (entry.Value.ShouldWriteToDisk())
+            {
+                entry.Value.PrepareForSerialize();
+                entry.Value.StuffCache();
+                root.cacheRequests[entry.Key] = entry.Value;
+            }
+        }
+
+        foreach (KeyValuePair<string, CacheItem> entry in m_cachedObjects)
+        {
+            ServerObjectDocument document = entry.Value.objectData;
+            if (document.ShouldWriteToDisk() && ServerObjectFactory.GetObjectType(document.GetType()) != null)
+            {
+                document.Populate();
+                root.cacheObjects[entry.Key] = document;
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>The framed snapshot, or null (with the error logged) when it cannot be serialised.</summary>
+    private static byte[]? Frame(CacheSerializer root)
+    {
+        try
+        {
+            using MemoryStream buffer = CacheSnapshotSerializer.Serialise(root);
+            DateTime now = DeviceServices.Current?.Clock.Now ?? DateTime.Now;
+            return CacheSnapshotFile.Frame(buffer, CacheSnapshotFile.LocalModificationTime(now));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or NotSupportedException)
+        {
+            Log.Error("Failed to serialize. Reason: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the framed snapshot to a temporary file, moves the current generation to the
+    /// previous one and renames the temporary file into place, under the write lock.
+    /// </summary>
+    private bool WriteFramed(string dataPath, byte[] framed)
+    {
+        lock (m_cacheWriteLock)
+        {
+            string current = Path.Combine(dataPath, GZIP_FILE + "1");
+            string previous = Path.Combine(dataPath, GZIP_FILE + "2");
+            string temporary = current + TEMPORARY_SUFFIX;
+            try
+            {
+                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(framed);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                if (File.Exists(current))
+                {
+                    File.Move(current, previous, overwrite: true);
+                }
+
+                File.Move(temporary, current);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Failed to serialize. Reason: " + e.Message);
+                try
+                {
+                    File.Delete(temporary);
+                }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("The temporary snapshot " + temporary + " could not be deleted: " + cleanup.Message);
+                }
+
+                return false;
+            }
+        }
+    }
+
+    private IEnumerator WriteInBackground(string dataPath, byte[] framed)
+    {
+        yield return new WaitForThreadedTask(() => WriteFramed(dataPath, framed));
+    }
+
+    /// <summary>
+    /// Takes over the first snapshot file that unframes and decodes. True when one was read (or
+    /// held a root of another class); files that failed before it are deleted.
+    /// </summary>
+    private bool LoadFromFiles(out bool anyFailed)
+    {
+        var failed = new List<string>();
+        anyFailed = false;
+        string? folder = DataPath;
+        if (folder == null)
+        {
+            return false;
+        }
+
+        bool loaded = false;
+        if (FileExists(GZIP_FILE + "1") || FileExists(GZIP_FILE + "2"))
+        {
+            for (int attempt = 0; attempt < 2 && !loaded; attempt++)
+            {
+                string name = GetFileToLoad(GZIP_FILE);
+                loaded = TryFile(name, ReadFramed(name), failed);
+                if (!loaded)
+                {
+                    FailedLoad();
+                }
+            }
+        }
+
+        if (!loaded && FileExists(BZIP_FILE))
+        {
+            loaded = TryFile(BZIP_FILE, ReadFramed(BZIP_FILE), failed);
+        }
+
+        if (!loaded && FileExists(BINARY_FILE))
+        {
+            loaded = TryFile(BINARY_FILE, ReadFile(BINARY_FILE), failed);
+        }
+
+        anyFailed = failed.Count > 0;
+        if (loaded)
+        {
+            foreach (string name in failed)
+            {
+                Log.Warning("The cache snapshot " + name + " could not be read; it is deleted, another snapshot was loaded");
+                DeleteFile(name);
+            }
+        }
+
+        return loaded;
+    }
+
+    private bool TryFile(string name, byte[]? content, List<string> failed)
+    {
+        if (content == null)
+        {
+            if (FileExists(name))
+            {
+                failed.Add(name);
+            }
+
+            return false;
+        }
+
+        if (TryTakeOver(content, name, rollBack: true))
+        {
+            return true;
+        }
+
+        failed.Add(name);
+        return false;
+    }
+
+    private void LoadBakedSnapshot()
+    {
+        byte[]? framed = Resources?.ReadBytes(BAKED_SNAPSHOT);
+        if (framed == null)
+        {
+            Log.Warning("The shipped cache snapshot " + BAKED_SNAPSHOT + " is missing; the cache starts empty");
+            return;
+        }
+
+        byte[] content;
+        try
+        {
+            content = CacheSnapshotFile.Unframe(framed);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("The shipped cache snapshot cannot be unframed: " + e.Message);
+            return;
+        }
+
+        TryTakeOver(content, BAKED_SNAPSHOT, rollBack: false);
+    }
+
+    /// <summary>Decodes a snapshot and takes over its documents, saved requests and answers; false when it is unreadable.</summary>
+    private bool TryTakeOver(byte[] content, string source, bool rollBack)
+    {
+        CacheSerializer? root;
+        try
+        {
+            root = CacheSnapshotSerializer.Deserialise(new MemoryStream(content, writable: false));
+        }
+        catch (NrbfFormatException e)
+        {
+            Log.Error("The cache snapshot " + source + " cannot be read: " + e.Message);
+            return false;
+        }
+
+        if (root == null)
+        {
+            return true;
+        }
+
+        var queued = new List<string>();
+        try
+        {
+            foreach (KeyValuePair<string, ServerObjectDocument?> entry in root.cacheObjects)
+            {
+                if (entry.Value != null)
+                {
+                    entry.Value.SetWriteToDisk();
+                    m_cachedObjects[entry.Key] = NewItem(entry.Value);
+                }
+            }
+
+            foreach (Request? request in root.localCache.Values)
+            {
+                if (request != null)
+                {
+                    queued.Add(QueueSavedRequest(request));
+                }
+            }
+
+            foreach (KeyValuePair<string, ResponseObjectHandler?> entry in root.cacheRequests)
+            {
+                if (entry.Value != null)
+                {
+                    entry.Value.HandlePostDeserialize(this);
+                    entry.Value.SetWriteToDisk(true);
+                    m_requestCache[entry.Key] = entry.Value;
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or InvalidCastException)
+        {
+            Log.Error("The cache snapshot " + source + " could not be taken over: " + e.Message);
+            if (rollBack)
+            {
+                m_cachedObjects = new OrderedDictionary<string, CacheItem>(StringComparer.Ordinal);
+                m_requestCache = new OrderedDictionary<string, ResponseObjectHandler>(StringComparer.Ordinal);
+                foreach (string key in queued)
+                {
+                    m_server.GetRequestQueue().Remove(key);
+                }
+            }
+
+            return !rollBack;
+        }
+    }
+
+    private string QueueSavedRequest(Request request)
+    {
+        request.retryRequestFromDisk = true;
+        return m_server.QueueRequest(request, null, CachedRequestFailed, CachedRequestSuccess, null, 0, -1f);
+    }
+
+    private void CollectKeptDocuments(List<string> objectTypesToKeep, OrderedDictionary<string, ServerObjectDocument> kept)
+    {
+        if (FileExists(BZIP_FILE))
+        {
+            CollectKept(ReadFramed(BZIP_FILE), objectTypesToKeep, kept);
+        }
+
+        if (FileExists(GZIP_FILE + "1") || FileExists(GZIP_FILE + "2"))
+        {
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                if (CollectKept(ReadFramed(GetFileToLoad(GZIP_FILE)), objectTypesToKeep, kept))
+                {
+                    return;
+                }
+
+                FailedLoad();
+            }
+        }
+    }
+
+    private static bool CollectKept(byte[]? content, List<string> objectTypesToKeep, OrderedDictionary<string, ServerObjectDocument> kept)
+    {
+        if (content == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            CacheSerializer? root = CacheSnapshotSerializer.Deserialise(new MemoryStream(content, writable: false));
+            foreach (KeyValuePair<string, ServerObjectDocument?> entry in root?.cacheObjects ?? [])
+            {
+                if (entry.Value?.objectType is { } type && objectTypesToKeep.Contains(type))
+                {
+                    kept.TryAdd(entry.Key, entry.Value);
+                }
+            }
+
+            return true;
+        }
+        catch (NrbfFormatException e)
+        {
+            Log.Warning("An earlier cache snapshot could not be read for the documents it keeps: " + e.Message);
+            return false;
+        }
+    }
+
+    private static ServerObjectDocument? MakeDocument(object? value)
+    {
+        if (value is not Hashtable table || ServerObjectFactory.CreateInstance(table["object_type"] as string) is not { } document)
+        {
+            return null;
+        }
+
+        document.ParseResponse(table, true);
+        return document;
+    }
+
+    private static CacheItem NewItem(ServerObjectDocument document) =>
+        new() { objectData = document, isImportant = false, createdTime = TimeUtils.GetEpochTimeMills() };
+
+    private static bool AnySnapshotFileExists() => SNAPSHOT_FILES.Any(FileExists);
+
+    private static bool FileExists(string name) => DataPath is { } folder && File.Exists(Path.Combine(folder, name));
+
+    /// <summary>The unframed content of a snapshot file; null (with a log line) when it is missing or not a sound frame.</summary>
+    private static byte[]? ReadFramed(string name)
+    {
+        byte[]? file = ReadFile(name);
+        if (file == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return CacheSnapshotFile.Unframe(file);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warning("The cache snapshot " + name + " is damaged: " + e.Message);
+            return null;
+        }
+    }
+
+    private static byte[]? ReadFile(string name)
+    {
+        string? folder = DataPath;
+        if (folder == null)
+        {
+            return null;
+        }
+
+        string path = Path.Combine(folder, name);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return null;
+            }
+
+            if (info.Length > CacheSnapshotFile.MAX_LENGTH + 4L)
+            {
+                Log.Warning("The cache snapshot " + name + " is larger than any snapshot can be");
+                return null;
+            }
+
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The cache snapshot " + name + " cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private static string? ReadTextFile(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The text snapshot cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private static void DeleteFile(string name)
+    {
+        if (DataPath is not { } folder)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(Path.Combine(folder, name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The cache file " + name + " could not be deleted: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using Mirovan.Engine.Serialization;
+
+namespace Mirovan.Engine.Tests.Serialization;
+
+/// <summary>The strict reader: graphs come back as written; anything malformed, oversized or not allowed is refused.</summary>
+public class NrbfReaderTests
+{
+    private static readonly HashSet<string> s_allowed =
+    [
+        "Shop.Catalogue", "Shop.Catalogue+Item", NrbfCollections.HashtableName, NrbfCollections.ArrayListName,
+        "System.Collections.Generic.Dictionary`2[[System.String],[Shop.Catalogue+Item]]",
+        "System.Collections.Generic.KeyValuePair`2[[System.String],[Shop.Catalogue+Item]]",
+        "System.Collections.Generic.GenericEqualityComparer`1[[System.String]]",
+        "System.Collections.Generic.List`1[[System.String]]",
+    ];
+
+    private static NrbfObject Read(byte[] bytes, NrbfReadLimits? limits = null) =>
+        NrbfGraphReader.ReadRoot(new MemoryStream(bytes), limits ?? NrbfReadLimits.Default, s_allowed.Contains);
+
+    [Fact]
+    public void Graph_reads_back_with_shared_objects_kept_shared()
+    {
+        NrbfObject root = Read(NrbfGraphs.Write(NrbfGraphs.Catalogue(nullSlots: 300)));
+
+        Assert.Equal("Shop.Catalogue", root.ClassName);
+        Assert.Equal("Spring sale", root.Get("alias"));
+        var favourite = (NrbfObject)root.Get("favourite")!;
+        Assert.Equal([(object?)"rocket", 12.50m, 3, 1_700_000_000_123L, true, 0.25f], favourite.Values);
+        var slots = (NrbfArray)root.Get("slots")!;
+        Assert.Same(favourite, slots.Elements[0]);
+        Assert.Equal(302, slots.Length);
+        Assert.Equal([1, -2, 3], (int[])((NrbfArray)root.Get("codes")!).Items);
+        var stamps = (NrbfArray)root.Get("stamps")!;
+        Assert.Equal([1L, long.MaxValue], (long[])((NrbfArray)stamps.Elements[0]!).Items);
+
+        List<KeyValuePair<object?, object?>> items = NrbfCollections.ReadDictionary((NrbfObject)root.Get("items")!);
+        Assert.Equal(["a", "b"], items.Select(entry => entry.Key));
+        Assert.Same(favourite, items[0].Value);
+        Assert.Empty(NrbfCollections.ReadDictionary((NrbfObject)root.Get("empty")!));
+
+        List<KeyValuePair<object?, object?>> args = NrbfCollections.ReadHashtable((NrbfObject)root.Get("args")!);
+        Assert.Equal([(object?)1000, 5_000_000_000L, 0.5f, true, "new"], args.Take(5).Select(entry => entry.Value));
+        Assert.Equal(["x", 7], NrbfCollections.ReadList((NrbfObject)args[5].Value!));
+        Assert.Equal(["one", "two"], NrbfCollections.ReadList((NrbfObject)root.Get("list")!));
+    }
+
+    [Fact]
+    public void Class_outside_the_allowed_names_makes_the_stream_unreadable()
+    {
+        byte[] bytes = NrbfGraphs.Write(NrbfGraphs.Catalogue());
+
+        var refused = Assert.Throws<NrbfFormatException>(() =>
+            NrbfGraphReader.ReadRoot(new MemoryStream(bytes), NrbfReadLimits.Default, name => name != "Shop.Catalogue+Item"));
+        Assert.Contains("Shop.Catalogue+Item", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_truncation_of_a_stream_is_refused_as_unreadable()
+    {
+        byte[] bytes = NrbfGraphs.Write(NrbfGraphs.Catalogue());
+
+        for (int length = 0; length < bytes.Length; length++)
+        {
+            Assert.Throws<NrbfFormatException>(() => Read(bytes[..length]));
+        }
+    }
+
+    [Fact]
+    public void Damaged_bytes_are_either_read_or_refused_and_never_fail_otherwise()
+    {
+        byte[] bytes = NrbfGraphs.Write(NrbfGraphs.Catalogue());
+        var random = new Random(7);
+        for (int attempt = 0; attempt < 2000; attempt++)
+        {
+            byte[] damaged = (byte[])bytes.Clone();
+            damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+            try
+            {
+                Read(damaged);
+            }
+            catch (NrbfFormatException)
+            {
+            }
+        }
+    }
+
+    public static TheoryData<NrbfReadLimits> Limits =>
+    [
+        new NrbfReadLimits { MaxArrayLength = 100 },
+        new NrbfReadLimits { MaxTotalItems = 50 },
+        new NrbfReadLimits { MaxDepth = 2 },
+    ];
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void Streams_beyond_the_limits_are_refused(NrbfReadLimits limits)
+    {
+        byte[] bytes = NrbfGraphs.Write(NrbfGraphs.Catalogue(nullSlots: 300));
+
+        Assert.NotNull(Read(bytes));
+        Assert.Throws<NrbfFormatException>(() => Read(bytes, limits));
+    }
+
+    [Fact]
+    public void Huge_declared_array_of_nulls_is_refused_before_anything_is_allocated()
+    {
+        var holder = new NrbfClass("Shop.Catalogue", NrbfGraphs.Library, ["slots"], [NrbfMemberType.ObjectArray]);
+        byte[] bytes = NrbfGraphs.Write(new NrbfObject(holder, new NrbfArray(NrbfMemberType.Object, new object?[2_000_000])));
+
+        Assert.True(bytes.Length < 200);
+        Assert.Throws<NrbfFormatException>(() => Read(bytes));
+    }
+}
