@@ -1,7 +1,6 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Foundation;
-using Mirovan.Game.Run;
 using Mirovan.Tests.Foundation.Boot;
 using Mirovan.Tests.Game.Run;
 using VLGameSettings.GameSettings;
@@ -108,9 +107,6 @@ public sealed class LoadingGateTests
         int closed = 0;
         VLLoadEvents.LoadScreenClosedEvent += () => closed++;
         boot.BootRealScene();
-
-        // The game's own cover leaves when the first level's intro begins, well before the settings wait.
-        LevelManager.instance!.GetLevelsSuccess(ShippedLevels.Documents());
         GameObject? screen = EngineObject.FindObjectOfType<VLLoadScreen>()?.gameObject;
 
         Assert.NotNull(screen);

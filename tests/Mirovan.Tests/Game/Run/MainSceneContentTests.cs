@@ -12,18 +12,18 @@ namespace Mirovan.Tests.Game.Run;
 public sealed class MainSceneContentTests
 {
     [Fact]
-    public void The_boot_scene_starts_the_game_on_the_first_shipped_level()
+    public void The_boot_scene_starts_the_game_on_the_first_shipped_level_from_the_baked_level_list()
     {
         using var boot = new BootHarness(ShippedLevels.ResourcesFolder);
         int intros = 0;
         GameplayEvents.LevelIntroStart += () => intros++;
         boot.BootRealScene();
 
-        LevelManager.instance!.GetLevelsSuccess(ShippedLevels.Documents());
+        // A first launch, offline: the baked snapshot answers the level list.
         Assert.True(boot.Host.RunUntil(() => intros == 1, 600));
 
         Assert.Equal(GameState.Menu, GameManager.instance!.GameState);
-        LevelManager levels = LevelManager.instance;
+        LevelManager levels = LevelManager.instance!;
         Assert.Equal(ShippedLevels.Documents()[0].clientID, levels.GetLevelID());
         GameObject main = levels.CurrentLevelScene!.rootObjects[0];
         Assert.Equal(50f, main.GetComponentInChildren<MainEvil>()!.transform.position.z, 3);
