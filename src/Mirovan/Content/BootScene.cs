@@ -29,11 +29,16 @@ public static class BootScene
     /// <summary>The core canvas (popups, the loading screen) is drawn above the game's canvases.</summary>
     public const int CORE_CANVAS_SORTING_ORDER = 100;
 
-    /// <summary>Registers the boot scene and the core popup templates with the current host.</summary>
+    private static LevelCatalogue? s_levels;
+
+    static BootScene() => StaticState.Register(() => s_levels = null);
+
+    /// <summary>Registers the boot scene, the core popup templates and the levels with the current host.</summary>
     public static void Register()
     {
         CoreUITemplates.Register();
         GameRunContent.Register();
+        s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
     }
 
@@ -82,11 +87,5 @@ public static class BootScene
     }
 
     /// <summary>The game's objects, switched off until the start-up switches them on in this order.</summary>
-    private static GameObject?[] BuildGameObjects()
-    {
-        var gameManager = new GameObject("GameManager");
-        gameManager.SetActive(false);
-        gameManager.AddComponent<GameManager>();
-        return [gameManager];
-    }
+    private static GameObject?[] BuildGameObjects() => MainSceneContent.Build(s_levels ?? new LevelCatalogue());
 }

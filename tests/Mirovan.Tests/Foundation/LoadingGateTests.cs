@@ -2,6 +2,7 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Foundation;
 using Mirovan.Tests.Foundation.Boot;
+using Mirovan.Tests.Game.Run;
 using VLGameSettings.GameSettings;
 using VLGameSettings.Interface;
 
@@ -102,7 +103,7 @@ public sealed class LoadingGateTests
     [Fact]
     public void TheProgramsBootCoversTheScreenUntilTheFirstWaitRunsOut()
     {
-        using var boot = new BootHarness();
+        using var boot = new BootHarness(ShippedLevels.ResourcesFolder);
         int closed = 0;
         VLLoadEvents.LoadScreenClosedEvent += () => closed++;
         boot.BootRealScene();

@@ -65,7 +65,7 @@ public sealed class BakedSnapshotTests : IDisposable
         GameSettings settings = Assert.Single(game.Settings).GetHit<GameSettings>("settings")!;
         Assert.Equal(GameSettings.GAME_ID, settings.gameID);
         Assert.NotNull(settings.gameplaySettings);
-        Assert.Equal(["Level 1", "Level 2", "Level 3"], Assert.Single(game.Levels).Select(level => level.levelName));
+        Assert.Equal(["Downtown", "Suburbs", "The Wall", "The Ring", "Skyline", "Fortress", "Metropolis"], Assert.Single(game.Levels).Select(level => level.levelName));
         Assert.Empty(_host.Device.Http.SentRequests);
         Assert.True(File.Exists(Path.Combine(_host.Device.PersistentDataPath, "pellix_cache.dat.gz1")));
     }

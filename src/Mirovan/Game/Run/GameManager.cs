@@ -123,6 +123,7 @@ public class GameManager : Behaviour
         }
 
         ProjectUpgradeManager.Instance?.Config();
+        LevelManager.instance?.LoadFirstLevel();
         _gameState = GameState.Menu;
         GameState = GameState.Menu;
         Velmora.EnableBannerAds(true);

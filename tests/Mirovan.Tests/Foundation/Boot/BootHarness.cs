@@ -12,9 +12,12 @@ namespace Mirovan.Tests.Foundation.Boot;
 internal sealed class BootHarness : IDisposable
 {
     private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-boot").FullName;
+    private readonly string? m_resources;
 
-    public BootHarness()
+    /// <param name="resourcesFolder">The shipped resources the host reads (levels, baked data); none by default.</param>
+    public BootHarness(string? resourcesFolder = null)
     {
+        m_resources = resourcesFolder;
         Host = Launch();
     }
 
@@ -76,5 +79,5 @@ internal sealed class BootHarness : IDisposable
         }
     }
 
-    private GameHost Launch() => new(new GameHostOptions { DataFolder = m_root });
+    private GameHost Launch() => new(new GameHostOptions { DataFolder = m_root, ResourcesFolder = m_resources });
 }

@@ -43,13 +43,13 @@ public sealed class DestructibleObjectTests : IDisposable
         Assert.True(building.m_hasExploded);
         Assert.False(solid.activeSelf);
         Assert.Equal(GameObject.UntaggedTag, after.tag);
-        Assert.Equal([0, 1], building.m_chunkData.Select(chunk => chunk.serializableGO.ID));
+        Assert.Equal([0, 1], building.m_chunkData.Select(chunk => chunk.serializableGO!.ID));
         Assert.All(building.m_chunkData, chunk =>
         {
-            Assert.True(chunk.meshRenderer.enabled);
-            Assert.True(chunk.rigidbody.isKinematic);
-            Assert.Equal(Tags.EXPLOSIVE, chunk.rigidbody.tag);
-            Assert.Equal(Layers.EXPLOSIVE_MASK_INT, chunk.rigidbody.gameObject.layer);
+            Assert.True(chunk.meshRenderer!.enabled);
+            Assert.True(chunk.rigidbody!.isKinematic);
+            Assert.Equal(Tags.EXPLOSIVE, chunk.rigidbody!.tag);
+            Assert.Equal(Layers.EXPLOSIVE_MASK_INT, chunk.rigidbody!.gameObject.layer);
         });
     }
 
@@ -77,9 +77,9 @@ public sealed class DestructibleObjectTests : IDisposable
         building.EnablePhysicsTemporarily();
 
         ChunkData chunk = Assert.Single(building.m_chunkData);
-        Assert.Equal(!physical, chunk.rigidbody.isKinematic);
-        Assert.Equal(physical, chunk.fracturedChunk.enabled);
-        Assert.Equal(physical ? Layers.DEFAULT_INT : Layers.EXPLOSIVE_MASK_INT, chunk.rigidbody.gameObject.layer);
+        Assert.Equal(!physical, chunk.rigidbody!.isKinematic);
+        Assert.Equal(physical, chunk.fracturedChunk!.enabled);
+        Assert.Equal(physical ? Layers.DEFAULT_INT : Layers.EXPLOSIVE_MASK_INT, chunk.rigidbody!.gameObject.layer);
     }
 
     [Theory]
@@ -92,20 +92,20 @@ public sealed class DestructibleObjectTests : IDisposable
         building.Explode();
         building.EnablePhysicsTemporarily();
         ChunkData chunk = building.m_chunkData[0];
-        BuildingFixture.Hold(chunk.rigidbody);
-        chunk.rigidbody.transform.position = new Vector3(0f, endHeight, 0f);
+        BuildingFixture.Hold(chunk.rigidbody!);
+        chunk.rigidbody!.transform.position = new Vector3(0f, endHeight, 0f);
 
         m_run.Host.RunFor(4.9f);
-        Assert.False(chunk.rigidbody.isKinematic);
+        Assert.False(chunk.rigidbody!.isKinematic);
         m_run.Host.RunFor(0.2f);
 
-        Assert.Equal(destroyed, !chunk.rigidbody.gameObject.IsAlive);
+        Assert.Equal(destroyed, !chunk.rigidbody!.gameObject.IsAlive);
         Assert.Equal(destroyed ? [7] : [], m_manager.Progress.destroyedExplosives);
         if (!destroyed)
         {
-            Assert.True(chunk.rigidbody.isKinematic);
-            Assert.Equal(Layers.EXPLOSIVE_MASK_INT, chunk.rigidbody.gameObject.layer);
-            Assert.False(chunk.fracturedChunk.enabled);
+            Assert.True(chunk.rigidbody!.isKinematic);
+            Assert.Equal(Layers.EXPLOSIVE_MASK_INT, chunk.rigidbody!.gameObject.layer);
+            Assert.False(chunk.fracturedChunk!.enabled);
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class DestructibleObjectTests : IDisposable
         DestructibleObject building = BuildingFixture.Building(Vector3.zero, [2f]);
         building.Explode();
         building.EnablePhysicsTemporarily();
-        Rigidbody body = building.m_chunkData[0].rigidbody;
+        Rigidbody body = building.m_chunkData[0].rigidbody!;
         BuildingFixture.Hold(body);
         m_run.Host.RunFor(3f);
 
@@ -134,15 +134,15 @@ public sealed class DestructibleObjectTests : IDisposable
         building.Explode();
         building.EnablePhysicsTemporarily();
         ChunkData chunk = building.m_chunkData[0];
-        BuildingFixture.Hold(chunk.rigidbody);
-        chunk.rigidbody.transform.position = new Vector3(0f, 3f, 1f);
+        BuildingFixture.Hold(chunk.rigidbody!);
+        chunk.rigidbody!.transform.position = new Vector3(0f, 3f, 1f);
 
         m_run.Host.RunFor(1.5f);
-        Assert.True(chunk.fracturedChunk.IsDetachedChunk);
-        Assert.InRange(chunk.rigidbody.transform.localScale.x, 0.45f, 0.55f);
+        Assert.True(chunk.fracturedChunk!.IsDetachedChunk);
+        Assert.InRange(chunk.rigidbody!.transform.localScale.x, 0.45f, 0.55f);
         m_run.Host.RunFor(1.6f);
 
-        Assert.False(chunk.rigidbody.gameObject.IsAlive);
+        Assert.False(chunk.rigidbody!.gameObject.IsAlive);
         Assert.Equal([4], m_manager.Progress.destroyedExplosives);
     }
 
@@ -153,11 +153,11 @@ public sealed class DestructibleObjectTests : IDisposable
         building.Explode();
         building.EnablePhysicsTemporarily();
         ChunkData chunk = building.m_chunkData[0];
-        BuildingFixture.Hold(chunk.rigidbody);
+        BuildingFixture.Hold(chunk.rigidbody!);
 
         m_run.Host.RunFor(4f);
 
-        Assert.False(chunk.fracturedChunk.IsDetachedChunk);
-        Assert.Equal(Vector3.one, chunk.rigidbody.transform.localScale);
+        Assert.False(chunk.fracturedChunk!.IsDetachedChunk);
+        Assert.Equal(Vector3.one, chunk.rigidbody!.transform.localScale);
     }
 }

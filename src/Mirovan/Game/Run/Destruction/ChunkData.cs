@@ -1,29 +1,20 @@
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.Physics;
 using Mirovan.Engine.Rendering;
 
 namespace Mirovan.Game.Run;
 
-/// <summary>
-/// One chunk of a pre-broken building as the building recorded it: its renderer, body, chunk behaviour,
-/// piece id and where its body stood when recorded. Valid while its renderer and its body still exist.
-/// </summary>
+/// <summary>One recorded chunk of a building: its parts and where its body stood when recorded.</summary>
+[CopyByValue]
 public struct ChunkData
 {
-    public MeshRenderer meshRenderer;
-    public Rigidbody rigidbody;
-    public FracturedChunk fracturedChunk;
-    public SerializableGO serializableGO;
+    public MeshRenderer? meshRenderer;
+    public Rigidbody? rigidbody;
+    public FracturedChunk? fracturedChunk;
+    public SerializableGO? serializableGO;
     public Vector3 startPosition;
 
-    public ChunkData(MeshRenderer meshRenderer, Rigidbody rigidbody, FracturedChunk fracturedChunk, SerializableGO serializableGO, Vector3 startPosition)
-    {
-        this.meshRenderer = meshRenderer;
-        this.rigidbody = rigidbody;
-        this.fracturedChunk = fracturedChunk;
-        this.serializableGO = serializableGO;
-        this.startPosition = startPosition;
-    }
-
-    public readonly bool IsValid => meshRenderer is { IsAlive: true } && rigidbody is { IsAlive: true };
+    /// <summary>True while its renderer and its body still exist.</summary>
+    public readonly bool IsValid => EngineObject.Exists(meshRenderer) && EngineObject.Exists(rigidbody);
 }

@@ -53,7 +53,7 @@ public class DestructibleObject : Behaviour
         {
             if (chunk.IsValid)
             {
-                chunk.meshRenderer.enabled = true;
+                chunk.meshRenderer!.enabled = true;
             }
         }
 
@@ -68,14 +68,14 @@ public class DestructibleObject : Behaviour
     {
         foreach (ChunkData chunk in m_chunkData)
         {
-            if (!chunk.IsValid || !chunk.rigidbody.isKinematic
-                || chunk.rigidbody.transform.position.y < MINIMUM_DISTANCE_TO_FLOOR_TO_ENABLE_PHYSICS)
+            if (!chunk.IsValid || chunk.rigidbody is not { isKinematic: true } body
+                || body.transform.position.y < MINIMUM_DISTANCE_TO_FLOOR_TO_ENABLE_PHYSICS)
             {
                 continue;
             }
 
-            chunk.rigidbody.isKinematic = false;
-            chunk.rigidbody.gameObject.SetLayer(Layers.DEFAULT, false, false);
+            body.isKinematic = false;
+            body.gameObject.SetLayer(Layers.DEFAULT, false, false);
             if (chunk.fracturedChunk != null)
             {
                 chunk.fracturedChunk.enabled = true;
@@ -119,7 +119,14 @@ public class DestructibleObject : Behaviour
             meshRenderer.enabled = false;
             body.isKinematic = true;
             fracturedChunk.enabled = false;
-            m_chunkData.Add(new ChunkData(meshRenderer, body, fracturedChunk, piece, body.position));
+            m_chunkData.Add(new ChunkData
+            {
+                meshRenderer = meshRenderer,
+                rigidbody = body,
+                fracturedChunk = fracturedChunk,
+                serializableGO = piece,
+                startPosition = body.position,
+            });
         }
     }
 
@@ -129,12 +136,12 @@ public class DestructibleObject : Behaviour
         List<int>? destroyed = GameManager.instance?.Progress.destroyedExplosives;
         foreach (ChunkData chunk in m_chunkData)
         {
-            if (!chunk.IsValid)
+            if (!chunk.IsValid || chunk.rigidbody is not { } body)
             {
                 continue;
             }
 
-            float fallen = chunk.startPosition.y - chunk.rigidbody.transform.position.y;
+            float fallen = chunk.startPosition.y - body.transform.position.y;
             if (fallen >= FALLING_DISTANCE_TO_DESTROY_CHUNK)
             {
                 if (chunk.serializableGO != null)
@@ -142,12 +149,12 @@ public class DestructibleObject : Behaviour
                     destroyed?.Add(chunk.serializableGO.ID);
                 }
 
-                Destroy(chunk.rigidbody.gameObject);
+                Destroy(body.gameObject);
                 continue;
             }
 
-            chunk.rigidbody.isKinematic = true;
-            chunk.rigidbody.gameObject.SetLayer(Layers.EXPLOSIVE_MASK, false, false);
+            body.isKinematic = true;
+            body.gameObject.SetLayer(Layers.EXPLOSIVE_MASK, false, false);
             if (chunk.fracturedChunk != null)
             {
                 chunk.fracturedChunk.enabled = false;

@@ -6,21 +6,21 @@ namespace Mirovan.Game.Run;
 
 /// <summary>
 /// The headquarters, the level's target building. On its first frame it tags itself "EvilMain", puts
-/// every chunk under it on "EvilMask" with the tag "Evil", and collects every rigid body under it.
+/// every chunk under it on "Evil" / "EvilMask" and collects its rigid bodies.
 /// </summary>
 public class MainEvil : Behaviour
 {
     /// <summary>Effects that run while the headquarters stands.</summary>
-    public List<ParticleSystem> Particles = [];
+    public List<ParticleSystem?> Particles = [];
 
-    /// <summary>Every rigid body under the headquarters, collected on its first frame.</summary>
+    /// <summary>Every rigid body under it, collected on its first frame.</summary>
     public List<Rigidbody> Rbs = [];
 
     public void DisableParitcle()
     {
-        foreach (ParticleSystem particles in Particles)
+        foreach (ParticleSystem? particles in Particles)
         {
-            if (particles != null && particles.IsAlive)
+            if (particles is not null && particles.IsAlive)
             {
                 particles.Stop();
             }
@@ -33,7 +33,7 @@ public class MainEvil : Behaviour
         foreach (FracturedChunk chunk in GetComponentsInChildren<FracturedChunk>(true))
         {
             chunk.gameObject.tag = Tags.EVIL;
-            chunk.gameObject.SetLayer(Layers.EVIL_MASK, false, false);
+            chunk.gameObject.layer = Layers.EVIL_MASK_INT;
         }
 
         Rbs = [.. GetComponentsInChildren<Rigidbody>(true)];

@@ -1,0 +1,111 @@
+using Mirovan.Engine.Animation;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Math;
+using Mirovan.Engine.Physics;
+using Mirovan.Engine.UI;
+using Mirovan.Game.Run;
+using Mirovan.Game.Screens;
+
+namespace Mirovan.Content;
+
+/// <summary>
+/// The game's own objects of the main scene: the cameras, which run from the start, and the managers
+/// that start only once every service exists (switched off here, switched on by the start-up in the
+/// order answered): the level manager, the game manager, the fuel meter with its bar, the loading
+/// cover and the rocket's root.
+/// </summary>
+public static class MainSceneContent
+{
+    public const string ROCKET = "Rocket";
+    public const string GROUND_PROBE = "GroundProbe";
+    public const string FUEL_BAR = "FuelBar";
+    public const string LOADING_COVER = "LoadingCover";
+
+    /// <summary>The fill amounts the fuel bar shows for an empty and a full tank.</summary>
+    public static readonly Vector2 s_fuelBarExtremes = new(0.08f, 0.92f);
+
+    /// <summary>Where the rocket's root stands on the launch pad.</summary>
+    public static readonly Vector3 s_rocketStart = new(0f, 0.5f, 0f);
+
+    public const float LOADING_COVER_HIDE_SECONDS = 0.4f;
+
+    /// <summary>Builds the objects in the active scene; answers the ones the start-up switches on, in order.</summary>
+    public static GameObject?[] Build(LevelCatalogue levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        GameObject rocket = BuildRocket();
+        CameraRig.Build(rocket.transform);
+
+        var levelManager = new GameObject(nameof(LevelManager));
+        levelManager.SetActive(false);
+        LevelManager manager = levelManager.AddComponent<LevelManager>();
+        manager.m_levelData = [.. levels.LevelData];
+        manager.m_hqData = [.. levels.HQData];
+        manager.m_playerTransform = rocket.transform;
+
+        var gameManager = new GameObject(nameof(GameManager));
+        gameManager.SetActive(false);
+        gameManager.AddComponent<GameManager>();
+
+        return [levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
+    }
+
+    private static GameObject BuildRocket()
+    {
+        var rocket = new GameObject(ROCKET) { tag = Tags.PLAYER, layer = Layers.PLAYER_INT };
+        rocket.SetActive(false);
+        rocket.transform.position = s_rocketStart;
+        Rigidbody body = rocket.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        CapsuleCollider capsule = rocket.AddComponent<CapsuleCollider>();
+        capsule.direction = 2;
+        capsule.radius = 0.4f;
+        capsule.height = 2f;
+        var probe = new GameObject(GROUND_PROBE, rocket.transform);
+        probe.transform.localPosition = new Vector3(0f, 0.1f, 0f);
+        return rocket;
+    }
+
+    private static GameObject BuildFuelMeter()
+    {
+        var meter = new GameObject(nameof(InputManager));
+        meter.SetActive(false);
+        meter.AddComponent<Canvas>().sortingOrder = 5;
+        UITemplateParts.Stretch(meter);
+        InputManager fuel = meter.AddComponent<InputManager>();
+        GameObject bar = UITemplateParts.Rect(FUEL_BAR, meter.transform, new Vector2(0f, 820f), new Vector2(600f, 48f));
+        Image fill = bar.AddComponent<Image>();
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        fuel.m_fillBar = fill;
+        fuel.m_fillExtremes = s_fuelBarExtremes;
+        return meter;
+    }
+
+    /// <summary>The cover shown while a level activates; its tween hides it when the level's intro starts.</summary>
+    private static GameObject BuildLoadingCover()
+    {
+        var cover = new GameObject(LOADING_COVER);
+        cover.SetActive(false);
+        cover.AddComponent<Canvas>().sortingOrder = 50;
+        UITemplateParts.Stretch(cover);
+        Image backdrop = cover.AddComponent<Image>();
+        backdrop.color = Color.black;
+        backdrop.raycastTarget = false;
+        cover.AddComponent<LoadScene>();
+        cover.AddComponent<FakeLoadingScreen>();
+        TweenAnimation hide = cover.AddComponent<TweenAnimation>();
+        hide.animationType = TweenAnimationType.Scale;
+        hide.useFromValue = true;
+        hide.fromValue = Vector3.one;
+        hide.endValue = Vector3.zero;
+        hide.duration = LOADING_COVER_HIDE_SECONDS;
+        hide.autoPlay = false;
+        hide.autoKill = true;
+        hide.unscaled = true;
+        return cover;
+    }
+}
