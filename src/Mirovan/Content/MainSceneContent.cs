@@ -1,7 +1,6 @@
 using Mirovan.Engine.Animation;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
-using Mirovan.Engine.Physics;
 using Mirovan.Engine.UI;
 using Mirovan.Game.Run;
 using Mirovan.Game.Screens;
@@ -16,8 +15,7 @@ namespace Mirovan.Content;
 /// </summary>
 public static class MainSceneContent
 {
-    public const string ROCKET = "Rocket";
-    public const string GROUND_PROBE = "GroundProbe";
+    public const string ROCKET = RocketContent.ROCKET;
     public const string FUEL_BAR = "FuelBar";
     public const string LOADING_COVER = "LoadingCover";
 
@@ -33,7 +31,7 @@ public static class MainSceneContent
     public static GameObject?[] Build(LevelCatalogue levels)
     {
         ArgumentNullException.ThrowIfNull(levels);
-        GameObject rocket = BuildRocket();
+        GameObject rocket = RocketContent.Build(s_rocketStart, Vector3.zero);
         CameraRig.Build(rocket.transform);
 
         var levelManager = new GameObject(nameof(LevelManager));
@@ -48,24 +46,6 @@ public static class MainSceneContent
         gameManager.AddComponent<GameManager>();
 
         return [levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
-    }
-
-    private static GameObject BuildRocket()
-    {
-        var rocket = new GameObject(ROCKET) { tag = Tags.PLAYER, layer = Layers.PLAYER_INT };
-        rocket.SetActive(false);
-        rocket.transform.position = s_rocketStart;
-        Rigidbody body = rocket.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        CapsuleCollider capsule = rocket.AddComponent<CapsuleCollider>();
-        capsule.direction = 2;
-        capsule.radius = 0.4f;
-        capsule.height = 2f;
-        var probe = new GameObject(GROUND_PROBE, rocket.transform);
-        probe.transform.localPosition = new Vector3(0f, 0.1f, 0f);
-        return rocket;
     }
 
     private static GameObject BuildFuelMeter()

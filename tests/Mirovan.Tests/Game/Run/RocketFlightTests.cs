@@ -1,0 +1,176 @@
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Input;
+using Mirovan.Engine.Math;
+using Mirovan.Game.Run;
+
+namespace Mirovan.Tests.Game.Run;
+
+[Collection("GameHost")]
+public sealed class RocketFlightTests : IDisposable
+{
+    private RocketWorld m_world = new();
+
+    public void Dispose() => m_world.Dispose();
+
+    [Fact]
+    public void TheLaunchWaitsOnTheLaunchCameraThenRisesToTheLaunchPointAndFlies()
+    {
+        double start = m_world.StartRunAndFly();
+
+        Assert.Equal(0.75, m_world.Launched!.Value - start, 0.04);
+        Assert.Equal(0.75 + 1.5, m_world.StartedFlying!.Value - start, 0.04);
+        Assert.True(Vector3.Distance(new Vector3(0f, 100f, 15f), m_world.Rocket.transform.position) < 0.3f);
+        Assert.True(Quaternion.Angle(Quaternion.identity, m_world.Rocket.transform.rotation) < 0.5f);
+        Assert.Equal(CameraType.Run_01, CameraManager.instance!.currentCameraType);
+    }
+
+    [Fact]
+    public void TheRocketFliesAlongItsNoseAtTheBaseSpeedTimesTheBoostFactor()
+    {
+        m_world.Fuel.currentEnergyLeft = 100f;
+        m_world.StartRunAndFly();
+        m_world.Fuel.currentEnergyLeft = 100f;
+        m_world.Host.RunFor(0.2f);
+        Assert.Equal(10f, m_world.Body.velocity.magnitude, 3);
+        Assert.True(Vector3.Angle(Vector3.forward, m_world.Body.velocity) < 0.1f);
+
+        GameplayEvents.SendActivateBoostEvent();
+        m_world.Host.RunFor(0.2f);
+        Assert.Equal(20f, m_world.Body.velocity.magnitude, 3);
+        m_world.Host.RunFor(4f);
+
+        Assert.Equal(10f, m_world.Body.velocity.magnitude, 3);
+    }
+
+    [Fact]
+    public void FuelRunningOutDuringABoostKeepsTheBoostedFlightUntilTheBoostEnds()
+    {
+        m_world.StartRunAndFly();
+        GameplayEvents.SendActivateBoostEvent();
+        m_world.Host.RunFor(3.5f);
+        Assert.Equal(0f, m_world.Fuel.currentEnergyLeft);
+        Assert.Equal(rocketState.flying, m_world.Controller.currentState);
+
+        m_world.Host.RunFor(0.6f);
+
+        Assert.Equal(rocketState.falling, m_world.Controller.currentState);
+    }
+
+    [Fact]
+    public void SteeringTurnsByTheSensitivityAlongTheDragAndAStillFingerTurnsNothing()
+    {
+        m_world.Fuel.currentEnergyLeft = 100f;
+        m_world.StartRunAndFly();
+        m_world.Fuel.currentEnergyLeft = 100f;
+        InputScript finger = InputSystem.Of(m_world.Host).script;
+        finger.Press(0, 500f, 900f);
+        m_world.Host.StepFrames(2);
+        Vector3 before = m_world.Rocket.transform.eulerAngles;
+
+        for (int i = 1; i <= 30; i++)
+        {
+            finger.Move(0, 500f + i, 900f);
+            m_world.Host.Step();
+        }
+
+        float turned = MathX.DeltaAngle(before.y, m_world.Rocket.transform.eulerAngles.y);
+        Assert.Equal(25 * 1.2f, turned, 1);
+        Assert.Equal(0f, MathX.DeltaAngle(before.x, m_world.Rocket.transform.eulerAngles.x), 3);
+        float held = m_world.Rocket.transform.eulerAngles.y;
+        finger.Wait(30);
+        m_world.Host.StepFrames(30);
+
+        Assert.Equal(held, m_world.Rocket.transform.eulerAngles.y, 3);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void AFlyingRocketStaysBetweenTheGroundLevelAndOneHundredFifty(float dragY)
+    {
+        m_world.Dispose();
+        m_world = new RocketWorld(ground: false);
+        m_world.StartRunAndFly();
+        InputScript finger = InputSystem.Of(m_world.Host).script;
+        finger.Press(0, 500f, 900f);
+        float y = 900f;
+        for (int frame = 0; frame < 900; frame++)
+        {
+            m_world.Fuel.currentEnergyLeft = 100f;
+            y += dragY;
+            finger.Move(0, 500f, y);
+            m_world.Host.Step();
+            Assert.InRange(m_world.Rocket.transform.position.y, 0f, 150f);
+        }
+
+        Assert.Equal(dragY > 0 ? 150f : 0f, m_world.Rocket.transform.position.y, 3);
+    }
+
+    [Fact]
+    public void NothingMovesTheRocketWhileNoLevelIsInProgress()
+    {
+        m_world.Levels.LevelInProgress = false;
+        m_world.Controller.currentState = rocketState.flying;
+        m_world.Body.isKinematic = false;
+        m_world.Host.RunFor(0.5f);
+
+        Assert.Equal(RocketWorld.s_start, m_world.Rocket.transform.position);
+        Assert.Equal(rocketState.flying, m_world.Controller.currentState);
+
+        m_world.Levels.LevelInProgress = true;
+        m_world.Host.RunFor(0.5f);
+        Assert.True(m_world.Rocket.transform.position.z > 4f);
+    }
+
+    [Fact]
+    public void AFallingRocketThatLeavesTheWorldCountsAsAGroundContact()
+    {
+        m_world.Dispose();
+        m_world = new RocketWorld(ground: false);
+        m_world.StartRunAndFly();
+        Assert.True(m_world.Host.RunUntil(() => m_world.Manager.GameState == GameState.GameOverWin, 60 * 60));
+
+        Assert.True(m_world.Rocket.transform.position.y < PlayerControllerTransformMovement.FALL_LIMIT_HEIGHT + 1f);
+        Assert.Equal(rocketState.exploided, m_world.Controller.currentState);
+    }
+
+    [Fact]
+    public void BackInTheMenuTheRocketStandsOnItsStartPose()
+    {
+        m_world.StartRunAndFly();
+        m_world.Host.RunFor(1f);
+
+        m_world.Manager.GoToMenu();
+
+        Assert.Equal(RocketWorld.s_start, m_world.Rocket.transform.position);
+        Assert.Equal(rocketState.grounded, m_world.Controller.currentState);
+        Assert.True(m_world.Body.isKinematic);
+        Assert.Equal(Vector3.zero, m_world.Body.velocity);
+    }
+
+    [Fact]
+    public void AModelSwapShowsTheCosmeticsModelAndPutsTheRocketBackOnItsPad()
+    {
+        GameObject gold = Templates.Create("RocketGold");
+        gold.AddComponent<PlayerCharacter>();
+        m_world.Controller.m_cosmeticModels["gold"] = gold;
+        m_world.Rocket.transform.position = new Vector3(4f, 20f, 9f);
+
+        m_world.Controller.EquipCosmetic("gold");
+        Assert.StartsWith("RocketGold", m_world.Controller.CurrentModel!.name, StringComparison.Ordinal);
+        Assert.Same(m_world.Controller.CurrentModel.GetComponent<PlayerCharacter>(), m_world.Controller.PlayerCharacter);
+        Assert.Equal(RocketWorld.s_start, m_world.Rocket.transform.position);
+
+        GameplayEvents.SendActivateDrillSystemEvent();
+        Assert.StartsWith("RocketDrill", m_world.Controller.CurrentModel!.name, StringComparison.Ordinal);
+        m_world.Controller.HidePlayer();
+        GameplayEvents.SendGameStartedEvent();
+        Assert.StartsWith("RocketGold", m_world.Controller.CurrentModel!.name, StringComparison.Ordinal);
+        Assert.True(m_world.Controller.CurrentModel.activeSelf);
+
+        m_world.Controller.EquipCosmetic("not in the catalogue");
+        Assert.StartsWith("RocketDefault", m_world.Controller.CurrentModel!.name, StringComparison.Ordinal);
+        m_world.Host.Step();
+        Assert.Single(m_world.Rocket.GetComponentsInChildren<PlayerCharacter>(true));
+    }
+}
