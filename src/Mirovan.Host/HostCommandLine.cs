@@ -5,22 +5,28 @@ namespace Mirovan.Host;
 /// <summary>The program's options, parsed from its arguments.</summary>
 public sealed class HostCommandLine
 {
-    public const int DefaultFrames = 600;
+    public const int DefaultRuns = 5;
     public const string DefaultDataFolder = "mirovan-data";
 
     public const string Usage = """
         Usage: Mirovan.Host [options]
 
-        Runs the game headless from its boot scene and prints what happened.
+        Runs the game headless from its boot scene; an autopilot plays runs as a player
+        would and the program prints one line per run and a summary.
 
         Options:
-          --frames N    frames to run (default 600, one frame is 1/60 s)
+          --runs N      runs to play (default 5); with 0 the game only runs its --frames
+          --frames N    stop after N frames even when runs are left (default: no limit;
+                        one frame is 1/60 s)
           --data DIR    folder for saved data (default ./mirovan-data, created when missing)
           --seed S      seed of the shared random generator (default 0)
           --help        show this text
         """;
 
-    public int Frames { get; private set; } = DefaultFrames;
+    public int Runs { get; private set; } = DefaultRuns;
+
+    /// <summary>The most frames to step; 0 for no limit.</summary>
+    public int Frames { get; private set; }
 
     public string DataFolder { get; private set; } = DefaultDataFolder;
 
@@ -50,6 +56,15 @@ public sealed class HostCommandLine
                     }
 
                     options.Frames = frames;
+                    break;
+                case "--runs":
+                    if (!TryInt(args, ++i, out int runs) || runs < 0)
+                    {
+                        error = "--runs needs a whole number of at least 0";
+                        return null;
+                    }
+
+                    options.Runs = runs;
                     break;
                 case "--seed":
                     if (!TryInt(args, ++i, out int seed))

@@ -6,14 +6,16 @@ namespace Mirovan.Tests.Host;
 public sealed class HostProgramTests
 {
     [Theory]
-    [InlineData(new string[0], 600, "mirovan-data", 0, false)]
-    [InlineData(new[] { "--frames", "30", "--seed", "-7", "--data", "saves" }, 30, "saves", -7, false)]
-    [InlineData(new[] { "--help" }, 600, "mirovan-data", 0, true)]
-    public void OptionsAreRead(string[] args, int frames, string data, int seed, bool help)
+    [InlineData(new string[0], 5, 0, "mirovan-data", 0, false)]
+    [InlineData(new[] { "--frames", "30", "--seed", "-7", "--data", "saves", "--runs", "2" }, 2, 30, "saves", -7, false)]
+    [InlineData(new[] { "--runs", "0" }, 0, 0, "mirovan-data", 0, false)]
+    [InlineData(new[] { "--help" }, 5, 0, "mirovan-data", 0, true)]
+    public void OptionsAreRead(string[] args, int runs, int frames, string data, int seed, bool help)
     {
         HostCommandLine options = HostCommandLine.Parse(args, out string? error)!;
 
         Assert.Null(error);
+        Assert.Equal(runs, options.Runs);
         Assert.Equal(frames, options.Frames);
         Assert.Equal(data, options.DataFolder);
         Assert.Equal(seed, options.Seed);
@@ -25,6 +27,8 @@ public sealed class HostProgramTests
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "ten")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--runs", "-2")]
+    [InlineData("--runs")]
     [InlineData("--data")]
     [InlineData("--data", "--frames")]
     [InlineData("--fast")]
@@ -41,7 +45,7 @@ public sealed class HostProgramTests
         try
         {
             var output = new StringWriter();
-            int code = HostRunner.Run(HostCommandLine.Parse(["--frames", "90", "--data", data], out _)!, output);
+            int code = HostRunner.Run(HostCommandLine.Parse(["--runs", "0", "--frames", "90", "--data", data], out _)!, output);
 
             Assert.Equal(0, code);
             Assert.True(Directory.Exists(data));

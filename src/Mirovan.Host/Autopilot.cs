@@ -1,0 +1,327 @@
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Input;
+using Mirovan.Engine.Math;
+using Mirovan.Engine.UI;
+using Mirovan.Game.Run;
+using VLGameplay;
+
+namespace Mirovan.Host;
+
+/// <summary>
+/// Plays the game as a player would: waits for the menu, starts a run, steers the rocket toward the
+/// headquarters with a finger on the screen, waits for the run to end, collects the run's coins and
+/// returns to the menu. It steers by looking ahead: for each nose angle it could hold until the fuel
+/// runs out, it follows the rocket's flight and fall rules to where the rocket would come down, and
+/// drags toward the angle that comes down nearest the headquarters.
+/// </summary>
+public sealed class Autopilot
+{
+    /// <summary>Frames a run may take before the autopilot gives up on it (two minutes of play).</summary>
+    public const int MAX_RUN_FRAMES = 60 * 120;
+
+    /// <summary>Frames the autopilot waits for a playable menu.</summary>
+    public const int MAX_MENU_FRAMES = 60 * 60;
+
+    /// <summary>The least a run pays when its coins are collected.</summary>
+    public const int MINIMUM_COLLECT = 10;
+
+    /// <summary>Seconds the level-complete view stays before the coins are collected.</summary>
+    public const float COLLECT_DELAY = 1f;
+
+    /// <summary>Pixels the finger moves per frame while it steers.</summary>
+    public const float FINGER_STEP = 0.5f;
+
+    /// <summary>Degrees of error the autopilot accepts before it turns the rocket.</summary>
+    public const float AIM_TOLERANCE = 0.6f;
+
+    /// <summary>Frames between two look-aheads; the nose angle found is held in between.</summary>
+    private const int LOOKAHEAD_EVERY = 4;
+    private const float LOOKAHEAD_STEP = 0.05f;
+    private const int LOOKAHEAD_LIMIT = 1200;
+    private const float CANDIDATE_STEP = 2f;
+
+    private readonly GameHost m_host;
+    private readonly InputScript m_finger;
+    private Vector2 m_fingerPosition;
+    private bool m_fingerDown;
+    private bool m_awaitingIntro = true;
+    private float m_heldPitch;
+    private MainEvil? m_headquarters;
+
+    public Autopilot(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        m_host = host;
+        m_finger = InputSystem.Of(host).script;
+        GameplayEvents.LevelIntroEnd += OnLevelIntroEnd;
+    }
+
+    /// <summary>Where the autopilot steers: the middle of the standing headquarters unless set otherwise.</summary>
+    public Func<Vector3?>? Aim { get; set; }
+
+    /// <summary>Frames stepped by this autopilot.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>When positive, the autopilot steps no more than this many frames in all.</summary>
+    public int FrameLimit { get; set; }
+
+    /// <summary>True once <see cref="FrameLimit"/> has been reached.</summary>
+    public bool OutOfFrames => FrameLimit > 0 && Frames >= FrameLimit;
+
+    /// <summary>Steps frames without playing until <see cref="FrameLimit"/> is reached (nothing without a limit).</summary>
+    public void StepToLimit()
+    {
+        while (FrameLimit > 0 && Step())
+        {
+        }
+    }
+
+    /// <summary>Steps until the game stands in the menu with its level shown; false when it never does.</summary>
+    public bool WaitForMenu()
+    {
+        int waited = 0;
+        while (!IsMenuReady())
+        {
+            if (waited++ >= MAX_MENU_FRAMES || !Step())
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Plays one run from the menu back to the menu; null when the game never offered a run or the frames ran out.</summary>
+    public RunReport? PlayRun()
+    {
+        if (!WaitForMenu() || GameManager.instance is not { } game || LevelManager.instance is not { } levels)
+        {
+            return null;
+        }
+
+        int level = GameProgressManager.CurrentLevel;
+        double startTime = Time.realtimeSinceStartupAsDouble;
+        GameplayEvents.SendGameStartedEvent();
+        game.StartLevel();
+        int frames = 0;
+        while (game.GameState != GameState.GameOverWin)
+        {
+            if (frames++ >= MAX_RUN_FRAMES)
+            {
+                Log.Warning("The autopilot's run did not end; it returns to the menu");
+                break;
+            }
+
+            Steer(frames);
+            if (!Step())
+            {
+                return null;
+            }
+        }
+
+        ReleaseFinger();
+        double seconds = Time.realtimeSinceStartupAsDouble - startTime;
+        int coins = levels.coinsGained;
+        bool headquartersDestroyed = levels.EvilTowerDestroyed;
+        int pieces = PlayerControllerTransformMovement.instance?.GetComponent<PlayerExplosion>()?.m_piecesFreed ?? 0;
+        for (int i = 0; i < (int)(COLLECT_DELAY * 60f); i++)
+        {
+            if (!Step())
+            {
+                break;
+            }
+        }
+
+        long collected = System.Math.Max(coins, MINIMUM_COLLECT);
+        SimpleBank.Instance?.AddMoney(collected);
+        ReturnToMenu(levels, game, headquartersDestroyed);
+        return new RunReport(level, coins, collected, pieces, headquartersDestroyed, seconds);
+    }
+
+    /// <summary>
+    /// The least form of the level-complete screen's end: the start screen refreshes; after a win the
+    /// next level is shown, otherwise the menu camera returns; then the game is in the menu again.
+    /// </summary>
+    private void ReturnToMenu(LevelManager levels, GameManager game, bool headquartersDestroyed)
+    {
+        GameplayEvents.SendUpdateGUIEvent();
+        if (headquartersDestroyed)
+        {
+            m_awaitingIntro = true;
+            levels.LoadNextLevel();
+        }
+        else
+        {
+            CameraManager.instance?.MenuCamera();
+        }
+
+        game.GoToMenu();
+    }
+
+    private bool IsMenuReady() =>
+        !m_awaitingIntro
+        && GameManager.instance is { GameState: GameState.Menu }
+        && LevelManager.instance != null
+        && PlayerControllerTransformMovement.instance is { currentState: rocketState.grounded };
+
+    private void OnLevelIntroEnd() => m_awaitingIntro = false;
+
+    private bool Step()
+    {
+        if (OutOfFrames)
+        {
+            return false;
+        }
+
+        m_host.Step();
+        Frames++;
+        return true;
+    }
+
+    private void Steer(int frame)
+    {
+        PlayerControllerTransformMovement? rocket = PlayerControllerTransformMovement.instance;
+        if (rocket?.player is not { } flyer
+            || rocket.currentState is not (rocketState.flying or rocketState.falling)
+            || (Aim is null ? HeadquartersCentre() : Aim()) is not { } target)
+        {
+            ReleaseFinger();
+            return;
+        }
+
+        Transform body = rocket.transform;
+        Vector3 euler = body.eulerAngles;
+        float pitch = MathX.DeltaAngle(0f, euler.x);
+        float yaw = MathX.DeltaAngle(0f, euler.y);
+        Vector3 toTarget = target - body.position;
+        float yawError = MathX.DeltaAngle(yaw, MathF.Atan2(toTarget.x, toTarget.z) * (180f / MathF.PI));
+        float pitchError = 0f;
+        if (rocket.currentState == rocketState.flying)
+        {
+            if (frame % LOOKAHEAD_EVERY == 0)
+            {
+                m_heldPitch = BestPitch(rocket, flyer, target, pitch, yaw);
+            }
+
+            pitchError = m_heldPitch - pitch;
+        }
+
+        if (MathF.Abs(yawError) < AIM_TOLERANCE)
+        {
+            yawError = 0f;
+        }
+
+        if (MathF.Abs(pitchError) < AIM_TOLERANCE)
+        {
+            pitchError = 0f;
+        }
+
+        var drag = new Vector2(yawError, -pitchError);
+        if (!m_fingerDown)
+        {
+            m_fingerPosition = new Vector2(DeviceScreen.width * 0.5f, DeviceScreen.height * 0.5f);
+            m_finger.Press(0, m_fingerPosition.x, m_fingerPosition.y);
+            m_fingerDown = true;
+            return;
+        }
+
+        if (drag == Vector2.zero)
+        {
+            m_finger.Wait(1);
+            return;
+        }
+
+        m_fingerPosition += drag.normalized * FINGER_STEP;
+        m_finger.Move(0, m_fingerPosition.x, m_fingerPosition.y);
+    }
+
+    private void ReleaseFinger()
+    {
+        if (m_fingerDown)
+        {
+            m_finger.Release(0);
+            m_fingerDown = false;
+        }
+    }
+
+    /// <summary>
+    /// The nose angle (degrees below level) to hold until the fuel runs out so that the fall comes down
+    /// nearest the target, found by following the flight and fall rules ahead for each candidate.
+    /// </summary>
+    private static float BestPitch(PlayerControllerTransformMovement rocket, AbstractPlayer flyer, Vector3 target, float pitch, float yaw)
+    {
+        float fuel = InputManager.instance?.currentEnergyLeft ?? 0f;
+        float fallTurn = GameplayConfiguration.instance?.fallDeltaAngle ?? 60f;
+        float flightSpeed = flyer.flyBaseSpeed * rocket.m_speedFactor;
+        float turnPerSecond = flyer.rotateMul / Time.fixedDeltaTime;
+        float best = pitch;
+        float bestMiss = float.MaxValue;
+        for (float candidate = -30f; candidate <= 89f; candidate += CANDIDATE_STEP)
+        {
+            float miss = Miss(rocket.transform.position, pitch, yaw, candidate, fuel, flightSpeed, flyer.flyBaseSpeed, turnPerSecond, fallTurn, target);
+            if (miss < bestMiss)
+            {
+                bestMiss = miss;
+                best = candidate;
+            }
+        }
+
+        return best;
+    }
+
+    private static float Miss(Vector3 position, float pitch, float yaw, float hold, float fuel, float flightSpeed, float fallSpeed, float turnPerSecond, float fallTurn, Vector3 target)
+    {
+        for (int i = 0; i < LOOKAHEAD_LIMIT; i++)
+        {
+            bool flying = fuel > 0f;
+            float goal = flying ? hold : 90f;
+            float rate = flying ? turnPerSecond : fallTurn;
+            pitch = MathX.MoveTowards(pitch, goal, rate * LOOKAHEAD_STEP);
+            fuel -= LOOKAHEAD_STEP;
+            Vector3 direction = Quaternion.Euler(pitch, yaw, 0f) * Vector3.forward;
+            Vector3 next = position + (direction * ((flying ? flightSpeed : fallSpeed) * LOOKAHEAD_STEP));
+            if (flying)
+            {
+                next.y = MathX.Clamp(next.y, 0f, PlayerControllerTransformMovement.MAX_FLYING_HEIGHT);
+            }
+
+            if (next.y <= target.y)
+            {
+                Vector3 flat = next - target;
+                return MathF.Sqrt((flat.x * flat.x) + (flat.z * flat.z));
+            }
+
+            position = next;
+        }
+
+        return float.MaxValue;
+    }
+
+    /// <summary>The middle of the standing headquarters: the mean position of its pieces.</summary>
+    public Vector3? HeadquartersCentre()
+    {
+        if (m_headquarters == null || !m_headquarters.IsAlive || !m_headquarters.gameObject.activeInHierarchy)
+        {
+            m_headquarters = EngineObject.FindObjectOfType<MainEvil>();
+        }
+
+        MainEvil? headquarters = m_headquarters;
+        if (headquarters == null)
+        {
+            return null;
+        }
+
+        Vector3 sum = Vector3.zero;
+        int count = 0;
+        foreach (Engine.Physics.Rigidbody piece in headquarters.Rbs)
+        {
+            if (piece != null && piece.IsAlive)
+            {
+                sum += piece.position;
+                count++;
+            }
+        }
+
+        return count > 0 ? sum / count : headquarters.transform.position;
+    }
+}

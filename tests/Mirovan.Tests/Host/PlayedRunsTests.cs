@@ -1,0 +1,110 @@
+using Mirovan.Content;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Math;
+using Mirovan.Game.Run;
+using Mirovan.Host;
+using VLGameplay;
+
+namespace Mirovan.Tests.Host;
+
+/// <summary>The program's boot scene played by the autopilot over a data folder that survives relaunches.</summary>
+[Collection("GameHost")]
+public sealed class PlayedRunsTests : IDisposable
+{
+    private const int MAX_RUNS = 6;
+
+    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-played").FullName;
+    private GameHost m_host;
+    private Autopilot m_autopilot;
+
+    public PlayedRunsTests()
+    {
+        (m_host, m_autopilot) = Boot();
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        Directory.Delete(m_folder, recursive: true);
+    }
+
+    [Fact]
+    public void RunsArePlayedUntilALevelIsWonAndTheNextLevelIsThereAfterARelaunch()
+    {
+        var reports = new List<RunReport>();
+        while (reports.Count < MAX_RUNS && reports.LastOrDefault() is not { HeadquartersDestroyed: true })
+        {
+            reports.Add(m_autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run"));
+        }
+
+        Assert.True(reports[^1].HeadquartersDestroyed, "no run destroyed the headquarters");
+        Assert.All(reports, report => Assert.Equal(0, report.Level));
+        Assert.All(reports, report => Assert.True(report.Coins > 0 && report.Pieces > 0));
+        long collected = reports.Sum(report => report.Collected);
+        Assert.Equal(collected, SimpleBank.Instance!.Money);
+        Assert.True(m_autopilot.WaitForMenu());
+        Assert.Equal(1, GameProgressManager.CurrentLevel);
+        Assert.Equal(LevelSceneOf(1), LevelManager.instance!.CurrentLevelScene!.scene.name);
+        Assert.Empty(GameManager.instance!.Progress.destroyedExplosives);
+        Assert.Equal(reports.Count, GameManager.instance.Progress.globalLevelDoneCount);
+
+        Relaunch();
+
+        Assert.Equal(collected, SimpleBank.Instance!.Money);
+        Assert.Equal(1, GameProgressManager.CurrentLevel);
+        Assert.Equal(LevelSceneOf(1), LevelManager.instance!.CurrentLevelScene!.scene.name);
+        Assert.Equal(reports.Count, GameManager.instance!.Progress.globalLevelDoneCount);
+    }
+
+    [Fact]
+    public void AFailedRunKeepsTheLevelWithItsPiecesGoneAndARelaunchHidesThemAgain()
+    {
+        Assert.True(m_autopilot.WaitForMenu());
+        DestructibleObject building = NearestBuilding();
+        Vector3 aim = building.transform.position + new Vector3(0f, 1f, 0f);
+        m_autopilot.Aim = () => aim;
+
+        RunReport report = m_autopilot.PlayRun()!;
+
+        Assert.False(report.HeadquartersDestroyed);
+        Assert.True(m_autopilot.WaitForMenu());
+        Assert.Equal(0, GameProgressManager.CurrentLevel);
+        Assert.Equal(LevelSceneOf(0), LevelManager.instance!.CurrentLevelScene!.scene.name);
+        List<int> destroyed = [.. GameManager.instance!.Progress.destroyedExplosives.Distinct()];
+        Assert.NotEmpty(destroyed);
+        Assert.All(destroyed, id => Assert.False(Piece(id) is { activeInHierarchy: true }, $"piece {id} is still standing"));
+
+        Relaunch();
+
+        Assert.Equal(destroyed, GameManager.instance!.Progress.destroyedExplosives.Distinct());
+        Assert.All(destroyed, id => Assert.False(Piece(id)!.activeInHierarchy, $"piece {id} came back"));
+        Assert.True(Piece(destroyed[0])!.GetComponentInParent<DestructibleObject>(true)!.m_hasExploded);
+    }
+
+    private static string LevelSceneOf(int level) => LevelManager.instance!.GetLevelInfo(level)!.scene;
+
+    private static DestructibleObject NearestBuilding() =>
+        EngineObject.FindObjectsOfType<DestructibleObject>()
+            .Where(building => building.GetComponentInParent<MainEvil>() is null)
+            .OrderBy(building => Vector3.Distance(building.transform.position, new Vector3(0f, 0f, 30f)))
+            .First();
+
+    private static GameObject? Piece(int id) =>
+        EngineObject.FindObjectsOfType<SerializableGO>(includeInactive: true).FirstOrDefault(piece => piece.ID == id)?.gameObject;
+
+    private (GameHost Host, Autopilot Autopilot) Boot()
+    {
+        var host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        return (host, new Autopilot(host));
+    }
+
+    private void Relaunch()
+    {
+        m_host.Quit();
+        m_host.Dispose();
+        (m_host, m_autopilot) = Boot();
+        Assert.True(m_autopilot.WaitForMenu(), "the relaunched game never reached its menu");
+    }
+}
