@@ -57,7 +57,7 @@ public static class HostRunner
         int errors = host.LogLines.Count(line => line.Level >= LogLevel.Error);
         output.WriteLine(string.Create(
             invariant,
-            $"summary: {reports.Count} runs, {reports.Count(r => r.HeadquartersDestroyed)} levels won, {reports.Sum(r => r.Coins)} coins earned, {reports.Sum(r => r.Pieces)} pieces freed; bank {SimpleBank.Instance?.Money ?? 0} coins, next level {GameProgressManager.CurrentLevel + 1}"));
+            $"summary: runs played {reports.Count}, levels won {reports.Count(r => r.HeadquartersDestroyed)}, coins earned {reports.Sum(r => r.Coins)}, pieces freed {reports.Sum(r => r.Pieces)}; bank {SimpleBank.Instance?.Money ?? 0} coins, next level {GameProgressManager.CurrentLevel + 1}"));
         long peakMemory = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         output.WriteLine(string.Create(
             invariant,
