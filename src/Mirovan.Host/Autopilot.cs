@@ -124,7 +124,7 @@ public sealed class Autopilot
         int coins = levels.coinsGained;
         bool headquartersDestroyed = levels.EvilTowerDestroyed;
         int pieces = PlayerControllerTransformMovement.instance?.GetComponent<PlayerExplosion>()?.m_piecesFreed ?? 0;
-        for (int i = 0; i < (int)(COLLECT_DELAY * 60f); i++)
+        for (int i = 0; i < (int)(COLLECT_DELAY / m_host.FrameLength); i++)
         {
             if (!Step())
             {

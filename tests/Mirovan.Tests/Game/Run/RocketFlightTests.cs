@@ -173,4 +173,27 @@ public sealed class RocketFlightTests : IDisposable
         m_world.Host.Step();
         Assert.Single(m_world.Rocket.GetComponentsInChildren<PlayerCharacter>(true));
     }
+
+    [Fact]
+    public void DuringTheTutorialFlightHoldingTheFingerForOneAndAHalfSecondsHidesTheHintOnce()
+    {
+        int shown = 0;
+        var hidden = new List<double>();
+        GameplayEvents.ShowTutorial += () => shown++;
+        GameplayEvents.HideTutorial += () => hidden.Add(Time.timeAsDouble);
+        m_world.Fuel.currentEnergyLeft = 100f;
+        m_world.StartRunAndFly();
+        m_world.Fuel.currentEnergyLeft = 100f;
+        Assert.Equal(1, shown);
+        InputScript finger = InputSystem.Of(m_world.Host).script;
+        finger.Press(0, 500f, 900f);
+        m_world.Host.Step();
+        double pressed = Time.timeAsDouble;
+
+        finger.Wait(180);
+        m_world.Host.StepFrames(180);
+
+        double only = Assert.Single(hidden);
+        Assert.Equal(1.5 + 0.15, only - pressed, 0.05);
+    }
 }
