@@ -954,42 +954,30 @@ public class Server : IServerRequests
         _ => null,
     };
 
-    private static void CallErrorCallbacks(QueueItem item, Hashtable error)
+    private static void CallErrorCallbacks(QueueItem item, Hashtable error) =>
+        CallEach(item, c => c.error, error, "An error callback of ");
+
+    private static void CallFinishedCallbacks(QueueItem item, ResponseObjectHandler handler) =>
+        CallEach(item, c => c.finished, handler, "A finished callback of ");
+
+    /// <summary>Calls one kind of callback of every caller of the entry, each in its own guard.</summary>
+    private static void CallEach<T>(QueueItem item, Func<QueueCallbacks, Action<T>?> pick, T argument, string what)
     {
         foreach (QueueCallbacks callbacks in item.callbacks.ToList())
         {
-            if (callbacks.error == null)
+            Action<T>? callback = pick(callbacks);
+            if (callback == null)
             {
                 continue;
             }
 
             try
             {
-                callbacks.error(error);
+                callback(argument);
             }
             catch (Exception e)
             {
-                Log.Exception(e, "An error callback of " + item.request.method + " " + item.request.endpoint);
-            }
-        }
-    }
-
-    private static void CallFinishedCallbacks(QueueItem item, ResponseObjectHandler handler)
-    {
-        foreach (QueueCallbacks callbacks in item.callbacks.ToList())
-        {
-            if (callbacks.finished == null)
-            {
-                continue;
-            }
-
-            try
-            {
-                callbacks.finished(handler);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "A finished callback of " + item.request.method + " " + item.request.endpoint);
+                Log.Exception(e, what + item.request.method + " " + item.request.endpoint);
             }
         }
     }
