@@ -74,7 +74,7 @@ public class AnalyticsManager
             && now - PREVIOUS_SESSION_END_TIME <= SESSION_RESUME_WINDOW_MS;
         if (!keep)
         {
-            SESSION_ID = Encryption.CalculateMD5Hash((SchemaIdentity.VendorId() ?? string.Empty)
+            SESSION_ID = Encryption.CalculateMD5Hash(SchemaIdentity.VendorId()
                 + TimeUtils.GetEpochTimeMills().ToString(CultureInfo.InvariantCulture));
         }
 
