@@ -1,5 +1,3 @@
-using System.Collections;
-using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.Vendors;
@@ -89,93 +87,5 @@ internal sealed class AnalyticsHarness : IDisposable
     private sealed class FixedSettings(AnalyticsHarness harness) : GameSettingsManager
     {
         public override GameSettings GetGameSettings() => harness.Document;
-    }
-}
-
-/// <summary>A named-event handler whose provider list a test can extend.</summary>
-internal sealed class OpenAnalyticsHandler : AnalyticsHandler
-{
-    public void Insert(int index, Provider provider) => s_providersList.Insert(index, provider);
-
-    public PellixProvider Pellix => (PellixProvider)s_providersList.Single(p => p is PellixProvider);
-
-    /// <summary>The event names the backend provider keeps, in order.</summary>
-    public List<string> PellixEvents => [.. Pellix.EventCache.Select(record => (string)record["event_type"]!)];
-}
-
-/// <summary>A named-event provider that notes every call reaching it, and can be made to throw on each.</summary>
-internal sealed class ProbeProvider : Provider
-{
-    private readonly bool m_throws;
-
-    public ProbeProvider(string? name, bool throws = false)
-    {
-        m_providerName = name;
-        m_throws = throws;
-    }
-
-    public List<string> Calls { get; } = [];
-
-    public override void StartSession() => Note("start");
-
-    public override void FlushSession() => Note("flush");
-
-    public override void SendProgressionEvent(int levelNumber, int stageNumber, AnalyticsHandler.ProgressPhase progressPhase,
-        AnalyticsHandler.ProgressState progressState, int score) => Note($"progression {levelNumber}");
-
-    public override void SetUserId(string? userId)
-    {
-        base.SetUserId(userId);
-        Note("user " + userId);
-    }
-
-    protected override void LogAdEventInternal(string eventName) => Note("ad " + eventName);
-
-    protected override void LogEventInternal(string eventName, Hashtable? parameters) => Note("event " + eventName);
-
-    protected override void LogErrorEventInternal(string eventName, string errorDescription) => Note("error " + eventName);
-
-    protected override void StartTimedEventInternal(string eventName, Hashtable? parameters) => Note("timed " + eventName);
-
-    protected override void StopTimedEventInternal(string eventName) => Note("stop " + eventName);
-
-    private void Note(string call)
-    {
-        Calls.Add(call);
-        if (m_throws)
-        {
-            throw new InvalidOperationException("probe provider fails on " + call);
-        }
-    }
-}
-
-/// <summary>A schema provider that keeps every schema's table, and can be made to throw on each.</summary>
-internal sealed class SchemaProbe(bool throws = false) : BaseProvider
-{
-    public List<Hashtable> Sent { get; } = [];
-
-    public List<bool> Suspends { get; } = [];
-
-    public int Flushes { get; private set; }
-
-    public List<string> Names => [.. Sent.Select(t => (string)t["event_info_type"]!)];
-
-    public List<Hashtable> Named(string name) => [.. Sent.Where(t => (string)t["event_info_type"]! == name)];
-
-    public override void StartSession()
-    {
-    }
-
-    public override void FlushSession() => Flushes++;
-
-    public override void AppSuspendHasBegun(bool suspend) => Suspends.Add(suspend);
-
-    protected override void LogEventInternal(BaseSchema baseSchema)
-    {
-        Sent.Add(baseSchema.GetDataHastable());
-        if (throws)
-        {
-            throw new InvalidOperationException("schema probe fails");
-        }
     }
 }

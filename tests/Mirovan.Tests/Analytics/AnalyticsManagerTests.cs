@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text.RegularExpressions;
 using Mirovan.Analytics;
-using Mirovan.Foundation;
 using VLGameSettings.GameSettings;
 using P = Mirovan.Analytics.AnalyticParameterTypes;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Mirovan.Analytics;
 using Mirovan.Engine.Vendors;
 using Mirovan.Foundation;
-using Mirovan.Server;
 using VLCore.Utils;
 using VLServer.Requests;
 using VLServer.Server;
