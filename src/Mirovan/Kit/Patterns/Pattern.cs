@@ -58,11 +58,12 @@ public class Pattern : Behaviour
         }
     }
 
-    private void PlayNext()
+    /// <param name="carried">The carried time ran over in the current frame (the previous movement just ended).</param>
+    private void PlayNext(bool carried = false)
     {
         if (Advance())
         {
-            Play();
+            Play(carried);
         }
     }
 
@@ -102,7 +103,7 @@ public class Pattern : Behaviour
     /// Plays the current movement with the carried time, skipping the movements that time covers. When a whole
     /// round of movements takes no time at all the carried time can never be used up, and the pattern stops.
     /// </summary>
-    private void Play()
+    private void Play(bool carried)
     {
         int count = m_movements.Length;
         int skippedWithoutTime = 0;
@@ -122,7 +123,11 @@ public class Pattern : Behaviour
             else
             {
                 m_next ??= OnMovementFinished;
-                if (m_backWards)
+                if (carried)
+                {
+                    movement.PlayCarried(m_next, m_timeOffset, m_speedMultiplier, m_backWards);
+                }
+                else if (m_backWards)
                 {
                     movement.PlayBackwards(m_next, m_timeOffset, m_speedMultiplier);
                 }
@@ -151,6 +156,6 @@ public class Pattern : Behaviour
     private void OnMovementFinished(float overshoot)
     {
         m_timeOffset = overshoot;
-        PlayNext();
+        PlayNext(carried: true);
     }
 }

@@ -34,7 +34,7 @@ public class PatternDrawer : Behaviour
                 line = new GameObject(SplineDrawer.LINE_OBJECT_NAME, transform).AddComponent<LineRenderer>();
                 if (m_lineMat != null)
                 {
-                    line.material = m_lineMat;
+                    line.sharedMaterial = m_lineMat;
                 }
 
                 line.widthCurve = m_lineCurve;

@@ -80,7 +80,7 @@ public class PatternMovement : Behaviour
 
     private bool m_reportedNoSpline;
 
-    /// <summary>The frame in which a play began from outside this movement's own first frame; it does not advance in that frame.</summary>
+    /// <summary>The frame in which a play carrying that frame's time began; the movement does not advance again in it.</summary>
     private int m_heldFrame = -1;
 
     public int Loops => m_loops;
@@ -114,11 +114,11 @@ public class PatternMovement : Behaviour
 
     /// <summary>Plays from the start of a run, <paramref name="timeOffset"/> seconds in, at the given speed.</summary>
     public void Play(Action<float>? callback, float timeOffset, float speedMultiplier) =>
-        Begin(callback, timeOffset, speedMultiplier, m_reversed, hold: true);
+        Begin(callback, timeOffset, speedMultiplier, m_reversed, hold: false);
 
     /// <summary>As <see cref="Play"/>, the runs going the other way.</summary>
     public void PlayBackwards(Action<float>? callback, float timeOffset, float speedMultiplier) =>
-        Begin(callback, timeOffset, speedMultiplier, !m_reversed, hold: true);
+        Begin(callback, timeOffset, speedMultiplier, !m_reversed, hold: false);
 
     /// <summary>Stops and rewinds; with <paramref name="reset"/> the moved object also takes the start pose.</summary>
     public void Stop(bool reset)
@@ -273,9 +273,13 @@ public class PatternMovement : Behaviour
     }
 
     /// <summary>
-    /// Starts a play. A play begun during a frame (by the callback of the movement before it, say) waits for the
-    /// next frame, because the time it starts with already counts this frame; one begun on the first frame runs at once.
+    /// Plays on from the time the movement before it ran over in this frame. That time already counts this frame, so
+    /// the movement waits for the next frame before it advances (whether its update comes before or after the other's).
     /// </summary>
+    internal void PlayCarried(Action<float> callback, float timeOffset, float speedMultiplier, bool backwards) =>
+        Begin(callback, timeOffset, speedMultiplier, backwards ? !m_reversed : m_reversed, hold: true);
+
+    /// <summary>Starts a play; with <paramref name="hold"/> it first advances in the next frame.</summary>
     private void Begin(Action<float>? callback, float timeOffset, float speedMultiplier, bool reversed, bool hold)
     {
         m_heldFrame = hold ? Time.frameCount : -1;

@@ -342,12 +342,21 @@ public class Spline : Behaviour
         int curves = CurveCount;
         var shares = new float[curves];
         float total = GetLengthApproximately(0f, 1f, DISTRIBUTION_ACCURACY);
+        bool anyLength = false;
         for (int i = 0; i < curves; i++)
         {
+            // A curve whose points coincide has no length; measuring it would only sum rounding noise.
+            if (HasExtent(i))
+            {
+                anyLength = true;
+                shares[i] = GetLengthApproximately(i / (float)curves, (i + 1) / (float)curves, DISTRIBUTION_ACCURACY) / total;
+            }
+        }
+
+        if (!anyLength)
+        {
             // A path of no length at all is shared out evenly, so that the remap stays defined.
-            shares[i] = total > 0f
-                ? GetLengthApproximately(i / (float)curves, (i + 1) / (float)curves, DISTRIBUTION_ACCURACY) / total
-                : 1f / curves;
+            Array.Fill(shares, 1f / curves);
         }
 
         m_segmentDistribution = shares;
@@ -504,6 +513,21 @@ public class Spline : Behaviour
 
         m_points[index] = point;
         EnforceMode(index);
+    }
+
+    /// <summary>Whether the control points of a curve are not all on one spot.</summary>
+    private bool HasExtent(int curve)
+    {
+        int first = curve * 3;
+        for (int i = first + 1; i <= first + 3; i++)
+        {
+            if (m_points[i] != m_points[first])
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Shift(int index, Vector3 delta) => m_points[index] += delta;

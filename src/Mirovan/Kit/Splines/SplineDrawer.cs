@@ -49,7 +49,7 @@ public class SplineDrawer : Behaviour
             m_lr = line.AddComponent<LineRenderer>();
             if (m_lineMat != null)
             {
-                m_lr.material = m_lineMat;
+                m_lr.sharedMaterial = m_lineMat;
             }
 
             m_lr.widthCurve = m_lineCurve;
