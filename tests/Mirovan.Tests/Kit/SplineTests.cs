@@ -241,6 +241,12 @@ public sealed class SplineTests : IDisposable
         Near(new Vector3(1f, 1f, 0f), spline.m_points[1]);
         spline.SetControlPoint(1, new Vector3(0f, 3f, 0f));
         Near(new Vector3(0f, -1f, 0f), spline.m_points[5]);
+
+        // The two ends share one mode.
+        spline.SetControlPointMode(6, Mode.Aligned);
+        Assert.Equal(Mode.Aligned, spline.GetControlPointMode(0));
+        spline.SetControlPointMode(1, Mode.Free);
+        Assert.Equal(Mode.Free, spline.GetControlPointMode(5));
     }
 
     [Fact]
