@@ -76,7 +76,9 @@ public class FlockAgent : Behaviour
             return;
         }
 
-        if (m_canMove && FlockManager.Instance?.GetLeader() is null)
+        FlockManager? manager = FlockManager.Instance;
+        Rigidbody? leader = manager?.GetLeader();
+        if (m_canMove && leader is null)
         {
             if (!m_reportedNoLeader)
             {
@@ -89,7 +91,7 @@ public class FlockAgent : Behaviour
             m_reportedNoLeader = false;
         }
 
-        m_rigidbody.velocity = ComputeVelocity();
+        m_rigidbody.velocity = m_canMove && manager is not null && leader is not null ? ComputeVelocity(manager, leader) : Vector3.zero;
     }
 
     protected override void OnDestroy()
@@ -103,15 +105,8 @@ public class FlockAgent : Behaviour
     }
 
     /// <summary>The velocity the agent wants this frame, before it is handed to the body.</summary>
-    private Vector3 ComputeVelocity()
+    private Vector3 ComputeVelocity(FlockManager manager, Rigidbody leader)
     {
-        FlockManager? manager = FlockManager.Instance;
-        Rigidbody? leader = manager?.GetLeader();
-        if (!m_canMove || manager is null || leader is null)
-        {
-            return Vector3.zero;
-        }
-
         Vector3 leaderVelocity = leader.velocity;
         Vector3 push = manager.CumulativeRepulsiveForce(this);
         Vector3 pull = Vector3.zero;
