@@ -217,9 +217,8 @@ public static class CoroutineUtils
         float delta = 0f;
         while (true)
         {
-            if (target is not null && !target.IsAlive)
+            if (target is not null && Gone(target))
             {
-                Log.Error($"A timed routine's target \"{target.name}\" was destroyed; the routine stops");
                 yield break;
             }
 
@@ -264,9 +263,8 @@ public static class CoroutineUtils
         yield return null;
         while (true)
         {
-            if (!transform.IsAlive)
+            if (Gone(transform))
             {
-                Log.Error($"A timed routine's target \"{transform.name}\" was destroyed; the routine stops");
                 yield break;
             }
 
@@ -294,9 +292,8 @@ public static class CoroutineUtils
         float time = 0f;
         while (time < duration)
         {
-            if (!transform.IsAlive)
+            if (Gone(transform))
             {
-                Log.Error($"A timed routine's target \"{transform.name}\" was destroyed; the routine stops");
                 yield break;
             }
 
@@ -312,9 +309,8 @@ public static class CoroutineUtils
             yield return null;
         }
 
-        if (!transform.IsAlive)
+        if (Gone(transform))
         {
-            Log.Error($"A timed routine's target \"{transform.name}\" was destroyed; the routine stops");
             yield break;
         }
 
@@ -329,9 +325,8 @@ public static class CoroutineUtils
         float delta = 0f;
         while (delta <= duration)
         {
-            if (!mesh.IsAlive)
+            if (Gone(mesh))
             {
-                Log.Error($"A timed routine's target \"{mesh.name}\" was destroyed; the routine stops");
                 yield break;
             }
 
@@ -375,6 +370,17 @@ public static class CoroutineUtils
         }
 
         callback();
+    }
+
+    private static bool Gone(EngineObject target)
+    {
+        if (target.IsAlive)
+        {
+            return false;
+        }
+
+        Log.Error($"A timed routine's target \"{target.name}\" was destroyed; the routine stops");
+        return true;
     }
 
     private static Material OwnMaterial(Renderer renderer)
