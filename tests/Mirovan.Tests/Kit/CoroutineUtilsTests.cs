@@ -225,6 +225,38 @@ public sealed class CoroutineUtilsTests : IDisposable
     }
 
     [Fact]
+    public void RotateOverTimeWithNoDurationLandsOnTheTargetAtOnce()
+    {
+        Transform target = new GameObject("Turned").transform;
+        bool finished = false;
+
+        m_owner.StartRoutine(CoroutineUtils.RotateOverTime(target, new Vector3(0f, 0f, 45f), 0f, finishedCallback: () => finished = true));
+
+        Assert.True(finished);
+        Assert.InRange(Quaternion.Angle(target.rotation, Quaternion.Euler(0f, 0f, 45f)), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void RotateWithoutASpeedHoldsTheStartRotationUntilItsOwnerStopsIt()
+    {
+        Transform target = new GameObject("Turned").transform;
+        Quaternion start = Quaternion.Euler(10f, 0f, 0f);
+        target.rotation = start;
+        Routine turn = m_owner.StartRoutine(CoroutineUtils.Rotate(target, new Vector3(0f, 90f, 0f), 0f));
+
+        m_host.StepFrames(30);
+        target.rotation = Quaternion.identity;
+        m_host.Step();
+        Assert.InRange(Quaternion.Angle(target.rotation, start), 0f, 0.01f);
+        Assert.True(turn.isRunning);
+
+        m_owner.StopRoutine(turn);
+        target.rotation = Quaternion.identity;
+        m_host.Step();
+        Assert.Equal(Quaternion.identity, target.rotation);
+    }
+
+    [Fact]
     public void TheAlphaFormsKeepTheColourReadWhenTheRoutineIsBuilt()
     {
         Image image = new GameObject("Image").AddComponent<Image>();
