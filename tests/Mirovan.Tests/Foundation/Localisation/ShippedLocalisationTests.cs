@@ -7,6 +7,7 @@ using Mirovan.Foundation;
 using Mirovan.Game.Run;
 using Mirovan.Tests.Foundation.Boot;
 using Mirovan.Tests.Game.Run;
+using VLGameplay;
 using VLLocalisation.Localisation;
 
 namespace Mirovan.Tests.Foundation.Localisation;
@@ -60,6 +61,11 @@ public sealed partial class ShippedLocalisationTests : IDisposable
         Assert.Equal("Loading...", Corvane.Localisation!.GetLocalisedString(LocalisationKeys.LoadingScreen_Loading));
         Assert.Equal("Level 4", Velmora.GetLocalisedText(LocalisationKeys.Generic_LevelNumber, 4));
         Assert.Equal("en", Bootstrap.Instance!.m_textManager!.LocalisationManager!.CurrentLanguageID);
+        UpgradeManager upgrades = UpgradeManager.Instance!;
+        Assert.True(upgrades.Localised);
+        Assert.Equal(("Explosion", "Fuel", "Offline earnings"),
+            (upgrades.GetName(ProjectUpgradeManager.EXPLOSION), upgrades.GetName(ProjectUpgradeManager.FUEL), upgrades.GetName(ProjectUpgradeManager.OFFLINE_EARNINGS)));
+        Assert.DoesNotContain(LocalisationManager.FALLBACK_TEXT, upgrades.GetCostFormatted(ProjectUpgradeManager.FUEL) + upgrades.GetValueFormatted(ProjectUpgradeManager.EXPLOSION));
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Text>(), text => text.text.Contains(LocalisationManager.FALLBACK_TEXT, StringComparison.Ordinal));
     }
 
