@@ -7,6 +7,7 @@ using Mirovan.Foundation;
 using Mirovan.Game.Run;
 using Mirovan.Tests.Foundation.Boot;
 using Mirovan.Tests.Game.Run;
+using VLCore.Utils;
 using VLGameplay;
 using VLLocalisation.Localisation;
 
@@ -67,6 +68,23 @@ public sealed partial class ShippedLocalisationTests : IDisposable
             (upgrades.GetName(ProjectUpgradeManager.EXPLOSION), upgrades.GetName(ProjectUpgradeManager.FUEL), upgrades.GetName(ProjectUpgradeManager.OFFLINE_EARNINGS)));
         Assert.DoesNotContain(LocalisationManager.FALLBACK_TEXT, upgrades.GetCostFormatted(ProjectUpgradeManager.FUEL) + upgrades.GetValueFormatted(ProjectUpgradeManager.EXPLOSION));
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Text>(), text => text.text.Contains(LocalisationManager.FALLBACK_TEXT, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("de_AT", "Wird geladen...")]
+    [InlineData("de", "Wird geladen...")]
+    [InlineData("fr_FR", "Loading...")]
+    public void TheStartUpChoosesTheLanguageTheDeviceReports(string deviceLanguage, string loading)
+    {
+        using var boot = new BootHarness(s_resources);
+        var bootObject = new GameObject("Bootstrap");
+        bootObject.SetActive(false);
+        bootObject.AddComponent<SpeakingBootstrap>().m_language = deviceLanguage;
+        InterfaceAssets.AddTo(bootObject.GetComponent<SpeakingBootstrap>()!);
+        bootObject.SetActive(true);
+        boot.Host.Step();
+
+        Assert.Equal(loading, Velmora.GetLocalisedText(LocalisationKeys.LoadingScreen_Loading));
     }
 
     /// <summary>Every constant of the key table and every dotted text of the default settings document.</summary>
@@ -141,4 +159,32 @@ public sealed partial class ShippedLocalisationTests : IDisposable
 
     [GeneratedRegex(@"\{(\d+)[^}]*\}")]
     private static partial Regex Placeholder();
+
+    /// <summary>A start-up component on a device that reports the given language.</summary>
+    private sealed class SpeakingBootstrap : Bootstrap
+    {
+        public string m_language = "en";
+
+        protected override TService AddServiceComponent<TService>(GameObject host)
+        {
+            if (typeof(TService) != typeof(DeviceSettingsManager))
+            {
+                return base.AddServiceComponent<TService>(host);
+            }
+
+            SpeakingDevice device = host.AddComponent<SpeakingDevice>();
+            device.Speak(m_language);
+            return (device as TService)!;
+        }
+    }
+
+    private sealed class SpeakingDevice : DeviceSettingsManager
+    {
+        public void Speak(string language) => m_settings = new FixedLanguage(language);
+    }
+
+    private sealed class FixedLanguage(string language) : DeviceSettings
+    {
+        public override string GetLanguageCode() => language;
+    }
 }
