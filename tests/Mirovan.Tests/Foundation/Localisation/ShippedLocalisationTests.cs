@@ -27,7 +27,7 @@ public sealed partial class ShippedLocalisationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShippedLanguages))]
-    public void EveryKeyOfTheGameAndOfTheDefaultSettingsHasAText(string language)
+    public void EveryKeyOfTheGameAndOfTheDefaultSettingsHasTheFilesText(string language)
     {
         var store = new LocalisationManager();
         store.SetLanguage(language);
@@ -37,6 +37,10 @@ public sealed partial class ShippedLocalisationTests : IDisposable
 
         Assert.Empty(missing);
         Assert.DoesNotContain(m_host.LogLines, line => line.Level >= LogLevel.Warning);
+        foreach ((string key, string text) in Flatten(language))
+        {
+            Assert.Equal(text, store.GetArrayCount(key) > 0 ? string.Join("\n", store.GetArray(key)) : store.GetString(key));
+        }
     }
 
     [Fact]
