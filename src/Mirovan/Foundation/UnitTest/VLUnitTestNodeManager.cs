@@ -170,6 +170,29 @@ public class VLUnitTestNodeManager
         }
     }
 
+    /// <summary>Adds the marked public methods of the type; false when its methods or attributes fail to load.</summary>
+    private static bool TryCollect(Type type, List<VLUnitTestNodeInfo> nodes)
+    {
+        var found = new List<VLUnitTestNodeInfo>();
+        try
+        {
+            foreach (MethodInfo method in type.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                if (method.IsDefined(typeof(VLUnitTestAttribute), inherit: false))
+                {
+                    found.Add(new VLUnitTestNodeInfo(method));
+                }
+            }
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException or NotSupportedException)
+        {
+            return false;
+        }
+
+        nodes.AddRange(found);
+        return true;
+    }
+
     private static OrderedDictionary<string, List<VLUnitTestNodeInfo>>? GroupOf(List<VLUnitTestNodeInfo> nodes)
     {
         if (nodes.Count == 0)
@@ -205,20 +228,18 @@ public class VLUnitTestNodeManager
         var nodes = new List<VLUnitTestNodeInfo>();
         foreach (Assembly assembly in assemblies)
         {
+            int unreadable = 0;
             foreach (Type type in TypesOf(assembly))
             {
-                if (!type.IsClass)
+                if (type.IsClass && !TryCollect(type, nodes))
                 {
-                    continue;
+                    unreadable++;
                 }
+            }
 
-                foreach (MethodInfo method in type.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                {
-                    if (method.IsDefined(typeof(VLUnitTestAttribute), inherit: false))
-                    {
-                        nodes.Add(new VLUnitTestNodeInfo(method));
-                    }
-                }
+            if (unreadable > 0)
+            {
+                Log.Warning($"Unit tests: the methods of {unreadable} types of {assembly.FullName} cannot be read; they are passed over");
             }
         }
 
