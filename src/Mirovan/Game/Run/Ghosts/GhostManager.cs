@@ -20,6 +20,9 @@ public class GhostManager : MonoSingleton<GhostManager>
     public const string RECORDING_COUNT_NAME = "TrackNumRecordings";
     public const int FRAME_SIZE = 8;
 
+    /// <summary>The largest ghost file read, in bytes: some two million frames, over 18 hours at 30 frames a second.</summary>
+    public const long MAX_FILE_BYTES = 64L * 1024 * 1024;
+
     public float m_frameRate = 30f;
     public bool m_useRubberBandingOnPlay;
 
@@ -254,6 +257,12 @@ public class GhostManager : MonoSingleton<GhostManager>
         try
         {
             string path = FindFile(fileName) ?? throw new FileNotFoundException($"No ghost file \"{fileName}\" in {STORE_PATH}");
+            long length = new FileInfo(path).Length;
+            if (length > MAX_FILE_BYTES)
+            {
+                throw new IOException($"The ghost file \"{fileName}\" holds {length} bytes, more than the {MAX_FILE_BYTES} a recording may have");
+            }
+
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -178,6 +178,19 @@ public sealed class GhostManagerTests : IDisposable
     }
 
     [Fact]
+    public void AFileLargerThanAnyRecordingIsNotRead()
+    {
+        string path = m_ghosts.WriteFile("Track_l2_g0", GhostFileBytes.Build(1, 30, int.MaxValue));
+        using (var stream = new FileStream(path, FileMode.Open))
+        {
+            stream.SetLength(GhostManager.MAX_FILE_BYTES + 1);
+        }
+
+        Assert.Null(Load("Track_l2_g0"));
+        Assert.True(m_ghosts.Logged("more than the 67108864 a recording may have\n Cannot open file."));
+    }
+
+    [Fact]
     public void ATrackIdThatWouldLeaveTheFolderIsRefused()
     {
         Manager.StartRecording(Vector3.zero, Quaternion.identity);

@@ -133,6 +133,21 @@ public sealed class WorldComponentTests : IDisposable
     }
 
     [Fact]
+    public void TheWorldManagerFollowsTheRocketsDepth()
+    {
+        WorldManager world = new GameObject("World").AddComponent<WorldManager>();
+        var rocket = new GameObject("Rocket");
+        rocket.AddComponent<Rigidbody>().isKinematic = true;
+        rocket.AddComponent<PlayerControllerTransformMovement>();
+        m_run.Host.Step();
+
+        rocket.transform.position = new Vector3(3f, 4f, 42f);
+        m_run.Host.Step();
+
+        Assert.Equal(42f, world.playerZPos);
+    }
+
+    [Fact]
     public void DeletingFromAnEmptyTrackLogsAndDoesNothing()
     {
         WorldManager world = new GameObject("World").AddComponent<WorldManager>();
