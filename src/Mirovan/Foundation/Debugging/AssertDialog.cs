@@ -58,12 +58,14 @@ public class AssertDialog : Behaviour
         OverlayGUI.Label(label, m_errorContainer.message ?? string.Empty, s_labelStyle);
         float stripHeight = box.height * 0.1f;
         float stripY = box.y + box.height - stripHeight;
-        if (OverlayGUI.Button(new Rect(box.x, stripY, box.width * 0.5f, stripHeight), IGNORE, s_buttonStyle))
+        bool ignore = OverlayGUI.Button(new Rect(box.x, stripY, box.width * 0.5f, stripHeight), IGNORE, s_buttonStyle);
+        bool close = OverlayGUI.Button(new Rect(box.x + (box.width * 0.5f), stripY, box.width * 0.5f, stripHeight), CLOSE, s_buttonStyle);
+        if (ignore)
         {
             Time.timeScale = m_previousTimeScale;
             m_ignoreCallback?.Invoke(m_errorContainer.encrypt);
         }
-        else if (OverlayGUI.Button(new Rect(box.x + (box.width * 0.5f), stripY, box.width * 0.5f, stripHeight), CLOSE, s_buttonStyle))
+        else if (close)
         {
             Time.timeScale = m_previousTimeScale;
             m_closedCallback?.Invoke();

@@ -1,4 +1,6 @@
 using Mirovan.Engine.Core;
+using Mirovan.Engine.Input;
+using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
 using VLCore.Debugging;
 
@@ -70,6 +72,24 @@ public sealed class AssertManagerTests : IDisposable
     }
 
     [Fact]
+    public void AFingerTapOnIgnoreAlongTheBoxsBottomLeftPressesIt()
+    {
+        m_asserts.HandleError("MARKET", "tapped");
+        m_host.Step();
+        Rect ignore = OverlayGUI.Find(AssertDialog.IGNORE)!.rect;
+        Rect box = OverlayGUI.Find(AssertDialog.TITLE)!.rect;
+        Assert.Equal((box.x, box.y + (box.height * 0.9f), box.width / 2f), (ignore.x, ignore.y, ignore.width), new ApproximatePoint());
+
+        InputSystem.current!.script.Tap(ignore.x + (ignore.width / 2f), DeviceScreen.height - (ignore.y + (ignore.height / 2f)));
+        m_host.StepFrames(3);
+        m_asserts.HandleError("MARKET", "tapped");
+        m_host.Step();
+
+        Assert.False(m_asserts.Dialog!.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void AnIgnoredAssertAlreadyQueuedIsSkipped()
     {
         m_asserts.HandleError("CORE", "a");
@@ -89,5 +109,13 @@ public sealed class AssertManagerTests : IDisposable
         Assert.False(m_asserts.Dialog!.gameObject.activeSelf);
         Assert.Equal(0, m_asserts.PendingCount);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    private sealed class ApproximatePoint : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) a, (float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f && MathF.Abs(a.Item3 - b.Item3) < 0.01f;
+
+        public int GetHashCode((float, float, float) obj) => 0;
     }
 }
