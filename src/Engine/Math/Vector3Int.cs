@@ -1,32 +1,19 @@
 namespace Mirovan.Engine.Math;
 
-/// <summary>A point or size on the integer grid.</summary>
-public struct Vector3Int : IEquatable<Vector3Int>
+/// <summary>A point or size of whole-number coordinates, such as a cell of a tile map.</summary>
+public readonly record struct Vector3Int(int x, int y, int z)
 {
-    public int x;
-    public int y;
-    public int z;
-
-    public Vector3Int(int x, int y, int z)
-    {
-        this.x = x;
-        this.y = y;
-        this.z = z;
-    }
-
     public static Vector3Int zero => default;
 
-    public static bool operator ==(Vector3Int a, Vector3Int b) => a.Equals(b);
+    public static Vector3Int one => new(1, 1, 1);
 
-    public static bool operator !=(Vector3Int a, Vector3Int b) => !a.Equals(b);
+    public static Vector3Int operator +(Vector3Int a, Vector3Int b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
 
-    public static implicit operator Vector3(Vector3Int v) => new(v.x, v.y, v.z);
+    public static Vector3Int operator -(Vector3Int a, Vector3Int b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
 
-    public readonly bool Equals(Vector3Int other) => x == other.x && y == other.y && z == other.z;
+    public static Vector3Int Min(Vector3Int a, Vector3Int b) =>
+        new(System.Math.Min(a.x, b.x), System.Math.Min(a.y, b.y), System.Math.Min(a.z, b.z));
 
-    public override readonly bool Equals(object? obj) => obj is Vector3Int other && Equals(other);
-
-    public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
-
-    public override readonly string ToString() => $"({x}, {y}, {z})";
+    public static Vector3Int Max(Vector3Int a, Vector3Int b) =>
+        new(System.Math.Max(a.x, b.x), System.Math.Max(a.y, b.y), System.Math.Max(a.z, b.z));
 }
