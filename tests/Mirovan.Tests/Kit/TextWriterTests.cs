@@ -136,6 +136,16 @@ public sealed class TextWriterTests : IDisposable
 
         public List<(AudioClipReference? Clip, int Channel, ulong Delay, bool Force, bool Looping, float Pitch)> Played { get; } = [];
 
+        public AudioMixer? GetAudioMixer() => null;
+
+        public AudioMixerSnapshot? GetAllSnapshot() => null;
+
+        public AudioMixerSnapshot? GetNoneSnapshot() => null;
+
+        public AudioMixerSnapshot? GetMusicSnapshot() => null;
+
+        public AudioMixerSnapshot? GetSFXSnapshot() => null;
+
         public AudioSoundList GetAudioSoundList() => Sounds;
 
         public AudioMixer? GetAudioMixer() => null;
