@@ -220,15 +220,5 @@ public sealed class SmallKitComponentsTests : IDisposable
         public AudioMixerSnapshot? GetSFXSnapshot() => null;
 
         public AudioSoundList GetAudioSoundList() => new();
-
-        public AudioMixer? GetAudioMixer() => null;
-
-        public AudioMixerSnapshot? GetAllSnapshot() => null;
-
-        public AudioMixerSnapshot? GetNoneSnapshot() => null;
-
-        public AudioMixerSnapshot? GetMusicSnapshot() => null;
-
-        public AudioMixerSnapshot? GetSFXSnapshot() => null;
     }
 }

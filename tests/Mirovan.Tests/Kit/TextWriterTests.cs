@@ -148,16 +148,6 @@ public sealed class TextWriterTests : IDisposable
 
         public AudioSoundList GetAudioSoundList() => Sounds;
 
-        public AudioMixer? GetAudioMixer() => null;
-
-        public AudioMixerSnapshot? GetAllSnapshot() => null;
-
-        public AudioMixerSnapshot? GetNoneSnapshot() => null;
-
-        public AudioMixerSnapshot? GetMusicSnapshot() => null;
-
-        public AudioMixerSnapshot? GetSFXSnapshot() => null;
-
         public override void Play(AudioClipReference? clipRef, int channel, ulong delay, bool force, bool looping, Action? callback, float pitch) =>
             Played.Add((clipRef, channel, delay, force, looping, pitch));
     }
