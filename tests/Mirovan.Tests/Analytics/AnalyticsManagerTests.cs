@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Mirovan.Analytics;
 using VLGameSettings.GameSettings;
 using P = Mirovan.Analytics.AnalyticParameterTypes;
+using VLCore.Utils;
 
 namespace Mirovan.Tests.Analytics;
 
@@ -155,7 +156,7 @@ public sealed partial class AnalyticsManagerTests : IDisposable
         Assert.Equal("player-7", sent["game_player_id"]);
         Assert.Equal("install-1", sent["app_install_id"]);
         Assert.Equal(m_harness.SaveData.GetString(Mirovan.Foundation.BucketDevice.VENDOR_ID, null, string.Empty), sent["game_vendor_id"]);
-        Assert.StartsWith(SchemaIdentity.VENDOR_ID_PREFIX, (string)sent["game_vendor_id"]!, StringComparison.Ordinal);
+        Assert.StartsWith(VendorID.PREFIX, (string)sent["game_vendor_id"]!, StringComparison.Ordinal);
         Assert.Equal("progression", sent["event_info_type"]);
     }
 
