@@ -362,6 +362,8 @@ public class Server : IServerRequests
         {
             if (pending.request.method == request.method)
             {
+                // A caller that must reach the server even while frozen takes the shared call along.
+                pending.request.ignoreFrozenRequestsFlag |= request.ignoreFrozenRequestsFlag;
                 pending.callbacks.Add(callbacks);
             }
             else
