@@ -57,7 +57,7 @@ public partial class ServerCache
             if (!ProcessFileCacheWrite(dataPath, root))
             {
                 CrashReporter? reporter = DeviceServices.Current?.CrashReporter;
-                reporter?.Log("WriteOutSerializeCache failed, vendorID: " + DeviceServices.Current?.Info.DeviceUniqueIdentifier
+                reporter?.Log("WriteOutSerializeCache failed, vendorID: " + VLCore.Utils.VendorID.get()
                     + ", playerID: " + m_server.AuthDetails.authPlayerId);
                 reporter?.RecordException(new IOException("WriteOutSerializeCache"));
             }

@@ -61,6 +61,35 @@ public sealed class PlayerRegistrationTests
         Assert.True(sent.SignatureChecked && sent.SignatureValid);
     }
 
+    [Theory]
+    [InlineData("4f2a-device-77")]
+    [InlineData(DeviceInfo.NotAvailable)]
+    public async Task Registration_sends_the_installs_vendor_id_and_keeps_it(string deviceId)
+    {
+        await using ServerHarness h = await ServerHarness.StartAsync();
+        Corvane.InitialiseCoreCorvane(DeviceFixture.NewManager(), null, null, null, null, null, null, null, null);
+        h.Device.Info.DeviceUniqueIdentifier = deviceId;
+        var created = new List<Player>();
+        ServerEvents.NewPlayer += created.Add;
+
+        new PlayerHandler().Initialise(h.Server, null, null);
+        h.RunUntil(() => created.Count > 0, what: "the registration");
+
+        string vendorId = Corvane.Core!.GetString(BucketDevice.VENDOR_ID, "");
+        if (deviceId == DeviceInfo.NotAvailable)
+        {
+            Assert.Matches("^com\\.tarnwell\\.mirovan:[0-9A-F]{32}$", vendorId);
+        }
+        else
+        {
+            Assert.Equal(Encryption.CalculateMD5Hash(deviceId), vendorId);
+        }
+
+        BackendRequest registration = h.Backend.Requests.Single(r => r.Method == "POST" && r.Endpoint == "users");
+        Assert.Equal(vendorId, registration.PayloadValue("vendor_id"));
+        Assert.Equal(vendorId, Assert.Single(h.Backend.Players).VendorId);
+    }
+
     [Fact]
     public async Task Offline_start_registers_once_the_device_is_online()
     {
