@@ -56,6 +56,7 @@ public sealed class StoredDataFuzzTests : IDisposable
         for (int i = 0; i < inputs; i++)
         {
             byte[] input = Mutate(seed, new Random(i));
+            RemoveKeptCopies();
             try
             {
                 read(input);
@@ -68,6 +69,15 @@ public sealed class StoredDataFuzzTests : IDisposable
             {
                 // A documented refusal.
             }
+        }
+    }
+
+    /// <summary>Each refused input keeps a copy beside the file; they go, so every input meets the same folder.</summary>
+    private void RemoveKeptCopies()
+    {
+        foreach (string copy in Directory.EnumerateFiles(m_folder, "*.corrupt*", SearchOption.AllDirectories))
+        {
+            File.Delete(copy);
         }
     }
 
