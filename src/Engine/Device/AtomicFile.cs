@@ -110,7 +110,7 @@ internal static class AtomicFile
     public static bool IsOwnerOnly(string path) =>
         OperatingSystem.IsWindows() || (File.GetUnixFileMode(path) & ~OwnerOnly) == 0;
 
-    internal static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try
         {

@@ -131,6 +131,11 @@ public sealed class ProtectedKeyStoreTests : IDisposable
             device.KeyStore.SetString("b", "2");
         }
 
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile + ".previous"));
+        }
+
         byte[] current = File.ReadAllBytes(StoreFile);
         File.WriteAllBytes(StoreFile, current[..(current.Length / 2)]);
         using (DeviceServices damaged = NewDevice())
