@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Foundation;
@@ -76,6 +78,8 @@ public class Server : IServerRequests
     protected ServerEnviromentID m_currentEnviroment = ServerEnviromentID.LIVE;
     protected AuthDetails m_authDetails = new();
     protected IDelegate? m_delegate;
+    protected X509Certificate2? m_rootCert;
+    protected X509Certificate2? m_intermediateCert;
 
     static Server()
     {
@@ -179,6 +183,49 @@ public class Server : IServerRequests
         {
             Corvane.Analytics?.SendEvent("new_game_installation");
         }
+    }
+
+    /// <summary>The edition of this build: always "android".</summary>
+    public void AssignAuthGameEditionIDFromCoreConfig() => m_authDetails.authGameEditionId = EDITION_ANDROID;
+
+    /// <summary>Keeps the certificates a pinned chain must hold; nothing sets them in this build.</summary>
+    public void SetChainCerts(X509Certificate2? rootCert, X509Certificate2? intermediateCert)
+    {
+        m_rootCert = rootCert;
+        m_intermediateCert = intermediateCert;
+    }
+
+    /// <summary>
+    /// A certificate check in the transport's callback shape; nothing installs it. It only ever
+    /// narrows the platform's own check: a chain the platform refuses is refused, and with
+    /// pinned certificates set, the chain must also hold one of them.
+    /// </summary>
+    public bool CertVerifier(object? sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors sslPolicyErrors)
+    {
+        if (sslPolicyErrors != SslPolicyErrors.None || certificate == null)
+        {
+            return false;
+        }
+
+        if (m_rootCert == null && m_intermediateCert == null)
+        {
+            return true;
+        }
+
+        if (chain == null)
+        {
+            return false;
+        }
+
+        foreach (X509ChainElement element in chain.ChainElements)
+        {
+            if (IsPinned(element.Certificate, m_rootCert) || IsPinned(element.Certificate, m_intermediateCert))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void ClearCache() => m_serverCache.Clear();
@@ -944,7 +991,7 @@ public class Server : IServerRequests
         m_isNewInstallation = true;
         int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(0, 100_000_001);
         m_authDetails.initAuthInstallId(seed);
-        m_authDetails.authGameEditionId = EDITION_ANDROID;
+        AssignAuthGameEditionIDFromCoreConfig();
         m_authDetails.SaveToPlayerPreferences();
     }
 
@@ -980,6 +1027,9 @@ public class Server : IServerRequests
         m_authDetails.authGameEditionVersion = version;
         m_authDetails.SaveToPlayerPreferences();
     }
+
+    private static bool IsPinned(X509Certificate2 presented, X509Certificate2? pinned) =>
+        pinned != null && presented.RawDataMemory.Span.SequenceEqual(pinned.RawDataMemory.Span);
 
     private static Hashtable ErrorTable(int code, object? status) => new() { ["code"] = code, ["status"] = status };
 
