@@ -64,6 +64,9 @@ public class Server : IServerRequests
 
     protected List<string> m_objectTypesToKeepInCache = [];
     protected OrderedDictionary<string, QueueItem> m_requestQueue = new(StringComparer.Ordinal);
+
+    /// <summary>Calls whose key a pending call of another method holds; each joins the queue once that call settles.</summary>
+    protected List<QueueItem> m_deferredRequests = [];
     protected bool m_queueActive;
     protected string m_baseURI = ServerEnvironmentSettings.LiveBaseURL;
     protected ServerCache m_serverCache;
@@ -400,9 +403,20 @@ public class Server : IServerRequests
             return item.cacheKey;
         }
 
-        if (KeyExistsAndIsActive(item.cacheKey))
+        // Only a call of the same method shares a pending entry's answer: a POST or DELETE that
+        // equals a pending GET's URL and arguments is its own call, queued after the GET settles.
+        if (m_requestQueue.TryGetValue(item.cacheKey, out QueueItem? pending) && !pending.IsSettled)
         {
-            m_requestQueue[item.cacheKey].callbacks.Add(callbacks);
+            if (pending.request.method == request.method)
+            {
+                // A caller that must reach the server even while frozen takes the shared call along.
+                pending.request.ignoreFrozenRequestsFlag |= request.ignoreFrozenRequestsFlag;
+                pending.callbacks.Add(callbacks);
+            }
+            else
+            {
+                Defer(item);
+            }
         }
         else
         {
@@ -442,6 +456,35 @@ public class Server : IServerRequests
         }
 
         return Crypto.GetHMAC(item.uri, arguments);
+    }
+
+    /// <summary>Holds a call back until its key is free; it shares a held call of its own method.</summary>
+    private void Defer(QueueItem item)
+    {
+        foreach (QueueItem held in m_deferredRequests)
+        {
+            if (held.cacheKey == item.cacheKey && held.request.method == item.request.method)
+            {
+                held.callbacks.AddRange(item.callbacks);
+                return;
+            }
+        }
+
+        m_deferredRequests.Add(item);
+    }
+
+    /// <summary>Moves held calls whose key no pending call holds any more into the queue, oldest first.</summary>
+    private void AdmitDeferredRequests()
+    {
+        for (int i = 0; i < m_deferredRequests.Count; i++)
+        {
+            QueueItem item = m_deferredRequests[i];
+            if (!KeyExistsAndIsActive(item.cacheKey))
+            {
+                m_requestQueue[item.cacheKey] = item;
+                m_deferredRequests.RemoveAt(i--);
+            }
+        }
     }
 
     /// <summary>True when the queue holds a waiting or in-flight entry under the key.</summary>
@@ -536,6 +579,7 @@ public class Server : IServerRequests
     public void CheckQueue()
     {
         m_hasInternet = DeviceServices.Current?.Reachability.IsReachable ?? false;
+        AdmitDeferredRequests();
         if (!m_hasInternet || m_queuePaused || m_requestQueue.Count == 0)
         {
             return;
@@ -548,7 +592,7 @@ public class Server : IServerRequests
             if (item.IsWaiting)
             {
                 allSettled = false;
-                if (item.m_notBefore > now)
+                if (item.m_notBefore > now || (m_authDetails.freezeRequests && !item.request.ignoreFrozenRequestsFlag))
                 {
                     continue;
                 }
@@ -735,11 +779,21 @@ public class Server : IServerRequests
         Hashtable? resources = innerTable["resources"] as Hashtable;
         if (CheckStatusCodeSuccess(innerCode))
         {
-            item.status = QueueStatus.FINISHED;
+            bool wasFrozen = m_authDetails.freezeRequests;
             if (ShouldFreezeRequests(resources?["extra_data"] as Hashtable) && !item.request.ignoreFrozenRequestsFlag)
             {
+                // The call is held, not settled: it is sent again once an answer lifts the freeze,
+                // so its callers still get exactly one outcome.
+                item.status = QueueStatus.REPEAT;
+                if (!wasFrozen)
+                {
+                    Log.Info("The server froze requests; calls in flight wait until an answer lifts the freeze");
+                }
+
                 yield break;
             }
+
+            item.status = QueueStatus.FINISHED;
 
             if (item.dependantObject != null)
             {
