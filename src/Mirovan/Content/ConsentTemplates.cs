@@ -73,7 +73,7 @@ public static class ConsentTemplates
         popUp.m_tick = UITemplateParts.Rect("Tick", tickBox.transform, Vector2.zero, new Vector2(80f, 80f));
         popUp.m_tick.AddComponent<Image>();
         popUp.m_tick.SetActive(false);
-        popUp.m_selectAcceptCheck = UITemplateParts.Label("TickHint", acceptGroup.transform, new Vector2(60f, 200f), new Vector2(680f, 100f), "GDPR.LearnMoreTickBox", 32);
+        popUp.m_selectAcceptCheck = UITemplateParts.Label("TickHint", acceptGroup.transform, new Vector2(60f, 200f), new Vector2(680f, 100f), "GDPR.SelectAcceptCheck", 32);
         popUp.m_ok = UITemplateParts.Button("OkButton", acceptGroup.transform, new Vector2(0f, 40f), new Vector2(480f, 120f), "GDPR.IAgree");
         popUp.m_ok.interactable = false;
         popUp.m_ok.onClick.AddPersistentListener(popUp, nameof(PopUpGDPR.OnAgreePressed), true);
@@ -88,7 +88,7 @@ public static class ConsentTemplates
         popUp.m_revokeGroup = revokeGroup;
         Button close = UITemplateParts.Button("CloseButton", revokeGroup.transform, new Vector2(0f, 40f), new Vector2(480f, 120f), "GDPR.OK");
         close.onClick.AddPersistentListener(popUp, nameof(PopUpBase.OnClosedPopUpPressed));
-        popUp.m_captions.AddRange([popUp.m_textOk, noThanks.GetComponentInChildren<Text>()!, close.GetComponentInChildren<Text>()!]);
+        popUp.m_captions.AddRange([popUp.m_textOk, popUp.m_selectAcceptCheck, popUp.m_footer, noThanks.GetComponentInChildren<Text>()!, close.GetComponentInChildren<Text>()!]);
         revokeGroup.SetActive(false);
         return template;
     }

@@ -44,7 +44,7 @@ internal sealed class ConsentHarness : IDisposable
             gdpr.m_prefabGDPR = withTemplates ? Resources.Load<GameObject>(ConsentTemplates.GDPR_POPUP_PATH) : null;
             bootstrap.m_ratingInterface!.m_prefabRatingPopUp =
                 withTemplates ? Resources.Load<GameObject>(ConsentTemplates.RATE_POPUP_PATH) : null;
-        });
+        }, shippedResources: true);
         settings?.Invoke(Settings);
         ServerRequests.Set(Requests);
     }
@@ -75,6 +75,17 @@ internal sealed class ConsentHarness : IDisposable
         .ToList();
 
     public string Version => ConsentTemplates.CONSENT_VERSION;
+
+    /// <summary>The parameters of the named analytics events called <paramref name="name"/>, in order.</summary>
+    public List<List<KeyValuePair<string, object>>> Named(string name) => m_sdk.Bootstrap.Named(name);
+
+    /// <summary>Shows the consent popup now, as the manager does when it is due.</summary>
+    public PopUpGDPR ShowConsentPopUp()
+    {
+        Settings.gdpr!.enabled = true;
+        Manager.CheckGPDR();
+        return Find<PopUpGDPR>() ?? throw new InvalidOperationException("The consent popup did not show");
+    }
 
     public T? Find<T>()
         where T : Component => EngineObject.FindObjectOfType<T>();
