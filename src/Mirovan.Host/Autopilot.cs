@@ -25,6 +25,9 @@ public sealed class Autopilot
     /// <summary>The least a run pays when its coins are collected.</summary>
     public const int MINIMUM_COLLECT = 10;
 
+    /// <summary>The bank's context of a run's collected coins.</summary>
+    public const string COLLECT_CONTEXT = "collect";
+
     /// <summary>Seconds the level-complete view stays before the coins are collected.</summary>
     public const float COLLECT_DELAY = 1f;
 
@@ -133,7 +136,7 @@ public sealed class Autopilot
         }
 
         long collected = System.Math.Max(coins, MINIMUM_COLLECT);
-        SimpleBank.Instance?.AddMoney(collected);
+        SimpleBank.Instance?.AddMoney(collected, COLLECT_CONTEXT);
         ReturnToMenu(levels, game, headquartersDestroyed);
         return new RunReport(level, coins, collected, pieces, headquartersDestroyed, seconds);
     }
