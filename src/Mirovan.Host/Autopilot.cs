@@ -71,6 +71,9 @@ public sealed class Autopilot
     /// <summary>True once <see cref="FrameLimit"/> has been reached.</summary>
     public bool OutOfFrames => FrameLimit > 0 && Frames >= FrameLimit;
 
+    /// <summary>Asked before every frame; when it answers true the autopilot steps no more frames.</summary>
+    public Func<bool>? StopRequested { get; set; }
+
     /// <summary>Steps frames without playing until <see cref="FrameLimit"/> is reached (nothing without a limit).</summary>
     public void StepToLimit()
     {
@@ -171,7 +174,7 @@ public sealed class Autopilot
 
     private bool Step()
     {
-        if (OutOfFrames)
+        if (OutOfFrames || StopRequested?.Invoke() == true)
         {
             return false;
         }
