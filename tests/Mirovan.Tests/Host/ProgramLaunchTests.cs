@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
+using Mirovan.Game.Run;
 using Mirovan.Host;
 using Mirovan.Server;
 using Mirovan.Tests.Game.Run;
@@ -18,7 +19,24 @@ public sealed partial class ProgramLaunchTests : IDisposable
 
     private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-launch").FullName;
 
-    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+    private readonly List<Process> m_children = [];
+
+    public void Dispose()
+    {
+        // A failed test may leave a child running; it goes before its folder does.
+        foreach (Process child in m_children)
+        {
+            if (!child.HasExited)
+            {
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+
+            child.Dispose();
+        }
+
+        Directory.Delete(m_folder, recursive: true);
+    }
 
     [Theory]
     [InlineData(11)]
@@ -36,9 +54,35 @@ public sealed partial class ProgramLaunchTests : IDisposable
     }
 
     [Fact]
-    public void SigintMidRunPausesAndQuitsTheGameWhichSavesAndReportsTheRunsPlayed()
+    public void TheLongestLevelPastTheEndStaysWithinTwiceTheBiggestShippedLevel()
     {
-        using Process child = StartProgram("--runs", "50", "--data", m_folder);
+        SaveLevel(999);
+        using var host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = ShippedLevels.ResourcesFolder });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        Assert.True(new Autopilot(host).WaitForMenu(), "the game never reached its menu");
+
+        // The biggest shipped level: the most building pieces of a layout, with a headquarters as big as this one's.
+        List<GameObject> roots = LevelManager.instance!.CurrentLevelScene!.rootObjects;
+        int headquarters = roots[0].GetComponentInChildren<MainEvil>()!.GetComponentsInChildren<SerializableGO>(true).Length;
+        int biggest = headquarters + Resources.LoadAll<TextAsset>(LevelContent.LAYOUTS_FOLDER)
+            .Select(file => LevelLayoutReader.ReadLevel(file.text, file.name)!.MainPieceCount)
+            .Max();
+        int pieces = roots
+            .Where(root => root.activeSelf)
+            .Sum(root => root.GetComponent<LevelSerializer>()?.Serialized.Count ?? 0);
+        Assert.Equal(GameplayConfiguration.DEFAULT_MAX_EXTRA_LEVEL_CHUNKS, LevelManager.instance.ExtraChunks(999));
+        Assert.InRange(pieces, biggest + 1, 2 * biggest);
+        host.Quit();
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("INT", "SIGINT", HostInterrupt.INTERRUPTED_EXIT_CODE)]
+    [InlineData("TERM", "SIGTERM", HostInterrupt.TERMINATED_EXIT_CODE)]
+    public void ASignalMidRunPausesAndQuitsTheGameWhichSavesAndReportsTheRunsPlayed(string signal, string name, int exitCode)
+    {
+        Process child = StartProgram("Mirovan.Host.dll", "--runs", "50", "--data", m_folder);
         var lines = new List<string>();
         string? line;
         while ((line = child.StandardOutput.ReadLine()) is not null && !line.StartsWith("run 1:", StringComparison.Ordinal))
@@ -49,12 +93,12 @@ public sealed partial class ProgramLaunchTests : IDisposable
         Assert.True(line is not null, "the program ended before its first run: " + string.Join(" | ", lines));
 
         // The second run is under way.
-        Signal(child, "INT");
+        Signal(child, signal);
         string rest = child.StandardOutput.ReadToEnd();
-        Assert.True(child.WaitForExit(s_childBudget), "the program did not end after SIGINT");
+        Assert.True(child.WaitForExit(s_childBudget), $"the program did not end after {name}");
 
-        Assert.Equal(HostInterrupt.INTERRUPTED_EXIT_CODE, child.ExitCode);
-        Assert.Contains("interrupted after 1 runs (SIGINT)", rest, StringComparison.Ordinal);
+        Assert.Equal(exitCode, child.ExitCode);
+        Assert.Contains($"interrupted after 1 runs ({name})", rest, StringComparison.Ordinal);
         Match summary = SummaryPattern().Match(rest);
         Assert.True(summary.Success, rest);
         Assert.Contains(", 0 errors", rest, StringComparison.Ordinal);
@@ -72,7 +116,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
     [Fact]
     public void ASecondLaunchOnTheFolderInUseIsRefusedAndTheFirstPlaysOn()
     {
-        using Process first = StartProgram("--runs", "3", "--data", m_folder);
+        Process first = StartProgram("Mirovan.Host.dll", "--runs", "3", "--data", m_folder);
         Assert.StartsWith("Mirovan host:", first.StandardOutput.ReadLine(), StringComparison.Ordinal);
 
         var errors = new StringWriter();
@@ -161,7 +205,27 @@ public sealed partial class ProgramLaunchTests : IDisposable
         host.Quit();
     }
 
-    private static Process StartProgram(params string[] args)
+    [Fact]
+    public void TheBackendRunsAsAProgramThatTheGamePlaysAgainstUntilCtrlC()
+    {
+        Process backend = StartProgram("Mirovan.TestBackend.dll");
+        string listening = backend.StandardOutput.ReadLine() ?? string.Empty;
+        Assert.StartsWith("Mirovan test backend listening on http://127.0.0.1:", listening, StringComparison.Ordinal);
+        string url = listening[(listening.LastIndexOf(' ') + 1)..];
+        Assert.Equal($"play against it: dotnet run --project src/Mirovan.Host -- --server {url}", backend.StandardOutput.ReadLine());
+        var output = new StringWriter();
+
+        int code = HostProgram.Run(["--runs", "1", "--data", m_folder, "--server", url], output, TextWriter.Null);
+
+        Assert.True(code == 0, output.ToString());
+        Signal(backend, "INT");
+        string rest = backend.StandardOutput.ReadToEnd();
+        Assert.True(backend.WaitForExit(s_childBudget), "the backend did not stop after SIGINT");
+        Assert.Equal(0, backend.ExitCode);
+        Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 players", rest);
+    }
+
+    private Process StartProgram(string program, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -169,13 +233,15 @@ public sealed partial class ProgramLaunchTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Mirovan.Host.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
         }
 
-        return Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        Process child = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        m_children.Add(child);
+        return child;
     }
 
     private static void Signal(Process process, string signal)

@@ -124,12 +124,20 @@ public sealed class LevelManagerTests
     [InlineData(2)]
     [InlineData(6)]
     [InlineData(40)]
-    public void Quitting_a_level_past_the_end_with_copied_chunks_logs_no_error(int level)
+    public void Unloading_and_quitting_levels_past_the_end_with_copied_chunks_log_no_error(int level)
     {
         using var run = new LevelHarness(level);
         run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
         run.RunUntilIntro();
         run.Host.StepFrames(60);
+        Scene first = run.Manager.CurrentLevelScene!.scene;
+
+        // The won level's scene, copies and all, is unloaded as the next one takes over.
+        GameProgressManager.Instance!.CompleteStage(1, -1);
+        run.Manager.LoadNextLevel();
+        run.RunUntilIntro(2);
+        run.Host.StepFrames(60);
+        Assert.False(first.IsValid());
 
         run.Host.Quit();
 
