@@ -6,6 +6,7 @@ using Mirovan.Engine.Device;
 using Mirovan.Foundation;
 using Mirovan.Server;
 using VLGameplay;
+using TextWriter = System.IO.TextWriter;
 
 namespace Mirovan.Host;
 

@@ -37,6 +37,9 @@ public sealed class Animator : Behaviour
     /// <summary>Playback speed factor (1 is normal, 0 holds).</summary>
     public float speed { get; set; } = 1f;
 
+    /// <summary>The frame in which the animator last wrote the object's local position; -1 before it ever did.</summary>
+    public int localPositionWrittenFrame { get; private set; } = -1;
+
     public AnimatorUpdateMode updateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     public bool keepAnimatorStateOnDisable { get; set; }
@@ -179,6 +182,7 @@ public sealed class Animator : Behaviour
         if (Playback.SampleLocalPosition(transform.localPosition) is Vector3 position)
         {
             transform.localPosition = position;
+            localPositionWrittenFrame = Time.frameCount;
         }
 
         if (m_fired.Count > 0)

@@ -234,6 +234,7 @@ public class Bootstrap : Behaviour
         m_networkSettingsManager = CreateService<NetworkSettingsManager>();
         m_networkSettingsManager.Initialise(m_coreUIInterface);
         m_idfaManager = CreateService<VLIDFAManager>();
+        m_idfaManager.Initialise(m_coreUIInterface, m_deviceSettingsManager);
         m_webResourcesManager = CreateService<WebResourcesManager>();
         m_webResourcesManager.Initialise();
         m_localPushNotification = CreateService<LocalPushNotification>();

@@ -51,6 +51,9 @@ public sealed partial class Corvane
 
         public UseStatsManager? GetUseStats() => m_useStatsManager;
 
+        /// <summary>Whether the save store exists, so that values set now are kept.</summary>
+        public bool HasSaveData() => m_saveDataManager != null;
+
         public int GetInt(string bucketKey, int defaultValue, string? subKey = null) =>
             m_saveDataManager?.GetInt(bucketKey, subKey, defaultValue) ?? defaultValue;
 

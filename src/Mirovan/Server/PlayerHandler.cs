@@ -41,6 +41,7 @@ public class PlayerHandler : PlayerServer.IDelegate
         m_clientABTestSystem = clientABTestSystem;
         m_playerServer = new PlayerServer(this);
         AppDelegateLoudspeaker.RegisteredForRemoteNotifications += GotNotificationToken;
+        DeviceSettings.IDFAReceived += HandleIDFAReceived;
         ServerEvents.ExtraData += UpdatePlayerSegments;
         CreateOrGetPlayer(clientABTestSystem);
     }

@@ -34,7 +34,7 @@ public static class PlayersRequest
             payload["client_ab_groups"] = abGroupHashTable;
         }
 
-        payload["vendor_id"] = Mirovan.Engine.Device.DeviceServices.Current?.Info.DeviceUniqueIdentifier ?? string.Empty;
+        payload["vendor_id"] = VLCore.Utils.VendorID.get();
         var request = new Request { method = "POST", endpoint = ENDPOINT, forceDoRequest = true, unAuthPayload = payload };
         var interrupt = new NewUserCreatedInterupt(successCallback);
         server.QueueRequest(request, string.Empty, errorCallback, interrupt.Finished, cacheCallback, 0, -1f);

@@ -57,7 +57,7 @@ public partial class ServerCache
             if (!ProcessFileCacheWrite(dataPath, root))
             {
                 CrashReporter? reporter = DeviceServices.Current?.CrashReporter;
-                reporter?.Log("WriteOutSerializeCache failed, vendorID: " + DeviceServices.Current?.Info.DeviceUniqueIdentifier
+                reporter?.Log("WriteOutSerializeCache failed, vendorID: " + VLCore.Utils.VendorID.get()
                     + ", playerID: " + m_server.AuthDetails.authPlayerId);
                 reporter?.RecordException(new IOException("WriteOutSerializeCache"));
             }
@@ -687,7 +687,7 @@ public partial class ServerCache
                 return null;
             }
 
-            if (info.Length > CacheSnapshotFile.MAX_LENGTH + 4L)
+            if (info.Length > InflationLimits.SnapshotBytes + 4L)
             {
                 Log.Warning("The cache snapshot " + name + " is larger than any snapshot can be");
                 return null;

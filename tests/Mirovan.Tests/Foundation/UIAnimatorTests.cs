@@ -24,18 +24,22 @@ public sealed class UIAnimatorTests : IDisposable
         AnimatorState settle = layer.AddState("Settle", new AnimationClip("Settle", 1f) { isLooping = true });
         pop.AddTransition(settle).hasExitTime = true;
         layer.AddState("Rise", new AnimationClip("Rise").SetLocalPositionLine(new Vector3(0f, 10f, 0f), new Vector3(0f, 20f, 0f), 0.5f));
+        layer.AddState("Pulse", new AnimationClip("Pulse", 0.5f));
+        layer.AddState("Slide", new AnimationClip("Slide").SetLocalPositionLine(Vector3.zero, new Vector3(40f, 0f, 0f), 1f));
 
         var element = new GameObject("Element");
         element.SetActive(false);
         m_animator = element.AddComponent<Animator>();
         m_animator.runtimeAnimatorController = controller;
         m_uiAnimator = element.AddComponent<UIAnimator>();
-        foreach (string state in new[] { "Idle", "Flash", "Pop", "Settle", "Rise" })
+        foreach (string state in new[] { "Idle", "Flash", "Pop", "Settle", "Rise", "Pulse", "Slide" })
         {
             m_uiAnimator.AddState(state);
         }
 
         m_uiAnimator.GetAnimationList()[4].isPositionRelative = true;
+        m_uiAnimator.GetAnimationList()[5].isPositionRelative = true;
+        m_uiAnimator.GetAnimationList()[6].overrideFirstPosition = true;
         element.transform.localPosition = new Vector3(100f, 0f, 0f);
         element.SetActive(true);
         m_host.Step();
@@ -106,5 +110,31 @@ public sealed class UIAnimatorTests : IDisposable
 
         Assert.Equal(["Rise"], m_finished);
         Assert.True((m_uiAnimator.transform.localPosition - new Vector3(100f, 20f, 0f)).magnitude < 1e-3f, m_uiAnimator.transform.localPosition.ToString());
+    }
+
+    [Fact]
+    public void ARelativeStateWhoseClipKeysNoPositionLeavesTheElementWhereItStood()
+    {
+        m_uiAnimator.PlayAnimation("Pulse", () => m_finished.Add("Pulse"));
+        m_host.RunFor(1f);
+
+        Assert.Equal(["Pulse"], m_finished);
+        Assert.Equal(new Vector3(100f, 0f, 0f), m_uiAnimator.transform.localPosition);
+    }
+
+    [Fact]
+    public void AnOverriddenFirstPositionStartsWhereTheElementStoodAndEndsOnTheClipsPosition()
+    {
+        m_uiAnimator.PlayAnimation("Slide", () => m_finished.Add("Slide"));
+        m_host.Step();
+        Assert.True(m_uiAnimator.transform.localPosition.x > 95f, m_uiAnimator.transform.localPosition.ToString());
+
+        m_host.RunFor(0.5f);
+        Vector3 halfway = m_uiAnimator.transform.localPosition;
+        Assert.InRange(halfway.x, 55f, 65f);
+
+        m_host.RunFor(1f);
+        Assert.Equal(["Slide"], m_finished);
+        Assert.True((m_uiAnimator.transform.localPosition - new Vector3(40f, 0f, 0f)).magnitude < 1e-3f, m_uiAnimator.transform.localPosition.ToString());
     }
 }

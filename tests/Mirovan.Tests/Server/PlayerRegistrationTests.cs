@@ -18,7 +18,7 @@ public sealed class PlayerRegistrationTests
     {
         Corvane.InitialiseCoreCorvane(DeviceFixture.NewManager(), null, null, null, null, null, null, null, null);
         var system = new ClientABTestSystem();
-        system.Initialise(new AbDelegate(new ClientABTestSystem.ClientAB { clientABTests = [.. tests] }));
+        system.Initialise(new AbDelegate(new ClientABTestScriptable { clientABTests = [.. tests] }));
         return system;
     }
 
@@ -59,6 +59,35 @@ public sealed class PlayerRegistrationTests
         BackendRequest sent = h.Backend.Requests[^1];
         Assert.Equal(playerId, sent.PayloadValue("auth_player_id"));
         Assert.True(sent.SignatureChecked && sent.SignatureValid);
+    }
+
+    [Theory]
+    [InlineData("4f2a-device-77")]
+    [InlineData(DeviceInfo.NotAvailable)]
+    public async Task Registration_sends_the_installs_vendor_id_and_keeps_it(string deviceId)
+    {
+        await using ServerHarness h = await ServerHarness.StartAsync();
+        Corvane.InitialiseCoreCorvane(DeviceFixture.NewManager(), null, null, null, null, null, null, null, null);
+        h.Device.Info.DeviceUniqueIdentifier = deviceId;
+        var created = new List<Player>();
+        ServerEvents.NewPlayer += created.Add;
+
+        new PlayerHandler().Initialise(h.Server, null, null);
+        h.RunUntil(() => created.Count > 0, what: "the registration");
+
+        string vendorId = Corvane.Core!.GetString(BucketDevice.VENDOR_ID, "");
+        if (deviceId == DeviceInfo.NotAvailable)
+        {
+            Assert.Matches("^com\\.tarnwell\\.mirovan:[0-9A-F]{32}$", vendorId);
+        }
+        else
+        {
+            Assert.Equal(Encryption.CalculateMD5Hash(deviceId), vendorId);
+        }
+
+        BackendRequest registration = h.Backend.Requests.Single(r => r.Method == "POST" && r.Endpoint == "users");
+        Assert.Equal(vendorId, registration.PayloadValue("vendor_id"));
+        Assert.Equal(vendorId, Assert.Single(h.Backend.Players).VendorId);
     }
 
     [Fact]
@@ -133,8 +162,8 @@ public sealed class PlayerRegistrationTests
         Assert.Equal((letter, clientID), (groupID, drawn));
     }
 
-    private sealed class AbDelegate(ClientABTestSystem.ClientAB clientAB) : ClientABTestSystem.IDelegate
+    private sealed class AbDelegate(ClientABTestScriptable clientAB) : ClientABTestSystem.IDelegate
     {
-        public ClientABTestSystem.ClientAB? GetClientAB() => clientAB;
+        public ClientABTestScriptable? GetClientAB() => clientAB;
     }
 }

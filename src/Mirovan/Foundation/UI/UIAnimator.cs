@@ -200,15 +200,20 @@ public class UIAnimator : BaseBehaviour
 
     protected override void LateUpdate()
     {
+        // Only a position the animator wrote this frame is an animated one; adding the start to a position it
+        // left alone would move the element by the start once more every frame.
+        if (LiveAnimator is not { } writer || writer.localPositionWrittenFrame != Time.frameCount)
+        {
+            return;
+        }
+
         if (m_isRelativePosition)
         {
             transform.localPosition += m_startPosition;
         }
         else if (m_isOverrideFirstPosition)
         {
-            float t = m_animStarted && LiveAnimator is { } animator
-                ? MathX.Clamp01(animator.GetCurrentAnimatorStateInfo(m_layer).normalizedTime)
-                : 0f;
+            float t = m_animStarted ? MathX.Clamp01(writer.GetCurrentAnimatorStateInfo(m_layer).normalizedTime) : 0f;
             Vector3 animated = transform.localPosition;
             transform.localPosition = animated + Vector3.Lerp(m_startPosition - animated, Vector3.zero, t);
         }
