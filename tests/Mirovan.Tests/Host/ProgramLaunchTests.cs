@@ -7,6 +7,7 @@ using Mirovan.Host;
 using Mirovan.Server;
 using Mirovan.Tests.Game.Run;
 using VLGameplay;
+using TextWriter = System.IO.TextWriter;
 using Backend = Mirovan.TestBackend.TestBackend;
 
 namespace Mirovan.Tests.Host;
