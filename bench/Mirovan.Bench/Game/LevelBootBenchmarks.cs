@@ -34,28 +34,19 @@ public class LevelBootBenchmarks
     public void SaveTheLevel()
     {
         m_prepared = Directory.CreateTempSubdirectory("mirovan-bench-boot").FullName;
-        using var host = Start(m_prepared);
+        using GameHost host = SavedGame.Launch(m_prepared).Host;
         GameProgressManager.Instance!.OverrideLevel(Level - 1);
         host.Quit();
     }
 
     [IterationSetup]
-    public void CopyTheSave()
-    {
-        m_data = Directory.CreateTempSubdirectory("mirovan-bench-boot-run").FullName;
-        foreach (string file in Directory.GetFiles(m_prepared, "*", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(m_data, Path.GetRelativePath(m_prepared, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-    }
+    public void CopyTheSave() => m_data = SavedGame.CopyOf(m_prepared, "mirovan-bench-boot-run");
 
     /// <summary>From a new host to the menu with the saved level shown.</summary>
     [Benchmark]
     public int BootToTheMenu()
     {
-        m_host = Start(m_data);
+        m_host = SavedGame.Launch(m_data).Host;
         m_pieces = LevelManager.instance!.CurrentLevelScene!.rootObjects
             .Where(root => root.activeSelf)
             .Sum(root => root.GetComponent<LevelSerializer>()?.Serialized.Count ?? 0);
@@ -76,18 +67,5 @@ public class LevelBootBenchmarks
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// level {Level}: {m_pieces} pieces, live heap after boot up to {m_liveHeap / (1024 * 1024)} MB"));
         Directory.Delete(m_prepared, recursive: true);
-    }
-
-    private static GameHost Start(string folder)
-    {
-        var host = new GameHost(new GameHostOptions { DataFolder = folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
-        BootScene.Register();
-        SceneManager.LoadScene(BootScene.NAME);
-        if (!new Autopilot(host).WaitForMenu())
-        {
-            throw new InvalidOperationException("The game never reached its menu");
-        }
-
-        return host;
     }
 }
