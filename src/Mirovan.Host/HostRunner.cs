@@ -4,6 +4,7 @@ using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 using VLGameplay;
+using TextWriter = System.IO.TextWriter;
 
 namespace Mirovan.Host;
 

@@ -92,7 +92,7 @@ public class GameBenchmarks
         string data = Directory.CreateTempSubdirectory("mirovan-bench-program").FullName;
         try
         {
-            return HostRunner.Run(HostCommandLine.Parse(["--runs", "10", "--data", data], out _)!, TextWriter.Null);
+            return HostRunner.Run(HostCommandLine.Parse(["--runs", "10", "--data", data], out _)!, System.IO.TextWriter.Null);
         }
         finally
         {

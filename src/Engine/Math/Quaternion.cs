@@ -148,9 +148,11 @@ public struct Quaternion : IEquatable<Quaternion>
         return new Quaternion((a.x * wa) + (b.x * wb), (a.y * wa) + (b.y * wb), (a.z * wa) + (b.z * wb), (a.w * wa) + (b.w * wb)).normalized;
     }
 
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, MathX.Clamp01(t));
+
+    /// <summary>Normalised linear interpolation along the shorter way; t outside 0..1 goes past either end.</summary>
+    public static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
     {
-        t = MathX.Clamp01(t);
         if (Dot(a, b) < 0f)
         {
             b = new Quaternion(-b.x, -b.y, -b.z, -b.w);

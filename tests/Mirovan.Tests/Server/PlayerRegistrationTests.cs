@@ -18,7 +18,7 @@ public sealed class PlayerRegistrationTests
     {
         Corvane.InitialiseCoreCorvane(DeviceFixture.NewManager(), null, null, null, null, null, null, null, null);
         var system = new ClientABTestSystem();
-        system.Initialise(new AbDelegate(new ClientABTestSystem.ClientAB { clientABTests = [.. tests] }));
+        system.Initialise(new AbDelegate(new ClientABTestScriptable { clientABTests = [.. tests] }));
         return system;
     }
 
@@ -162,8 +162,8 @@ public sealed class PlayerRegistrationTests
         Assert.Equal((letter, clientID), (groupID, drawn));
     }
 
-    private sealed class AbDelegate(ClientABTestSystem.ClientAB clientAB) : ClientABTestSystem.IDelegate
+    private sealed class AbDelegate(ClientABTestScriptable clientAB) : ClientABTestSystem.IDelegate
     {
-        public ClientABTestSystem.ClientAB? GetClientAB() => clientAB;
+        public ClientABTestScriptable? GetClientAB() => clientAB;
     }
 }

@@ -1,0 +1,26 @@
+using System.Globalization;
+using Mirovan.Engine.Device;
+
+namespace VLGameplay;
+
+/// <summary>Long and boolean values in the preferences: a long as its decimal text, a boolean as 1 or 0.</summary>
+public static class PlayerPrefsExtension
+{
+    /// <summary>The text under <paramref name="key"/> as a signed 64-bit number; missing or empty gives the default, text that is no number gives 0.</summary>
+    public static long GetLong(string key, long defaultValue = 0)
+    {
+        string text = Prefs.GetString(key, string.Empty);
+        if (string.IsNullOrEmpty(text))
+        {
+            return defaultValue;
+        }
+
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) ? value : 0;
+    }
+
+    public static void SetLong(string key, long value) => Prefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+
+    public static bool GetBool(string key, bool defaultValue = false) => Prefs.GetInt(key, defaultValue ? 1 : 0) == 1;
+}
