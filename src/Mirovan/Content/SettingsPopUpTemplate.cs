@@ -1,4 +1,3 @@
-using Mirovan.Engine.Animation;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
@@ -58,22 +57,11 @@ public static class SettingsPopUpTemplate
         Button button = go.AddComponent<Button>();
         button.onClick.AddPersistentListener(popUp, pressed);
 
-        var controller = new AnimatorController(name);
-        AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
-        layer.AddState(PopUpSettings.ANIM_OFF, new AnimationClip(PopUpSettings.ANIM_OFF, 0f));
-        layer.AddState(PopUpSettings.ANIM_ON, new AnimationClip(PopUpSettings.ANIM_ON, 0f));
-        layer.AddState(PopUpSettings.ANIM_SLIDEON, new AnimationClip(PopUpSettings.ANIM_SLIDEON, SLIDE_SECONDS));
-        layer.AddState(PopUpSettings.ANIM_SLIDEOFF, new AnimationClip(PopUpSettings.ANIM_SLIDEOFF, SLIDE_SECONDS));
-        Animator animator = go.AddComponent<Animator>();
-        animator.runtimeAnimatorController = controller;
-        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
-
-        UIAnimator toggle = go.AddComponent<UIAnimator>();
-        toggle.m_animator = animator;
-        toggle.AddState(PopUpSettings.ANIM_ON);
-        toggle.AddState(PopUpSettings.ANIM_OFF);
-        toggle.AddState(PopUpSettings.ANIM_SLIDEON);
-        toggle.AddState(PopUpSettings.ANIM_SLIDEOFF);
-        return toggle;
+        return UITemplateParts.StatesAnimator(
+            go,
+            (PopUpSettings.ANIM_OFF, 0f),
+            (PopUpSettings.ANIM_ON, 0f),
+            (PopUpSettings.ANIM_SLIDEON, SLIDE_SECONDS),
+            (PopUpSettings.ANIM_SLIDEOFF, SLIDE_SECONDS));
     }
 }

@@ -38,7 +38,9 @@ public sealed class PopUpSettingsTests : IDisposable
         PopUpSettings popUp = Open();
 
         popUp.OnSoundTogglePressed();
+        m_sdk.Host.StepFrames(2);
         Assert.False(Corvane.Audio.SFXEnabled);
+        Assert.Equal(PopUpSettings.ANIM_SLIDEOFF, popUp.m_soundToggle!.GetCurrentAnim());
         popUp.OnSoundTogglePressed();
 
         Assert.True(Corvane.Audio.SFXEnabled);
@@ -95,12 +97,18 @@ public sealed class PopUpSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheCloseButtonClosesThePopupAndTheSettingsButtonOpensItAgain()
+    public void TheCloseButtonPlaysTheNegativeSoundTwiceAndTheSettingsButtonOpensThePopupAgain()
     {
         PopUpSettings popUp = Open();
+        VLAudio.AudioSoundList sounds = Corvane.Audio!.AudioSoundList!;
+        Assert.Equal((sounds.ButtonPositive, VLAudio.AudioManager.CHANNEL_SFX), m_sdk.Bootstrap.SoundsPlayed[^1]);
+        m_sdk.Bootstrap.SoundsPlayed.Clear();
 
         popUp.OnClosePressed();
         m_sdk.Host.StepFrames(30);
+
+        Assert.Equal([(sounds.ButtonNegative, VLAudio.AudioManager.CHANNEL_SFX), (sounds.ButtonNegative, VLAudio.AudioManager.CHANNEL_SFX)],
+            m_sdk.Bootstrap.SoundsPlayed);
 
         Assert.False(popUp.IsAlive);
         Assert.Equal(0, PopUpBase.NumPopupsActive());

@@ -108,6 +108,21 @@ public sealed class WebImageTests : IAsyncLifetime
     }
 
     [Fact]
+    public void APictureFileLoadsThroughTheDiskQueueByPathOrFileAddress()
+    {
+        string file = Path.Combine(DeviceServices.Current!.TemporaryCachePath, "local.jpg");
+        File.WriteAllBytes(file, s_jpeg);
+
+        WebImage.LoadImageFromDisk("file://" + file, Succeeded, Failed, null, KEY);
+        WebImage.LoadImageFromDisk(file + ".missing", Succeeded, Failed, null, KEY);
+        m_web.Host.Step();
+
+        Assert.Equal((WIDTH, HEIGHT), (Assert.Single(m_images).texture.width, m_images[0].texture.height));
+        Assert.Empty(m_failures);
+        Assert.True(m_web.Sdk.Logged(LogLevel.Warning, "could not be read"));
+    }
+
+    [Fact]
     public void CancellingAKeyStopsItsSuccessCallbackButThePictureIsStillCached()
     {
         m_web.Backend.ServeFile("cancelled.png", s_png, "image/png");
