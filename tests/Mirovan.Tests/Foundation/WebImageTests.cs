@@ -123,6 +123,20 @@ public sealed class WebImageTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TwoKeysAskingForAPictureStillDownloadingBothDownloadIt()
+    {
+        m_web.Backend.ServeFile("shared.png", s_png, "image/png");
+        string url = m_web.Backend.FileUrl("shared.png");
+
+        WebImage.Request(url, Succeeded, Failed, null, "first", -1f);
+        WebImage.Request(url, Succeeded, Failed, null, "second", -1f);
+        m_web.RunUntil(() => m_images.Count == 2, "both pictures");
+
+        Assert.Equal(2, m_web.Backend.FileHits("shared.png"));
+        Assert.All(m_images, image => Assert.False(image.isCached));
+    }
+
+    [Fact]
     public void CancellingAKeyStopsItsSuccessCallbackButThePictureIsStillCached()
     {
         m_web.Backend.ServeFile("cancelled.png", s_png, "image/png");

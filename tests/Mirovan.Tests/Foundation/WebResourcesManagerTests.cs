@@ -154,6 +154,42 @@ public sealed class WebResourcesManagerTests : IAsyncLifetime, WebResourcesManag
         Assert.Equal(("empty", false), m_answers[^1]);
     }
 
+    [Fact]
+    public void ASecondRequestForAnAddressBeingDownloadedAnswersFalseAtOnce()
+    {
+        m_web.Backend.ServeFile("twice.bin", "t"u8.ToArray(), delay: TimeSpan.FromMilliseconds(200));
+
+        m_cache.CacheResource("twice.bin", "first", this);
+        m_cache.CacheResource("twice.bin", "second", this);
+
+        Assert.Equal([("second", false)], m_answers);
+        m_web.RunUntil(() => m_answers.Count == 2, "the first download");
+        Assert.Equal(("first", true), m_answers[1]);
+        Assert.Equal(1, m_web.Backend.FileHits("twice.bin"));
+    }
+
+    [Theory]
+    [InlineData(259200, true)]
+    [InlineData(259201, false)]
+    public void ExpiryDropsOldEntriesFromTheIndexButKeepsTheirFiles(int ageSeconds, bool kept)
+    {
+        // A stopped clock on a whole second, so the stored second is exact.
+        DeviceClock clock = DeviceServices.Current!.Clock;
+        clock.Freeze();
+        clock.Set(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        m_web.Backend.ServeFile("old.txt", "o"u8.ToArray());
+        m_cache.CacheResource("old.txt", "old", this);
+        m_web.RunUntil(() => m_answers.Count == 1, "the download");
+        string file = m_cache.GetCachedResource("old.txt")!;
+        clock.Advance(TimeSpan.FromSeconds(ageSeconds));
+
+        m_cache.RemoveExpiredResources();
+
+        Assert.Equal(kept, m_cache.IsResourceCached("old.txt", false));
+        Assert.Equal(kept, NewCache().IsResourceCached("old.txt", false));
+        Assert.True(File.Exists(file));
+    }
+
     private WebResourcesManager NewCache()
     {
         var cache = new WebResourcesManager();

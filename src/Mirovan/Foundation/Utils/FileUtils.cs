@@ -47,7 +47,15 @@ public static class FileUtils
         }
         catch
         {
-            File.Delete(temporary);
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The write's own failure is what the caller needs to hear about.
+            }
+
             throw;
         }
     }
