@@ -80,6 +80,7 @@ public static class BootScene
         bootstrap.m_gameCoreInterface = gameCore;
 
         bootstrap.m_sceneExecutionOrder = BuildGameObjects();
+        new GameObject("Analytics").AddComponent<VLGameplay.Analytics>();
     }
 
     /// <summary>The game's objects, switched off until the start-up switches them on in this order.</summary>

@@ -58,6 +58,8 @@ internal sealed class RecordingBootstrap : Bootstrap
 
     private sealed class RecordingAnalyticsHandler(List<(string, AnalyticsHandler.Param[])> sent, List<string> progression) : AnalyticsHandler
     {
+        public override void SendEvent(string eventName) => sent.Add((eventName, []));
+
         public override void SendEvent(string eventName, Param[] moreParams) => sent.Add((eventName, moreParams));
 
         public override void SendProgressionEvent(int levelNumber, int stageNumber, ProgressPhase progressPhase, ProgressState progressState, int score) =>
