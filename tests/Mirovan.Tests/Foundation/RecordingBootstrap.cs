@@ -60,6 +60,9 @@ internal sealed class RecordingBootstrap : Bootstrap
     {
         public override void SendEvent(string eventName) => sent.Add((eventName, []));
 
+        public override void SendEvent(string eventName, string paramName, object paramVal) =>
+            sent.Add((eventName, [new Param(paramName, paramVal)]));
+
         public override void SendEvent(string eventName, Param[] moreParams) => sent.Add((eventName, moreParams));
 
         public override void SendProgressionEvent(int levelNumber, int stageNumber, ProgressPhase progressPhase, ProgressState progressState, int score) =>
