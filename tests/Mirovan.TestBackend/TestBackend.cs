@@ -35,6 +35,8 @@ public sealed class TestBackend : IAsyncDisposable
     private readonly Dictionary<string, BackendPlayer> _players = new(StringComparer.Ordinal);
     private readonly List<JsonObject> _levels = [];
     private readonly Dictionary<string, Func<BackendRequest, BackendAnswer>> _endpoints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ServedFile> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _fileHits = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stopping = new();
     private WebApplication? _app;
     private JsonObject _settings;
@@ -102,12 +104,17 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     /// <summary>Starts a backend on 127.0.0.1 with a port the system chooses.</summary>
-    public static async Task<TestBackend> StartAsync()
+    public static Task<TestBackend> StartAsync() => StartAsync(0);
+
+    /// <summary>Starts a backend on 127.0.0.1 and the given port (0: a port the system chooses).</summary>
+    public static async Task<TestBackend> StartAsync(int port)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         var backend = new TestBackend();
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         WebApplication app = builder.Build();
         app.Run(backend.HandleAsync);
@@ -147,6 +154,32 @@ public sealed class TestBackend : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Serves plain bytes (a picture, a content file) at <see cref="FileUrl"/> of the path, outside the server
+    /// protocol: GET answers the status and the body as they are, after the delay when one is given.
+    /// </summary>
+    public void ServeFile(string path, byte[] body, string contentType = "application/octet-stream", int status = 200, TimeSpan delay = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(body);
+        lock (_gate)
+        {
+            _files[path.TrimStart('/')] = new ServedFile(body, contentType, status, delay);
+        }
+    }
+
+    /// <summary>The address of a served file.</summary>
+    public string FileUrl(string path) => BaseUrl + "files/" + path.TrimStart('/');
+
+    /// <summary>How many requests asked for the served file at the path (or for a missing one there).</summary>
+    public int FileHits(string path)
+    {
+        lock (_gate)
+        {
+            return _fileHits.GetValueOrDefault(path.TrimStart('/'));
+        }
+    }
+
     /// <summary>The settings document that "games-settings" answers (as the helper "settings").</summary>
     public void SetSettings(JsonObject settings)
     {
@@ -178,6 +211,47 @@ public sealed class TestBackend : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Serves a settings document and the "mirovan_level" documents of a level list (a JSON array of
+    /// documents), in the order its "level_order" document names them (the list's order without one).
+    /// </summary>
+    public void LoadDocuments(string settingsJson, string levelListJson)
+    {
+        ArgumentNullException.ThrowIfNull(settingsJson);
+        ArgumentNullException.ThrowIfNull(levelListJson);
+        if (JsonNode.Parse(settingsJson) is not JsonObject settings)
+        {
+            throw new ArgumentException("The settings document is not a JSON object", nameof(settingsJson));
+        }
+
+        if (JsonNode.Parse(levelListJson) is not JsonArray list)
+        {
+            throw new ArgumentException("The level list is not a JSON array", nameof(levelListJson));
+        }
+
+        var levels = new OrderedDictionary<string, JsonObject>(StringComparer.Ordinal);
+        List<string>? order = null;
+        foreach (JsonObject document in list.OfType<JsonObject>())
+        {
+            string? id = (string?)document["object_id"];
+            string? type = (string?)document["object_type"];
+            if (type == "level_order" && document["ordered_level_ids"] is JsonArray ids)
+            {
+                order = [.. ids.Select(i => (string?)i).OfType<string>()];
+            }
+            else if (type == "mirovan_level" && id is not null)
+            {
+                levels[id] = document;
+            }
+        }
+
+        SetSettings(settings);
+        foreach (string id in (order ?? [.. levels.Keys]).Where(levels.ContainsKey).Distinct(StringComparer.Ordinal))
+        {
+            AddLevel(id, levels[id]);
+        }
+    }
+
     public BackendPlayer? FindPlayer(string playerId)
     {
         lock (_gate)
@@ -199,6 +273,12 @@ public sealed class TestBackend : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext context)
     {
+        if (context.Request.Path.StartsWithSegments("/files", out PathString filePath))
+        {
+            await ServeFileAsync(context, filePath.Value?.TrimStart('/') ?? "").ConfigureAwait(false);
+            return;
+        }
+
         using var aborted = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
         string body;
         using (var reader = new StreamReader(context.Request.Body, Encoding.UTF8))
@@ -260,6 +340,39 @@ public sealed class TestBackend : IAsyncDisposable
 
         string inner = ProtocolText.Inner(answer.Code, answer.Message, resources, SendTime ? _serverTime() : null);
         await Write(context, httpStatus, ProtocolText.Envelope(inner)).ConfigureAwait(false);
+    }
+
+    private async Task ServeFileAsync(HttpContext context, string path)
+    {
+        ServedFile? file;
+        lock (_gate)
+        {
+            _fileHits[path] = _fileHits.GetValueOrDefault(path) + 1;
+            file = _files.GetValueOrDefault(path);
+        }
+
+        if (file is null)
+        {
+            context.Response.StatusCode = 404;
+            return;
+        }
+
+        try
+        {
+            if (file.Delay > TimeSpan.Zero)
+            {
+                await Task.Delay(file.Delay, _stopping.Token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        context.Response.StatusCode = file.Status;
+        context.Response.ContentType = file.ContentType;
+        context.Response.ContentLength = file.Body.Length;
+        await context.Response.Body.WriteAsync(file.Body).ConfigureAwait(false);
     }
 
     private static async Task Write(HttpContext context, int status, string body)
@@ -629,4 +742,6 @@ public sealed class TestBackend : IAsyncDisposable
 
         public int Left { get; set; } = left;
     }
+
+    private sealed record ServedFile(byte[] Body, string ContentType, int Status, TimeSpan Delay);
 }
