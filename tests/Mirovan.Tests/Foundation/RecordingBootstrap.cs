@@ -59,7 +59,6 @@ internal sealed class RecordingBootstrap : Bootstrap
     private sealed class RecordingAnalyticsHandler(List<(string, AnalyticsHandler.Param[])> sent, List<string> progression) : AnalyticsHandler
     {
         public override void SendEvent(string eventName) => sent.Add((eventName, []));
-        public override void SendEvent(string eventName, string paramName, object paramVal) => sent.Add((eventName, [new Param(paramName, paramVal)]));
 
         public override void SendEvent(string eventName, string paramName, object paramVal) =>
             sent.Add((eventName, [new Param(paramName, paramVal)]));
