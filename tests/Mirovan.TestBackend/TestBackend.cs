@@ -23,7 +23,7 @@ namespace Mirovan.TestBackend;
 /// settings document and the level documents, and a test can script any other reaction
 /// (<see cref="Script"/>). URLs may start with the environment "live/" or "test/".
 /// </summary>
-public sealed class TestBackend : IAsyncDisposable
+public sealed partial class TestBackend : IAsyncDisposable
 {
     public const string GameId = "mirovan";
 
@@ -593,6 +593,7 @@ public sealed class TestBackend : IAsyncDisposable
             ("users", "GET") when request.ObjectId is not null => GetPlayer(request.ObjectId),
             ("users", "PUT") when request.ObjectId is not null => UpdatePlayer(request),
             ("gdpr", "PUT") when request.ObjectId == "consent" => StoreConsents(request),
+            ("mopub-impressions", "POST") => StoreImpression(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
             _ => BackendAnswer.Error(404, "Unknown endpoint"),
