@@ -23,7 +23,7 @@ namespace Mirovan.TestBackend;
 /// settings document and the level documents, and a test can script any other reaction
 /// (<see cref="Script"/>). URLs may start with the environment "live/" or "test/".
 /// </summary>
-public sealed class TestBackend : IAsyncDisposable
+public sealed partial class TestBackend : IAsyncDisposable
 {
     public const string GameId = "mirovan";
 
@@ -238,6 +238,12 @@ public sealed class TestBackend : IAsyncDisposable
         }
 
         int httpStatus = script?.HttpStatus ?? 200;
+        if (KeepStreamPost(request))
+        {
+            await Write(context, httpStatus, "{}").ConfigureAwait(false);
+            return;
+        }
+
         if (request.Refusal is not null)
         {
             int status = request.SignatureChecked && !request.SignatureValid ? 401 : 400;
@@ -481,6 +487,7 @@ public sealed class TestBackend : IAsyncDisposable
             ("users", "PUT") when request.ObjectId is not null => UpdatePlayer(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
+            (AnalyticsEndpoint, "POST") => KeepAnalyticsEvents(request),
             _ => BackendAnswer.Error(404, "Unknown endpoint"),
         };
     }
