@@ -40,6 +40,42 @@ public sealed class AttributionTests
     }
 
     [Fact]
+    public void TheTrackerReportsTheImpressionCountsValueToTheSdkAndAsASchemaInsideTheWindowOnly()
+    {
+        string folder = Directory.CreateTempSubdirectory("mirovan-attribution").FullName;
+        try
+        {
+            var clock = new Mirovan.Engine.Device.DeviceClock();
+            using var host = new GameHost(new GameHostOptions { DataFolder = folder, Clock = clock, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+            BootScene.Register();
+            SceneManager.LoadScene(BootScene.NAME);
+            host.StepFrames(3);
+            var schemas = new SchemaProbe();
+            Mirovan.Foundation.Bootstrap.Instance!.m_analyticsManager!.RegisterProvider(schemas);
+            var section = new GameSettings.TenjinAttributionSettings { attributionWindow = 60_000, conversionMethod = "impression", conversionTable = [0f, 1f, 2f] };
+            Mirovan.Foundation.Corvane.GameSettings!.GetGameSettings()!.tenjinAttributionSettings = section;
+            var tracker = new GameObject("Attribution").AddComponent<AttributionConversionValue>();
+            tracker.Initialise();
+            tracker.AddImpression();
+
+            tracker.GameSettingsUpdatedEvent();
+            tracker.EarlyImpressionEvent(0.25);
+            clock.Advance(TimeSpan.FromMinutes(2));
+            tracker.AddImpression();
+
+            string key = AnalyticsBuildSettings.AttributionApiKey;
+            Assert.Equal([(key, 1), (key, 2)], VendorServices.current.attribution.conversionValues);
+            Assert.Equal([1, 2], schemas.Named("tenjin_conversion").Select(t => t["app_attribution_value"]));
+            Assert.All(schemas.Named("tenjin_conversion"), t => Assert.Equal("IMPRESSION", t["app_attribution_context"]));
+            Assert.Equal(0.25f, Mirovan.Engine.Device.Prefs.GetFloat(AttributionConversionValue.TOTAL_REVENUE_PREF));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheManagerPassesPausesToItsProviderAndNothingBeforeItHasOne()
     {
         using var harness = new AnalyticsHarness();
