@@ -109,8 +109,35 @@ public sealed class PellixUploadTests
             Assert.All(Enumerable.Range(0, 6), page => Assert.False(File.Exists(PageFile(h, page)), "page " + page + " is still on disk"));
             Assert.Equal(0, Prefs.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
             Assert.Contains(h.Host.LogLines, line => line.Level == LogLevel.Warning && line.Message.Contains("cached_analytics_3", StringComparison.Ordinal));
+            List<List<string>> queued = [.. h.Server.GetRequestQueue().Values
+                .Where(item => item.request.endpoint == Backend.AnalyticsEndpoint)
+                .Select(item => ((ArrayList)item.request.requestData.args["events"]!).Cast<Hashtable>().Select(e => (string)e["event_type"]!).ToList())];
+            Assert.Equal([["a0", "a1"], ["b0"]], queued);
+
+            // Both go out in one pass of the queue, so they may arrive in either order.
             h.RunUntil(() => h.Backend.AnalyticsUploads.Count == 2, what: "two page uploads");
-            Assert.Equal([["a0", "a1"], ["b0"]], h.Backend.AnalyticsUploads.Select(EventTypes));
+            Assert.Equal([["a0", "a1"], ["b0"]], h.Backend.AnalyticsUploads.Select(EventTypes).OrderBy(batch => batch[0], StringComparer.Ordinal));
+        }
+    }
+
+    [Fact]
+    public async Task UploadedPagesAreInTheCacheSnapshotBeforeTheyAreDeletedSoAKilledProcessSendsThemAtItsNextStart()
+    {
+        (ServerHarness h, _) = await AnalyticsBackendHarness.StartAsync();
+        await using (h)
+        {
+            File.WriteAllText(PageFile(h, 0), "[{\"event_type\":\"a0\"}]");
+            Prefs.SetInt(AnalyticLocalStorage.NUM_PAGES_PREF, 1);
+            _ = new PellixProvider();
+            h.Register();
+
+            GameSettingsEvents.SendGameSettingsUpdatedEvent();
+            var nextStart = new VLServer.Server.Server();
+            nextStart.Initialise(null);
+
+            Assert.False(File.Exists(PageFile(h, 0)));
+            Mirovan.Server.QueueItem restored = Assert.Single(nextStart.GetRequestQueue().Values, item => item.request.endpoint == Backend.AnalyticsEndpoint);
+            Assert.Equal("a0", ((Hashtable)((ArrayList)restored.request.requestData.args["events"]!)[0]!)["event_type"]);
         }
     }
 
