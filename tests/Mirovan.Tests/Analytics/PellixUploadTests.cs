@@ -26,6 +26,22 @@ public sealed class PellixUploadTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheUploadCarriesTheListArgumentsAndTheEventsAndTheForceFlagOnlyWhenForced(bool force)
+    {
+        var events = new ArrayList { new Hashtable { ["event_type"] = "e" } };
+        var args = new Hashtable();
+
+        new Mirovan.Server.ServerAnalytics.AnalyticsOptions(events, force).UpdateArgs(args);
+
+        Assert.Equal(force ? ["events", "force_record_analytics", "limit", "sort_by"] : ["events", "limit", "sort_by"],
+            args.Keys.Cast<string>().Order(StringComparer.Ordinal));
+        Assert.Same(events, args["events"]);
+        Assert.Equal(force ? true : null, args["force_record_analytics"]);
+    }
+
     [Fact]
     public async Task TwentyNineEventsSendNothingAndTheThirtiethSendsOnePostWithOrdersZeroToTwentyNine()
     {
