@@ -104,12 +104,17 @@ public sealed partial class TestBackend : IAsyncDisposable
     }
 
     /// <summary>Starts a backend on 127.0.0.1 with a port the system chooses.</summary>
-    public static async Task<TestBackend> StartAsync()
+    public static Task<TestBackend> StartAsync() => StartAsync(0);
+
+    /// <summary>Starts a backend on 127.0.0.1 and the given port (0: a port the system chooses).</summary>
+    public static async Task<TestBackend> StartAsync(int port)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         var backend = new TestBackend();
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         WebApplication app = builder.Build();
         app.Run(backend.HandleAsync);
@@ -203,6 +208,47 @@ public sealed partial class TestBackend : IAsyncDisposable
         lock (_gate)
         {
             _levels.Add(level);
+        }
+    }
+
+    /// <summary>
+    /// Serves a settings document and the "mirovan_level" documents of a level list (a JSON array of
+    /// documents), in the order its "level_order" document names them (the list's order without one).
+    /// </summary>
+    public void LoadDocuments(string settingsJson, string levelListJson)
+    {
+        ArgumentNullException.ThrowIfNull(settingsJson);
+        ArgumentNullException.ThrowIfNull(levelListJson);
+        if (JsonNode.Parse(settingsJson) is not JsonObject settings)
+        {
+            throw new ArgumentException("The settings document is not a JSON object", nameof(settingsJson));
+        }
+
+        if (JsonNode.Parse(levelListJson) is not JsonArray list)
+        {
+            throw new ArgumentException("The level list is not a JSON array", nameof(levelListJson));
+        }
+
+        var levels = new OrderedDictionary<string, JsonObject>(StringComparer.Ordinal);
+        List<string>? order = null;
+        foreach (JsonObject document in list.OfType<JsonObject>())
+        {
+            string? id = (string?)document["object_id"];
+            string? type = (string?)document["object_type"];
+            if (type == "level_order" && document["ordered_level_ids"] is JsonArray ids)
+            {
+                order = [.. ids.Select(i => (string?)i).OfType<string>()];
+            }
+            else if (type == "mirovan_level" && id is not null)
+            {
+                levels[id] = document;
+            }
+        }
+
+        SetSettings(settings);
+        foreach (string id in (order ?? [.. levels.Keys]).Where(levels.ContainsKey).Distinct(StringComparer.Ordinal))
+        {
+            AddLevel(id, levels[id]);
         }
     }
 
