@@ -45,6 +45,7 @@ public sealed class Autopilot
 
     private readonly GameHost m_host;
     private readonly InputScript m_finger;
+    private readonly PopupAnswers m_popups = new();
     private Vector2 m_fingerPosition;
     private bool m_fingerDown;
     private bool m_awaitingIntro = true;
@@ -61,6 +62,9 @@ public sealed class Autopilot
 
     /// <summary>Where the autopilot steers: the middle of the standing headquarters unless set otherwise.</summary>
     public Func<Vector3?>? Aim { get; set; }
+
+    /// <summary>The answers given to consent popups and rate prompts.</summary>
+    public PopupAnswers Popups => m_popups;
 
     /// <summary>Frames stepped by this autopilot.</summary>
     public int Frames { get; private set; }
@@ -180,6 +184,7 @@ public sealed class Autopilot
         }
 
         m_host.Step();
+        m_popups.AnswerNext();
         Frames++;
         return true;
     }

@@ -560,7 +560,7 @@ public sealed partial class TestBackend : IAsyncDisposable
         string[] known;
         lock (_gate)
         {
-            known = [.. _endpoints.Keys, "users", "games-settings", "mirovan/levels"];
+            known = [.. _endpoints.Keys, "users", "games-settings", "mirovan/levels", "gdpr"];
         }
 
         int taken = 1;
@@ -598,6 +598,7 @@ public sealed partial class TestBackend : IAsyncDisposable
             ("users", "POST") when request.ObjectId is null => Register(request),
             ("users", "GET") when request.ObjectId is not null => GetPlayer(request.ObjectId),
             ("users", "PUT") when request.ObjectId is not null => UpdatePlayer(request),
+            ("gdpr", "PUT") when request.ObjectId == "consent" => StoreConsents(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
             (AnalyticsEndpoint, "POST") => KeepAnalyticsEvents(request),
@@ -639,7 +640,53 @@ public sealed partial class TestBackend : IAsyncDisposable
 
         lock (_gate)
         {
-            return BackendAnswer.Documents([player.ToDocument()]);
+            return BackendAnswer.Documents([player.ToDocument()], ConsentHelper(player));
+        }
+    }
+
+    /// <summary>The player's consent record as the answer's helper, once the player has uploaded an answer.</summary>
+    private static KeyValuePair<string, JsonObject>[] ConsentHelper(BackendPlayer player)
+    {
+        if (player.Consents.Count == 0)
+        {
+            return [];
+        }
+
+        JsonObject record = player.ToConsentRecord();
+        return [new KeyValuePair<string, JsonObject>((string)record["object_id"]!, record)];
+    }
+
+    /// <summary>"PUT" "gdpr/consent": keeps each element of "consent_list" under its consent id and answers the record.</summary>
+    private BackendAnswer StoreConsents(BackendRequest request)
+    {
+        BackendPlayer? player = request.PlayerId is null ? null : FindPlayer(request.PlayerId);
+        if (player is null)
+        {
+            return BackendAnswer.Error(401, "Unknown player");
+        }
+
+        if (request.Args?["consent_list"] is not JsonArray list)
+        {
+            return BackendAnswer.Error(400, "\"consent_list\" is missing");
+        }
+
+        lock (_gate)
+        {
+            foreach (JsonNode? node in list)
+            {
+                if (node is JsonObject element && (string?)element["consent_id"] is { Length: > 0 } id)
+                {
+                    player.Consents[id] = new JsonObject
+                    {
+                        ["consent_id"] = id,
+                        ["status"] = element["status"]?.DeepClone(),
+                        ["device_time"] = element["device_time"]?.DeepClone(),
+                    };
+                }
+            }
+
+            player.UpdatedOn = System.Math.Max(_serverTime(), player.UpdatedOn + 1);
+            return BackendAnswer.Documents([], ConsentHelper(player), code: 203);
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class ServerObjectFactoryTests : IDisposable
         ServerObjectFactory.RegisterType<Ledger>("ledger");
         ServerObjectFactory.RegisterType<Stamp>("stamp");
 
-        Assert.Equal(new[] { "player", "game", "ledger", "stamp" }, ServerObjectFactory.GetRegisteredTypes().Select(r => r.Key));
+        Assert.Equal(new[] { "player", "game", "gdpr_consent_record", "ledger", "stamp" }, ServerObjectFactory.GetRegisteredTypes().Select(r => r.Key));
         foreach ((string name, Type type) in ServerObjectFactory.GetRegisteredTypes())
         {
             ServerObjectDocument? made = ServerObjectFactory.CreateInstance(name);
