@@ -318,6 +318,12 @@ public sealed partial class TestBackend : IAsyncDisposable
         }
 
         int httpStatus = script?.HttpStatus ?? 200;
+        if (KeepStreamPost(request))
+        {
+            await Write(context, httpStatus, "{}").ConfigureAwait(false);
+            return;
+        }
+
         if (request.Refusal is not null)
         {
             int status = request.SignatureChecked && !request.SignatureValid ? 401 : 400;
@@ -596,6 +602,7 @@ public sealed partial class TestBackend : IAsyncDisposable
             ("mopub-impressions", "POST") => StoreImpression(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
+            (AnalyticsEndpoint, "POST") => KeepAnalyticsEvents(request),
             _ => BackendAnswer.Error(404, "Unknown endpoint"),
         };
     }
