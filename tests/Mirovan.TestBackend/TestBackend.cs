@@ -23,7 +23,7 @@ namespace Mirovan.TestBackend;
 /// settings document and the level documents, and a test can script any other reaction
 /// (<see cref="Script"/>). URLs may start with the environment "live/" or "test/".
 /// </summary>
-public sealed class TestBackend : IAsyncDisposable
+public sealed partial class TestBackend : IAsyncDisposable
 {
     public const string GameId = "mirovan";
 
@@ -43,7 +43,11 @@ public sealed class TestBackend : IAsyncDisposable
     private TestBackend()
     {
         _settings = new JsonObject { ["gameID"] = GameId, ["updated_on"] = _serverTime() };
+        MapEconomyEndpoints();
     }
+
+    /// <summary>Maps the economy's endpoints; they live in their own part of this class.</summary>
+    partial void MapEconomyEndpoints();
 
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseUrl { get; private set; } = "";
