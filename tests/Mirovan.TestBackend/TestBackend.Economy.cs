@@ -33,6 +33,30 @@ public sealed partial class TestBackend
         }
     }
 
+    /// <summary>
+    /// A consistent copy of what the player's account holds: every total under "bank:" + currency
+    /// code or "item:" + item code, and the last journal index taken.
+    /// </summary>
+    public (Dictionary<string, long> Totals, int LastIndexTaken) AccountState(string playerId)
+    {
+        BackendEconomyAccount account = Account(playerId);
+        lock (_gate)
+        {
+            var totals = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (KeyValuePair<string, long> pair in account.Balances)
+            {
+                totals["bank:" + pair.Key] = pair.Value;
+            }
+
+            foreach (KeyValuePair<string, long> pair in account.Inventory)
+            {
+                totals["item:" + pair.Key] = pair.Value;
+            }
+
+            return (totals, account.LastIndexTaken);
+        }
+    }
+
     /// <summary>Sets a currency balance on the server side, as a server-side grant would.</summary>
     public void SetBalance(string playerId, string currencyCode, long amount)
     {

@@ -18,7 +18,8 @@ namespace Mirovan.Economy;
 /// "partial-online-data". The server answers the index of the last entry it has taken, and every
 /// entry up to it is deleted. The next index is written (and flushed) before the entry that takes
 /// it, so a crash between the two writes leaves a gap, never an index given out twice; loading
-/// also probes above the stored next index for entries a lost write left behind.
+/// also probes above the stored next index for entries a lost write left behind. An entry that has
+/// gone out in a batch never takes another change: the server may already have applied it.
 /// </summary>
 public class MutationHistoryManager
 {
@@ -48,6 +49,9 @@ public class MutationHistoryManager
     protected int m_positiveMutationCount;
     protected int m_timeOutMax = DEFAULT_TIMEOUT;
     protected int m_mutationCountMax = DEFAULT_POSITIVE_MUTATIONS_COUNT;
+
+    /// <summary>The highest index that has gone out in a batch; no acknowledgement can cover more.</summary>
+    protected int m_highestIndexSent;
 
     public enum ObjectType
     {
@@ -189,11 +193,14 @@ public class MutationHistoryManager
         }
 
         m_timeStamp = TimeUtils.GetEpochTimeMills();
+        m_lastMutationIsValid = false;
         List<Mutation> pending = GetPendingMutations();
         if (pending.Count == 0)
         {
             return;
         }
+
+        m_highestIndexSent = Math.Max(m_highestIndexSent, pending[^1].mutationIndex);
 
         var options = new PartialOnlineData.PartialOnlineDataOptions
         {
@@ -207,8 +214,9 @@ public class MutationHistoryManager
     /// <summary>
     /// Takes an acknowledgement: deletes every entry up to <paramref name="untilMutationIndex"/>. An
     /// index below the last acknowledged one (a late or repeated answer) changes nothing; one beyond
-    /// the last entry given out is clamped to it, and the next index moves past the server's so that
-    /// no new entry takes an index the server has already applied.
+    /// the highest index sent is clamped to it (entries made since the batch went out stay), and the
+    /// next index moves past the server's so that no new entry takes an index the server has
+    /// already applied.
     /// </summary>
     public void ClearQueue(int untilMutationIndex)
     {
@@ -219,13 +227,17 @@ public class MutationHistoryManager
             return;
         }
 
-        int highest = m_currentMutationIndex - 1;
+        int highest = Math.Max(m_lastMutationIndexSent, Math.Min(m_highestIndexSent, m_currentMutationIndex - 1));
         if (untilMutationIndex > highest)
         {
-            EconomyLog.Warning("Acknowledgement of index " + untilMutationIndex + " is beyond the last entry ("
+            EconomyLog.Warning("Acknowledgement of index " + untilMutationIndex + " is beyond the last entry sent ("
                 + highest + "); taken as " + highest);
-            m_currentMutationIndex = untilMutationIndex + 1;
-            WritePreference(() => Prefs.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
+            if (untilMutationIndex >= m_currentMutationIndex)
+            {
+                m_currentMutationIndex = untilMutationIndex + 1;
+                WritePreference(() => Prefs.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
+            }
+
             untilMutationIndex = highest;
             m_lastMutationIsValid = false;
         }
@@ -415,6 +427,7 @@ public class MutationHistoryManager
             WritePreference(() => Prefs.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
         }
 
+        m_highestIndexSent = m_lastMutationIndexSent;
         m_bankMutationValue.Clear();
         m_inventoryMutationValue.Clear();
         m_lastMutationIsValid = false;

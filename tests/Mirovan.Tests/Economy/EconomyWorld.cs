@@ -130,6 +130,17 @@ internal sealed class EconomyWorld : IAsyncDisposable
         }
     }
 
+    /// <summary>Steps frames for this much wall time, for queues that cannot settle (frozen mode).</summary>
+    public void Pump(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Host.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Steps until nothing waits in the queue or is in flight.</summary>
     public void Settle() =>
         RunUntil(() => Server.GetRequestQueue().Values.All(i => i.IsSettled), "the queue to settle");
@@ -145,7 +156,9 @@ internal sealed class EconomyWorld : IAsyncDisposable
         {
             sideEffects.Add(new JsonObject
             {
-                ["quantity"] = quantity, ["related_object_type"] = "inventory_item", ["related_code"] = item,
+                ["quantity"] = quantity,
+                ["related_object_type"] = "inventory_item",
+                ["related_code"] = item,
             });
         }
 
