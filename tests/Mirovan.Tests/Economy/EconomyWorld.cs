@@ -91,6 +91,13 @@ internal sealed class EconomyWorld : IAsyncDisposable
         Prefs.Save();
     }
 
+    /// <summary>Ends the process in order and starts a new one on the folder, without its market yet.</summary>
+    public void Reboot(bool online = true)
+    {
+        Host.Dispose();
+        Boot(online);
+    }
+
     /// <summary>Ends the process in order (the preferences are saved) and starts a new one on the folder.</summary>
     public void Restart(bool online = true)
     {
