@@ -132,7 +132,7 @@ internal sealed class EconomyWorld : IAsyncDisposable
                 Assert.Fail("Timed out waiting for " + what);
             }
 
-            Host.Step(1f / 60f);
+            Host.Step(0.1f);
             Thread.Sleep(1);
         }
     }
