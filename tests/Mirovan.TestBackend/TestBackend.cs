@@ -35,6 +35,8 @@ public sealed partial class TestBackend : IAsyncDisposable
     private readonly Dictionary<string, BackendPlayer> _players = new(StringComparer.Ordinal);
     private readonly List<JsonObject> _levels = [];
     private readonly Dictionary<string, Func<BackendRequest, BackendAnswer>> _endpoints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ServedFile> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _fileHits = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stopping = new();
     private WebApplication? _app;
     private JsonObject _settings;
@@ -106,12 +108,17 @@ public sealed partial class TestBackend : IAsyncDisposable
     }
 
     /// <summary>Starts a backend on 127.0.0.1 with a port the system chooses.</summary>
-    public static async Task<TestBackend> StartAsync()
+    public static Task<TestBackend> StartAsync() => StartAsync(0);
+
+    /// <summary>Starts a backend on 127.0.0.1 and the given port (0: a port the system chooses).</summary>
+    public static async Task<TestBackend> StartAsync(int port)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         var backend = new TestBackend();
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         WebApplication app = builder.Build();
         app.Run(backend.HandleAsync);
@@ -151,6 +158,32 @@ public sealed partial class TestBackend : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Serves plain bytes (a picture, a content file) at <see cref="FileUrl"/> of the path, outside the server
+    /// protocol: GET answers the status and the body as they are, after the delay when one is given.
+    /// </summary>
+    public void ServeFile(string path, byte[] body, string contentType = "application/octet-stream", int status = 200, TimeSpan delay = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(body);
+        lock (_gate)
+        {
+            _files[path.TrimStart('/')] = new ServedFile(body, contentType, status, delay);
+        }
+    }
+
+    /// <summary>The address of a served file.</summary>
+    public string FileUrl(string path) => BaseUrl + "files/" + path.TrimStart('/');
+
+    /// <summary>How many requests asked for the served file at the path (or for a missing one there).</summary>
+    public int FileHits(string path)
+    {
+        lock (_gate)
+        {
+            return _fileHits.GetValueOrDefault(path.TrimStart('/'));
+        }
+    }
+
     /// <summary>The settings document that "games-settings" answers (as the helper "settings").</summary>
     public void SetSettings(JsonObject settings)
     {
@@ -182,6 +215,47 @@ public sealed partial class TestBackend : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Serves a settings document and the "mirovan_level" documents of a level list (a JSON array of
+    /// documents), in the order its "level_order" document names them (the list's order without one).
+    /// </summary>
+    public void LoadDocuments(string settingsJson, string levelListJson)
+    {
+        ArgumentNullException.ThrowIfNull(settingsJson);
+        ArgumentNullException.ThrowIfNull(levelListJson);
+        if (JsonNode.Parse(settingsJson) is not JsonObject settings)
+        {
+            throw new ArgumentException("The settings document is not a JSON object", nameof(settingsJson));
+        }
+
+        if (JsonNode.Parse(levelListJson) is not JsonArray list)
+        {
+            throw new ArgumentException("The level list is not a JSON array", nameof(levelListJson));
+        }
+
+        var levels = new OrderedDictionary<string, JsonObject>(StringComparer.Ordinal);
+        List<string>? order = null;
+        foreach (JsonObject document in list.OfType<JsonObject>())
+        {
+            string? id = (string?)document["object_id"];
+            string? type = (string?)document["object_type"];
+            if (type == "level_order" && document["ordered_level_ids"] is JsonArray ids)
+            {
+                order = [.. ids.Select(i => (string?)i).OfType<string>()];
+            }
+            else if (type == "mirovan_level" && id is not null)
+            {
+                levels[id] = document;
+            }
+        }
+
+        SetSettings(settings);
+        foreach (string id in (order ?? [.. levels.Keys]).Where(levels.ContainsKey).Distinct(StringComparer.Ordinal))
+        {
+            AddLevel(id, levels[id]);
+        }
+    }
+
     public BackendPlayer? FindPlayer(string playerId)
     {
         lock (_gate)
@@ -203,6 +277,12 @@ public sealed partial class TestBackend : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext context)
     {
+        if (context.Request.Path.StartsWithSegments("/files", out PathString filePath))
+        {
+            await ServeFileAsync(context, filePath.Value?.TrimStart('/') ?? "").ConfigureAwait(false);
+            return;
+        }
+
         using var aborted = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
         string body;
         using (var reader = new StreamReader(context.Request.Body, Encoding.UTF8))
@@ -264,6 +344,39 @@ public sealed partial class TestBackend : IAsyncDisposable
 
         string inner = ProtocolText.Inner(answer.Code, answer.Message, resources, SendTime ? _serverTime() : null);
         await Write(context, httpStatus, ProtocolText.Envelope(inner)).ConfigureAwait(false);
+    }
+
+    private async Task ServeFileAsync(HttpContext context, string path)
+    {
+        ServedFile? file;
+        lock (_gate)
+        {
+            _fileHits[path] = _fileHits.GetValueOrDefault(path) + 1;
+            file = _files.GetValueOrDefault(path);
+        }
+
+        if (file is null)
+        {
+            context.Response.StatusCode = 404;
+            return;
+        }
+
+        try
+        {
+            if (file.Delay > TimeSpan.Zero)
+            {
+                await Task.Delay(file.Delay, _stopping.Token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        context.Response.StatusCode = file.Status;
+        context.Response.ContentType = file.ContentType;
+        context.Response.ContentLength = file.Body.Length;
+        await context.Response.Body.WriteAsync(file.Body).ConfigureAwait(false);
     }
 
     private static async Task Write(HttpContext context, int status, string body)
@@ -445,7 +558,7 @@ public sealed partial class TestBackend : IAsyncDisposable
         string[] known;
         lock (_gate)
         {
-            known = [.. _endpoints.Keys, "users", "games-settings", "mirovan/levels"];
+            known = [.. _endpoints.Keys, "users", "games-settings", "mirovan/levels", "gdpr"];
         }
 
         int taken = 1;
@@ -483,6 +596,7 @@ public sealed partial class TestBackend : IAsyncDisposable
             ("users", "POST") when request.ObjectId is null => Register(request),
             ("users", "GET") when request.ObjectId is not null => GetPlayer(request.ObjectId),
             ("users", "PUT") when request.ObjectId is not null => UpdatePlayer(request),
+            ("gdpr", "PUT") when request.ObjectId == "consent" => StoreConsents(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
             _ => BackendAnswer.Error(404, "Unknown endpoint"),
@@ -523,7 +637,53 @@ public sealed partial class TestBackend : IAsyncDisposable
 
         lock (_gate)
         {
-            return BackendAnswer.Documents([player.ToDocument()]);
+            return BackendAnswer.Documents([player.ToDocument()], ConsentHelper(player));
+        }
+    }
+
+    /// <summary>The player's consent record as the answer's helper, once the player has uploaded an answer.</summary>
+    private static KeyValuePair<string, JsonObject>[] ConsentHelper(BackendPlayer player)
+    {
+        if (player.Consents.Count == 0)
+        {
+            return [];
+        }
+
+        JsonObject record = player.ToConsentRecord();
+        return [new KeyValuePair<string, JsonObject>((string)record["object_id"]!, record)];
+    }
+
+    /// <summary>"PUT" "gdpr/consent": keeps each element of "consent_list" under its consent id and answers the record.</summary>
+    private BackendAnswer StoreConsents(BackendRequest request)
+    {
+        BackendPlayer? player = request.PlayerId is null ? null : FindPlayer(request.PlayerId);
+        if (player is null)
+        {
+            return BackendAnswer.Error(401, "Unknown player");
+        }
+
+        if (request.Args?["consent_list"] is not JsonArray list)
+        {
+            return BackendAnswer.Error(400, "\"consent_list\" is missing");
+        }
+
+        lock (_gate)
+        {
+            foreach (JsonNode? node in list)
+            {
+                if (node is JsonObject element && (string?)element["consent_id"] is { Length: > 0 } id)
+                {
+                    player.Consents[id] = new JsonObject
+                    {
+                        ["consent_id"] = id,
+                        ["status"] = element["status"]?.DeepClone(),
+                        ["device_time"] = element["device_time"]?.DeepClone(),
+                    };
+                }
+            }
+
+            player.UpdatedOn = System.Math.Max(_serverTime(), player.UpdatedOn + 1);
+            return BackendAnswer.Documents([], ConsentHelper(player), code: 203);
         }
     }
 
@@ -586,4 +746,6 @@ public sealed partial class TestBackend : IAsyncDisposable
 
         public int Left { get; set; } = left;
     }
+
+    private sealed record ServedFile(byte[] Body, string ContentType, int Status, TimeSpan Delay);
 }

@@ -332,7 +332,7 @@ public class Bootstrap : Behaviour
     private void CreateRating()
     {
         m_ratingsManager = CreateService<RatingsManager>();
-        m_ratingsManager.m_delegate = m_ratingInterface;
+        m_ratingsManager.Initialise(m_ratingInterface);
         Corvane.InitialiseRatingCorvane(m_ratingsManager);
     }
 
