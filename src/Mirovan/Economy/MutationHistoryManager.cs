@@ -216,7 +216,8 @@ public class MutationHistoryManager
     /// index below the last acknowledged one (a late or repeated answer) changes nothing; one beyond
     /// the highest index sent is clamped to it (entries made since the batch went out stay), and the
     /// next index moves past the server's so that no new entry takes an index the server has
-    /// already applied.
+    /// already applied. The acknowledged entries are deleted before the index is stored, so a crash
+    /// in between leaves no entry behind below the stored index; the server skips any it has already.
     /// </summary>
     public void ClearQueue(int untilMutationIndex)
     {
@@ -242,10 +243,10 @@ public class MutationHistoryManager
             m_lastMutationIsValid = false;
         }
 
-        m_lastMutationIndexSent = untilMutationIndex;
-        WritePreference(() => Prefs.SetInt(LAST_SENT_INDEX_KEY, m_lastMutationIndexSent));
         ClearTree(m_bankMutationTree, ObjectType.BANK, untilMutationIndex);
         ClearTree(m_inventoryMutationTree, ObjectType.INVENTORY, untilMutationIndex);
+        m_lastMutationIndexSent = untilMutationIndex;
+        WritePreference(() => Prefs.SetInt(LAST_SENT_INDEX_KEY, m_lastMutationIndexSent));
     }
 
     public bool TimeOut() => TimeUtils.GetEpochTimeMills() - m_timeStamp > m_timeOutMax;

@@ -86,6 +86,25 @@ public sealed class BankAndInventoryTests
         Assert.True(world.Market.PlayerOwnsInventoryItem(new InventoryItem { code = "shield" }));
     }
 
+    [Fact]
+    public async Task A_new_player_makes_the_bank_currencies_catalogue_inventory_and_products_fetched_again()
+    {
+        await using EconomyWorld world = await EconomyWorld.StartAsync();
+        world.Launch();
+        world.Settle();
+        string[] economy = ["bank", "currencies", "inventory-items", "inventory", "products"];
+        Assert.DoesNotContain(world.Backend.Requests, r => economy.Contains(r.Endpoint) && r.Refusal is null && r.PlayerId != null);
+
+        world.Register();
+        world.Backend.SetBalance(world.PlayerId, "coin", 15);
+        Mirovan.Server.ServerEvents.SendNewPlayerEvent(new Player { objectID = world.PlayerId });
+        world.Settle();
+
+        Assert.Equal(economy.Order(), world.Backend.Requests.Where(r => economy.Contains(r.Endpoint) && r.PlayerId == world.PlayerId)
+            .Select(r => r.Endpoint).Order());
+        Assert.Equal(15, world.Market.GetBalanceForCurrency("coin"));
+    }
+
     [Theory]
     [InlineData(0, 1, true)]
     [InlineData(1, -1, false)]
