@@ -322,6 +322,12 @@ public sealed partial class TestBackend : IAsyncDisposable
         }
 
         int httpStatus = script?.HttpStatus ?? 200;
+        if (KeepStreamPost(request))
+        {
+            await Write(context, httpStatus, "{}").ConfigureAwait(false);
+            return;
+        }
+
         if (request.Refusal is not null)
         {
             int status = request.SignatureChecked && !request.SignatureValid ? 401 : 400;
@@ -599,6 +605,7 @@ public sealed partial class TestBackend : IAsyncDisposable
             ("gdpr", "PUT") when request.ObjectId == "consent" => StoreConsents(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
+            (AnalyticsEndpoint, "POST") => KeepAnalyticsEvents(request),
             _ => BackendAnswer.Error(404, "Unknown endpoint"),
         };
     }

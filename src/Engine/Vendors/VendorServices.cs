@@ -5,7 +5,7 @@ namespace Mirovan.Engine.Vendors;
 /// <summary>
 /// The small vendor stand-ins of one host: the local-notification plug-in, the engine's usage-analytics
 /// switches, the advertising-identifier request, Android haptic feedback, and the product-analytics and
-/// social-network SDKs. Each records what it was
+/// social-network SDKs and the install-attribution SDK. Each records what it was
 /// asked and is scriptable by tests. Made on first use; every new host starts with fresh ones.
 /// </summary>
 public sealed class VendorServices : IHostSystem
@@ -32,6 +32,8 @@ public sealed class VendorServices : IHostSystem
     public ProductAnalyticsSdk productAnalytics { get; } = new();
 
     public SocialNetworkSdk socialNetwork { get; } = new();
+
+    public AttributionSdk attribution { get; } = new();
 
     void IHostSystem.BeginFrame()
     {

@@ -123,7 +123,7 @@ public class Bootstrap : Behaviour
 
         Step(() => m_analyticsManager?.AppSuspendHasBegun(pause));
         Step(() => CoreEvents.SendHighPriorityOnApplicationPauseEvent(pause));
-        Step(() => m_attributionManager?.Provider?.DoOnApplicationPause(pause));
+        Step(() => m_attributionManager?.DoOnApplicationPause(pause));
         Step(() => m_useStatsManager?.DoOnApplicationPause(pause));
         Step(() => m_analyticsHandler?.DoOnApplicationPause(pause));
         Step(() => m_analyticsManager?.DoOnApplicationPause(pause));
