@@ -88,6 +88,20 @@ public sealed class PurchaseTests
         Assert.Equal("purchase_with_soft_currency", spent["game_currency_context"]);
     }
 
+    [Fact]
+    public async Task A_free_product_is_granted_without_any_bank_entry()
+    {
+        (EconomyWorld world, SchemaProbe _) = await ShopWorld(0, EconomyWorld.Product("gift", "coin", 0, ("badge", 1)));
+        await using EconomyWorld __ = world;
+        var results = new List<Result>();
+
+        world.Market.BuyProduct(world.Market.GetProductWithCode("gift"), (_, r) => results.Add(r));
+
+        Assert.Equal([Result.SUCCESS], results);
+        Assert.Equal([MutationHistoryManager.ObjectType.INVENTORY], world.Journal.GetPendingMutations().Select(m => m.objectType));
+        Assert.True(world.Market.HasPurchasedProductWithClientID("client_gift"));
+    }
+
     [Theory]
     [InlineData(-5, 1)]
     [InlineData(10, -1)]
