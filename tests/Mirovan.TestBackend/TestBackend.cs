@@ -45,7 +45,11 @@ public sealed partial class TestBackend : IAsyncDisposable
     private TestBackend()
     {
         _settings = new JsonObject { ["gameID"] = GameId, ["updated_on"] = _serverTime() };
+        MapEconomyEndpoints();
     }
+
+    /// <summary>Maps the economy's endpoints; they live in their own part of this class.</summary>
+    partial void MapEconomyEndpoints();
 
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseUrl { get; private set; } = "";
