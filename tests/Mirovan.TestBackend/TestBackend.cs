@@ -603,6 +603,7 @@ public sealed partial class TestBackend : IAsyncDisposable
             ("users", "GET") when request.ObjectId is not null => GetPlayer(request.ObjectId),
             ("users", "PUT") when request.ObjectId is not null => UpdatePlayer(request),
             ("gdpr", "PUT") when request.ObjectId == "consent" => StoreConsents(request),
+            ("mopub-impressions", "POST") => StoreImpression(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
             (AnalyticsEndpoint, "POST") => KeepAnalyticsEvents(request),
