@@ -45,7 +45,11 @@ public sealed partial class TestBackend : IAsyncDisposable
     private TestBackend()
     {
         _settings = new JsonObject { ["gameID"] = GameId, ["updated_on"] = _serverTime() };
+        MapEconomyEndpoints();
     }
+
+    /// <summary>Maps the economy's endpoints; they live in their own part of this class.</summary>
+    partial void MapEconomyEndpoints();
 
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseUrl { get; private set; } = "";
@@ -599,6 +603,7 @@ public sealed partial class TestBackend : IAsyncDisposable
             ("users", "GET") when request.ObjectId is not null => GetPlayer(request.ObjectId),
             ("users", "PUT") when request.ObjectId is not null => UpdatePlayer(request),
             ("gdpr", "PUT") when request.ObjectId == "consent" => StoreConsents(request),
+            ("mopub-impressions", "POST") => StoreImpression(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
             (AnalyticsEndpoint, "POST") => KeepAnalyticsEvents(request),
