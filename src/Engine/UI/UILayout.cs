@@ -8,10 +8,7 @@ internal static class UILayout
     public static void UpdateAll()
     {
         List<Canvas> canvases = ListPool<Canvas>.Rent();
-        foreach (Canvas canvas in CanvasRegistry.canvases)
-        {
-            canvases.Add(canvas);
-        }
+        CanvasRegistry.CopyTo(canvases);
 
         foreach (Canvas canvas in canvases)
         {
