@@ -35,6 +35,8 @@ public sealed class TestBackend : IAsyncDisposable
     private readonly Dictionary<string, BackendPlayer> _players = new(StringComparer.Ordinal);
     private readonly List<JsonObject> _levels = [];
     private readonly Dictionary<string, Func<BackendRequest, BackendAnswer>> _endpoints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ServedFile> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _fileHits = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stopping = new();
     private WebApplication? _app;
     private JsonObject _settings;
@@ -147,6 +149,32 @@ public sealed class TestBackend : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Serves plain bytes (a picture, a content file) at <see cref="FileUrl"/> of the path, outside the server
+    /// protocol: GET answers the status and the body as they are, after the delay when one is given.
+    /// </summary>
+    public void ServeFile(string path, byte[] body, string contentType = "application/octet-stream", int status = 200, TimeSpan delay = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(body);
+        lock (_gate)
+        {
+            _files[path.TrimStart('/')] = new ServedFile(body, contentType, status, delay);
+        }
+    }
+
+    /// <summary>The address of a served file.</summary>
+    public string FileUrl(string path) => BaseUrl + "files/" + path.TrimStart('/');
+
+    /// <summary>How many requests asked for the served file at the path (or for a missing one there).</summary>
+    public int FileHits(string path)
+    {
+        lock (_gate)
+        {
+            return _fileHits.GetValueOrDefault(path.TrimStart('/'));
+        }
+    }
+
     /// <summary>The settings document that "games-settings" answers (as the helper "settings").</summary>
     public void SetSettings(JsonObject settings)
     {
@@ -199,6 +227,12 @@ public sealed class TestBackend : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext context)
     {
+        if (context.Request.Path.StartsWithSegments("/files", out PathString filePath))
+        {
+            await ServeFileAsync(context, filePath.Value?.TrimStart('/') ?? "").ConfigureAwait(false);
+            return;
+        }
+
         using var aborted = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
         string body;
         using (var reader = new StreamReader(context.Request.Body, Encoding.UTF8))
@@ -260,6 +294,39 @@ public sealed class TestBackend : IAsyncDisposable
 
         string inner = ProtocolText.Inner(answer.Code, answer.Message, resources, SendTime ? _serverTime() : null);
         await Write(context, httpStatus, ProtocolText.Envelope(inner)).ConfigureAwait(false);
+    }
+
+    private async Task ServeFileAsync(HttpContext context, string path)
+    {
+        ServedFile? file;
+        lock (_gate)
+        {
+            _fileHits[path] = _fileHits.GetValueOrDefault(path) + 1;
+            file = _files.GetValueOrDefault(path);
+        }
+
+        if (file is null)
+        {
+            context.Response.StatusCode = 404;
+            return;
+        }
+
+        try
+        {
+            if (file.Delay > TimeSpan.Zero)
+            {
+                await Task.Delay(file.Delay, _stopping.Token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        context.Response.StatusCode = file.Status;
+        context.Response.ContentType = file.ContentType;
+        context.Response.ContentLength = file.Body.Length;
+        await context.Response.Body.WriteAsync(file.Body).ConfigureAwait(false);
     }
 
     private static async Task Write(HttpContext context, int status, string body)
@@ -582,4 +649,6 @@ public sealed class TestBackend : IAsyncDisposable
 
         public int Left { get; set; } = left;
     }
+
+    private sealed record ServedFile(byte[] Body, string ContentType, int Status, TimeSpan Delay);
 }

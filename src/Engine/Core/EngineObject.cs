@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Mirovan.Engine.Math;
 
 namespace Mirovan.Engine.Core;
@@ -10,18 +11,27 @@ namespace Mirovan.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int s_lastInstanceId;
+
     internal bool m_destroyed;
     internal bool m_destroyQueued;
     internal bool m_destroying;
+    private readonly int m_instanceId = Interlocked.Increment(ref s_lastInstanceId);
 
     /// <summary>The object's name (a component answers its game object's name).</summary>
     public abstract string name { get; set; }
+
+    /// <summary>
+    /// A number no other object of the process shares, given when the object is made (copies get new ones).
+    /// It is never reset between hosts, so objects left over from an earlier host cannot collide with new ones.
+    /// </summary>
+    public int GetInstanceID() => m_instanceId;
 
     /// <summary>False once the object has been destroyed.</summary>
     public bool IsAlive => !m_destroyed;
 
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool Exists(EngineObject? obj) => obj is not null && !obj.m_destroyed;
+    public static bool Exists([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.m_destroyed;
 
     /// <summary>
     /// Destroys the object at the end of the current frame (before the scene loads of that frame

@@ -46,6 +46,19 @@ public static class Resources
         return all is { Count: > 0 } ? all[0] : null;
     }
 
+    /// <summary>
+    /// Loads the first <typeparamref name="T"/> at <paramref name="path"/> asynchronously. The
+    /// store answers from memory or the shipped folder, so the request is done when it returns.
+    /// </summary>
+    public static ResourceRequest LoadAsync<T>(string path)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var request = new ResourceRequest();
+        request.Finish(Load<T>(path));
+        return request;
+    }
+
     /// <summary>Releases loaded resources nothing registered holds (the cached shipped files). Done at once.</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {

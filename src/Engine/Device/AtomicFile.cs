@@ -11,7 +11,11 @@ internal static class AtomicFile
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    public static void Write(string path, ReadOnlySpan<byte> content, bool ownerOnly)
+    /// <summary>
+    /// Writes the file. With <paramref name="previousPath"/> the file being replaced stays as that
+    /// path (the previous generation); the swap never leaves a moment without a current file.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> content, bool ownerOnly, string? previousPath = null)
     {
         string temporary = path + TemporarySuffix;
         File.Delete(temporary);
@@ -39,7 +43,14 @@ internal static class AtomicFile
                 RestrictToOwner(temporary);
             }
 
-            File.Move(temporary, path, overwrite: true);
+            if (previousPath != null && File.Exists(path))
+            {
+                File.Replace(temporary, path, previousPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temporary, path, overwrite: true);
+            }
         }
         catch
         {

@@ -79,12 +79,16 @@ public sealed class DeviceServices : IDisposable
 
     public AndroidPluginBridge AndroidPlugins { get; }
 
-    /// <summary>The frame's delivery on the main thread: finished HTTP requests, then plugin messages.</summary>
+    /// <summary>
+    /// The frame's delivery on the main thread: finished HTTP requests, plugin messages, then the crash
+    /// reporter's due dependency-check answers.
+    /// </summary>
     public void DeliverCompletions()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Http.DeliverCompletions();
         Plugins.DeliverMessages();
+        CrashReporter.DeliverDue();
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public sealed class HttpService : IDisposable
     public const string SslError = "Unable to complete SSL connection";
     public const string ReceiveError = "Failed to receive data";
     public const string MalformedUrlError = "Malformed URL";
+    public const string TooLargeError = "Response exceeds the size limit";
 
     private static readonly Lazy<HttpClient> s_sharedClient = new(CreateSharedClient, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -244,6 +245,8 @@ public sealed class HttpService : IDisposable
         DateTime dueAt = wait >= (DateTime.MaxValue - sentAt).TotalSeconds ? DateTime.MaxValue : sentAt.AddSeconds(wait);
         HttpResponseRecord response = timesOut
             ? Failed(request, TimeoutError)
+            : IsTooLarge(request, answer.Body?.Length ?? 0)
+            ? Failed(request, TooLargeError)
             : new HttpResponseRecord(
                 request,
                 answer.StatusCode,
@@ -297,9 +300,11 @@ public sealed class HttpService : IDisposable
                 using HttpResponseMessage answer = await s_sharedClient.Value
                     .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token)
                     .ConfigureAwait(false);
-                byte[] body = await answer.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                byte[]? body = await ReadBodyAsync(request, answer, cancel.Token).ConfigureAwait(false);
                 int status = (int)answer.StatusCode;
-                response = new HttpResponseRecord(request, status, StatusError(status, answer.ReasonPhrase), body, HeadersOf(answer));
+                response = body is null
+                    ? Failed(request, TooLargeError)
+                    : new HttpResponseRecord(request, status, StatusError(status, answer.ReasonPhrase), body, HeadersOf(answer));
             }
             catch (OperationCanceledException) when (shutdown.IsCancellationRequested)
             {
@@ -325,6 +330,39 @@ public sealed class HttpService : IDisposable
         }
 
         _completed.Enqueue(new Completion(response, onComplete));
+    }
+
+    private static bool IsTooLarge(HttpRequestRecord request, long length) =>
+        request.MaxResponseBytes > 0 && length > request.MaxResponseBytes;
+
+    /// <summary>The body, or null when it is longer than the request allows (announced or as it arrives).</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpRequestRecord request, HttpResponseMessage answer, CancellationToken cancel)
+    {
+        if (request.MaxResponseBytes <= 0)
+        {
+            return await answer.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+        }
+
+        if (IsTooLarge(request, answer.Content.Headers.ContentLength ?? 0))
+        {
+            return null;
+        }
+
+        using Stream source = await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await source.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (IsTooLarge(request, body.Length + read))
+            {
+                return null;
+            }
+
+            body.Write(chunk, 0, read);
+        }
+
+        return body.ToArray();
     }
 
     private HttpRequestMessage BuildMessage(HttpRequestRecord request)

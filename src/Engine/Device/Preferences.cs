@@ -6,8 +6,11 @@ namespace Mirovan.Engine.Device;
 /// <summary>
 /// The device's typed key-value preferences (int, float, string), kept in memory and written to
 /// one file by <see cref="Save"/> when something changed. A value read as another type than it
-/// was stored answers the default. The file is replaced atomically; an unreadable file is kept
-/// as a ".corrupt" copy, read as empty and left in place until the next save that has changes.
+/// was stored answers the default. The file is replaced atomically and the file it replaces stays
+/// beside it as the previous generation; a current file that cannot be read is kept as a
+/// ".corrupt" copy and the previous generation is read instead, so a damaged file loses no more
+/// than the last completed save. A deletion drops the previous generation at the next save, so a
+/// deleted value stays in no file.
 /// </summary>
 public sealed class Preferences
 {
@@ -23,6 +26,8 @@ public sealed class Preferences
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly DeviceLog _log;
     private bool _dirty;
+    private bool _currentReadable;
+    private bool _forgetPrevious;
 
     /// <summary>Preferences over the file <paramref name="filePath"/>, read at once.</summary>
     public Preferences(string filePath, DeviceLog log)
@@ -35,6 +40,9 @@ public sealed class Preferences
     }
 
     public string FilePath { get; }
+
+    /// <summary>The previous generation of the file: "preferences.json.previous".</summary>
+    public string PreviousFilePath => FilePath + GenerationalFile.PreviousSuffix;
 
     /// <summary>True while there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool IsDirty
@@ -89,6 +97,7 @@ public sealed class Preferences
             if (_values.Remove(key))
             {
                 _dirty = true;
+                _forgetPrevious = true;
             }
         }
     }
@@ -99,6 +108,7 @@ public sealed class Preferences
         {
             _values.Clear();
             _dirty = true;
+            _forgetPrevious = true;
         }
     }
 
@@ -118,8 +128,16 @@ public sealed class Preferences
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                AtomicFile.Write(FilePath, Serialise(), ownerOnly: false);
+                bool keepPrevious = _currentReadable && !_forgetPrevious;
+                AtomicFile.Write(FilePath, Serialise(), ownerOnly: false, keepPrevious ? PreviousFilePath : null);
+                if (_forgetPrevious)
+                {
+                    File.Delete(PreviousFilePath);
+                }
+
                 _dirty = false;
+                _currentReadable = true;
+                _forgetPrevious = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -160,7 +178,7 @@ public sealed class Preferences
             writer.WriteStartObject("values");
             foreach (string key in _values.Keys.Order(StringComparer.Ordinal))
             {
-                writer.WriteStartObject(key);
+                writer.WriteStartObject(GenerationalFile.Writable(key));
                 switch (_values[key])
                 {
                     case int i:
@@ -173,7 +191,7 @@ public sealed class Preferences
                         writer.WriteString(FloatTag, f.ToString(CultureInfo.InvariantCulture));
                         break;
                     case string s:
-                        writer.WriteString(StringTag, s);
+                        writer.WriteString(StringTag, GenerationalFile.Writable(s));
                         break;
                 }
 
@@ -189,49 +207,33 @@ public sealed class Preferences
 
     private void Load()
     {
-        byte[]? content;
-        try
-        {
-            content = AtomicFile.ReadOrNull(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Preferences: {FilePath} cannot be read, starting empty: {e.Message}");
-            return;
-        }
+        int skipped = 0;
+        byte[]? partlyRead = null;
+        GenerationalFile.Outcome outcome = GenerationalFile.Load(
+            FilePath, "Preferences", ownerOnly: false, _log,
+            content =>
+            {
+                skipped = Parse(content);
+                partlyRead = skipped > 0 ? content : null;
+                return null;
+            },
+            _values.Clear);
 
-        if (content is null)
+        // A refused file stays in place (its copy is kept) until the next save that has changes.
+        _currentReadable = outcome.CurrentReadable;
+        if (partlyRead is not null && outcome.CurrentReadable)
         {
-            return;
-        }
+            string kept;
+            try
+            {
+                kept = "a copy is kept as " + AtomicFile.KeepCorruptCopy(FilePath, partlyRead, ownerOnly: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                kept = "keeping a copy failed: " + e.Message;
+            }
 
-        int skipped;
-        try
-        {
-            skipped = Parse(content);
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            _values.Clear();
-            _log.Error($"Preferences: {FilePath} is corrupt and reads as empty ({e.Message}); {KeepCopy(content)}");
-            return;
-        }
-
-        if (skipped > 0)
-        {
-            _log.Error($"Preferences: {skipped} unreadable entries in {FilePath} were skipped; {KeepCopy(content)}");
-        }
-    }
-
-    private string KeepCopy(byte[] content)
-    {
-        try
-        {
-            return "a copy is kept as " + AtomicFile.KeepCorruptCopy(FilePath, content, ownerOnly: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "keeping a copy failed: " + e.Message;
+            _log.Error($"Preferences: {skipped} unreadable entries in {FilePath} were skipped; {kept}");
         }
     }
 
@@ -253,14 +255,20 @@ public sealed class Preferences
         int skipped = 0;
         foreach (JsonProperty entry in values.EnumerateObject())
         {
-            if (TryReadValue(entry.Value, out object? value))
+            try
             {
-                _values[entry.Name] = value;
+                if (TryReadValue(entry.Value, out object? value))
+                {
+                    _values[entry.Name] = value;
+                    continue;
+                }
             }
-            else
+            catch (InvalidOperationException)
             {
-                skipped++;
+                // Text that is not sound UTF-8, or a lone surrogate escape, in the name or the value.
             }
+
+            skipped++;
         }
 
         return skipped;

@@ -4,8 +4,11 @@ namespace Mirovan.Engine.Device;
 
 /// <summary>
 /// The device's store for secrets (signing keys, access tokens), kept apart from the preferences
-/// in a file only its owner may read or write. Every change is written at once, atomically.
-/// Values never appear in logs or in <see cref="ToString"/>: only key names do.
+/// in a file only its owner may read or write. Every change is written at once, atomically, and the
+/// file it replaces stays as the previous generation, which answers when the current file is
+/// refused; a refused or empty file is rewritten once at load. A deletion drops the previous
+/// generation, so a removed secret stays in no file. Values never appear in logs or in
+/// <see cref="ToString"/>: only key names do.
 /// </summary>
 public sealed class ProtectedKeyStore
 {
@@ -18,6 +21,8 @@ public sealed class ProtectedKeyStore
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly DeviceLog _log;
     private bool _dirty;
+    private bool _currentReadable;
+    private bool _forgetPrevious;
 
     public ProtectedKeyStore(string filePath, DeviceLog log)
     {
@@ -29,6 +34,9 @@ public sealed class ProtectedKeyStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>The previous generation of the file.</summary>
+    public string PreviousFilePath => FilePath + GenerationalFile.PreviousSuffix;
 
     public IReadOnlyList<string> Keys
     {
@@ -85,6 +93,7 @@ public sealed class ProtectedKeyStore
             if (_values.Remove(key))
             {
                 _dirty = true;
+                _forgetPrevious = true;
             }
 
             return Write();
@@ -97,6 +106,7 @@ public sealed class ProtectedKeyStore
         {
             _values.Clear();
             _dirty = true;
+            _forgetPrevious = true;
             return Write();
         }
     }
@@ -122,8 +132,16 @@ public sealed class ProtectedKeyStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            AtomicFile.Write(FilePath, Serialise(), ownerOnly: true);
+            bool keepPrevious = _currentReadable && !_forgetPrevious;
+            AtomicFile.Write(FilePath, Serialise(), ownerOnly: true, keepPrevious ? PreviousFilePath : null);
+            if (_forgetPrevious)
+            {
+                File.Delete(PreviousFilePath);
+            }
+
             _dirty = false;
+            _currentReadable = true;
+            _forgetPrevious = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -144,7 +162,7 @@ public sealed class ProtectedKeyStore
             writer.WriteStartObject("values");
             foreach (string key in _values.Keys.Order(StringComparer.Ordinal))
             {
-                writer.WriteString(key, _values[key]);
+                writer.WriteString(GenerationalFile.Writable(key), GenerationalFile.Writable(_values[key]));
             }
 
             writer.WriteEndObject();
@@ -156,11 +174,9 @@ public sealed class ProtectedKeyStore
 
     private void Load()
     {
-        byte[]? content;
         try
         {
-            content = AtomicFile.ReadOrNull(FilePath);
-            if (content is not null && !AtomicFile.IsOwnerOnly(FilePath))
+            if (File.Exists(FilePath) && !AtomicFile.IsOwnerOnly(FilePath))
             {
                 AtomicFile.RestrictToOwner(FilePath);
                 _log.Warning($"Protected key store: {FilePath} was readable by others; it is now owner-only");
@@ -168,33 +184,23 @@ public sealed class ProtectedKeyStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Protected key store: {FilePath} cannot be read, starting empty: {e.Message}");
-            return;
+            _log.Error($"Protected key store: {FilePath} cannot be made owner-only: {e.Message}");
         }
 
-        if (content is null)
-        {
-            return;
-        }
-
-        try
-        {
-            Parse(content);
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            _values.Clear();
-            string kept;
-            try
+        GenerationalFile.Outcome outcome = GenerationalFile.Load(
+            FilePath, "Protected key store", ownerOnly: true, _log,
+            content =>
             {
-                kept = "a copy is kept as " + AtomicFile.KeepCorruptCopy(FilePath, content, ownerOnly: true);
-            }
-            catch (Exception copyFailure) when (copyFailure is IOException or UnauthorizedAccessException)
-            {
-                kept = "keeping a copy failed: " + copyFailure.Message;
-            }
-
-            _log.Error($"Protected key store: {FilePath} is corrupt and reads as empty; {kept}");
+                Parse(content);
+                return null;
+            },
+            _values.Clear);
+        _currentReadable = outcome.CurrentReadable;
+        if (outcome.Refused)
+        {
+            // Written once now, so the refusal is not met again at every start.
+            _dirty = true;
+            Write();
         }
     }
 

@@ -30,6 +30,8 @@ public struct Color : IEquatable<Color>
 
     public static Color yellow => new(1f, 0.92156863f, 0.015686275f, 1f);
 
+    public static Color magenta => new(1f, 0f, 1f, 1f);
+
     public static Color gray => new(0.5f, 0.5f, 0.5f, 1f);
 
     public static Color Lerp(Color from, Color to, float t) => LerpUnclamped(from, to, MathX.Clamp01(t));

@@ -11,8 +11,12 @@ namespace Mirovan.Engine.Serialization;
 /// never creates objects of the types a stream names; this reader then admits only classes whose
 /// short name (without library names, see <see cref="NrbfTypeNames.ShortName(TypeName)"/>) the
 /// caller allows, and bounds the nesting, the length of every array and the total of objects and
-/// elements. Anything else fails with <see cref="NrbfFormatException"/>: a stream that ends early,
-/// a record that does not fit, a reference to nothing, a class that is not allowed.
+/// elements. The bounds hold for the graph as a reader that follows every reference sees it: a
+/// record reached through several references counts its objects, elements and depth at each of
+/// them, so a few records that share references in a doubling chain cannot stand for an
+/// unbounded tree, and a record that contains itself is refused. Anything else fails with
+/// <see cref="NrbfFormatException"/>: a stream that ends early, a record that does not fit, a
+/// reference to nothing, a class that is not allowed.
 /// </summary>
 public sealed class NrbfGraphReader
 {
@@ -22,7 +26,10 @@ public sealed class NrbfGraphReader
     private readonly Dictionary<TypeName, (string ShortName, string? Library)> _names = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, List<NrbfClass>> _classes = new(StringComparer.Ordinal);
     private readonly Dictionary<TypeName, NrbfClass> _lastClass = new(ReferenceEqualityComparer.Instance);
-    private int _items;
+    private readonly Dictionary<SerializationRecordId, (long Items, int Height)> _extent = [];
+    private readonly HashSet<SerializationRecordId> _open = [];
+    private long _items;
+    private int _deepest;
 
     private NrbfGraphReader(NrbfReadLimits limits, Func<string, bool> isAllowed)
     {
@@ -84,23 +91,46 @@ public sealed class NrbfGraphReader
             return null;
         }
 
+        if (_open.Contains(record.Id))
+        {
+            throw new NrbfFormatException("A " + record.RecordType + " record contains itself");
+        }
+
         if (_converted.TryGetValue(record.Id, out object? known))
         {
+            // A shared record counts again as if it were written out at this reference.
+            (long items, int height) = _extent[record.Id];
+            Reach(depth + height);
+            Count(items);
             return known;
         }
 
-        if (depth > _limits.MaxDepth)
-        {
-            throw new NrbfFormatException("The objects are nested deeper than " + _limits.MaxDepth + " levels");
-        }
-
+        Reach(depth);
+        long itemsBefore = _items;
+        int deepestOutside = _deepest;
+        _deepest = depth;
+        _open.Add(record.Id);
         Count(1);
-        return record switch
+        object converted = record switch
         {
             ClassRecord classRecord => ConvertClass(classRecord, depth),
             ArrayRecord arrayRecord => ConvertArray(arrayRecord, depth),
             _ => throw new NrbfFormatException("Unexpected record " + record.RecordType),
         };
+        _open.Remove(record.Id);
+        _extent[record.Id] = (_items - itemsBefore, _deepest - depth);
+        _deepest = System.Math.Max(_deepest, deepestOutside);
+        return converted;
+    }
+
+    private void Reach(int depth)
+    {
+        if (depth > _limits.MaxDepth)
+        {
+            throw new NrbfFormatException("The objects are nested deeper than " + _limits.MaxDepth + " levels");
+        }
+
+        _deepest = System.Math.Max(_deepest, depth);
     }
 
     private NrbfObject ConvertClass(ClassRecord record, int depth)
@@ -328,7 +358,7 @@ public sealed class NrbfGraphReader
         return true;
     }
 
-    private void Count(int items)
+    private void Count(long items)
     {
         _items += items;
         if (_items > _limits.MaxTotalItems)

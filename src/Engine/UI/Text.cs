@@ -15,6 +15,9 @@ public class Text : Graphic
     /// <summary>Point size of the letters.</summary>
     public int fontSize { get; set; } = 14;
 
+    /// <summary>The largest point size the text may grow to when it is sized to fit its rectangle.</summary>
+    public int resizeTextMaxSize { get; set; } = 40;
+
     /// <summary>Whether markup tags such as &lt;b&gt; and &lt;color&gt; are read rather than shown.</summary>
     public bool supportRichText { get; set; } = true;
 

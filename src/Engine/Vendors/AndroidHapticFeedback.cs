@@ -1,3 +1,5 @@
+using Mirovan.Engine.Core;
+
 namespace Mirovan.Engine.Vendors;
 
 /// <summary>
@@ -24,6 +26,7 @@ public sealed class AndroidHapticFeedback
     };
 
     private readonly List<int> m_performed = [];
+    private readonly List<double> m_performedAt = [];
 
     /// <summary>Whether the current activity has a player view (true unless a test says otherwise).</summary>
     public bool hasPlayerView { get; set; } = true;
@@ -33,6 +36,9 @@ public sealed class AndroidHapticFeedback
 
     /// <summary>The feedback constants passed to performHapticFeedback, in order.</summary>
     public IReadOnlyList<int> performed => m_performed;
+
+    /// <summary>The moment of each call in <see cref="performed"/>, in seconds of real time since the host started.</summary>
+    public IReadOnlyList<double> performedAt => m_performedAt;
 
     /// <summary>Reads a static int field of "android.view.HapticFeedbackConstants".</summary>
     /// <exception cref="InvalidOperationException">The class has no such field.</exception>
@@ -51,6 +57,7 @@ public sealed class AndroidHapticFeedback
         }
 
         m_performed.Add(feedbackConstant);
+        m_performedAt.Add(Time.realtimeSinceStartupAsDouble);
         return answer;
     }
 }

@@ -4,7 +4,8 @@ namespace Mirovan.Engine.Vendors;
 
 /// <summary>
 /// The small vendor stand-ins of one host: the local-notification plug-in, the engine's usage-analytics
-/// switches, the advertising-identifier request and Android haptic feedback. Each records what it was
+/// switches, the advertising-identifier request, Android haptic feedback, and the product-analytics and
+/// social-network SDKs. Each records what it was
 /// asked and is scriptable by tests. Made on first use; every new host starts with fresh ones.
 /// </summary>
 public sealed class VendorServices : IHostSystem
@@ -28,5 +29,14 @@ public sealed class VendorServices : IHostSystem
 
     public AndroidHapticFeedback hapticFeedback { get; } = new();
 
-    void IHostSystem.BeginFrame() => advertisingIdentifier.DeliverDue();
+    public ProductAnalyticsSdk productAnalytics { get; } = new();
+
+    public SocialNetworkSdk socialNetwork { get; } = new();
+
+    void IHostSystem.BeginFrame()
+    {
+        advertisingIdentifier.DeliverDue();
+        productAnalytics.AdvanceFrame();
+        socialNetwork.AdvanceFrame();
+    }
 }

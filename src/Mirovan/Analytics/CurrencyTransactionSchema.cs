@@ -1,3 +1,5 @@
+using P = Mirovan.Analytics.AnalyticParameterTypes;
+
 namespace Mirovan.Analytics;
 
 /// <summary>The event "currency_transaction": one change of a currency balance.</summary>
@@ -16,9 +18,9 @@ public class CurrencyTransactionSchema : ClosedSchema
         string type = currencyType == CurrencyType.HARD ? "hard_currency"
             : string.IsNullOrEmpty(currencyCode) ? "soft_currency"
             : "soft_currency_" + currencyCode;
-        SetDictValue("game_currency_type", type);
-        SetDictValue("game_currency_adjustment", currencyValue);
-        SetDictValue("game_currency_balance", newBalance);
-        SetDictValue("game_currency_context", description);
+        SetDictValue<P.GameCurrencyType>(type);
+        SetDictValue<P.GameCurrencyAdjustment>(currencyValue);
+        SetDictValue<P.GameCurrencyBalance>(newBalance);
+        SetDictValue<P.GameCurrencyContext>(description);
     }
 }

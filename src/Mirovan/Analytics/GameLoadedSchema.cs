@@ -1,3 +1,5 @@
+using P = Mirovan.Analytics.AnalyticParameterTypes;
+
 namespace Mirovan.Analytics;
 
 /// <summary>The event "game_loaded": how long the first settings took and the boot count.</summary>
@@ -6,7 +8,7 @@ public class GameLoadedSchema : ClosedSchema
     public GameLoadedSchema(float gameSettingsDuration, int gameBootCount)
         : base("game_loaded")
     {
-        SetDictValue("game_settings_duration", gameSettingsDuration);
-        SetDictValue("game_boot_count", gameBootCount);
+        SetDictValue<P.GameSettingsDuration>(gameSettingsDuration);
+        SetDictValue<P.GameBootCount>(gameBootCount);
     }
 }

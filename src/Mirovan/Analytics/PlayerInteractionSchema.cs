@@ -1,3 +1,5 @@
+using P = Mirovan.Analytics.AnalyticParameterTypes;
+
 namespace Mirovan.Analytics;
 
 /// <summary>The event "player_interaction": what the player did with which part of the game.</summary>
@@ -18,16 +20,18 @@ public class PlayerInteractionSchema : ClosedSchema
         NONE = 10,
     }
 
+    /// <summary>The action goes on the wire as its name in upper case.</summary>
     public PlayerInteractionSchema(string systemInteractWith, InteractionAction interactionAction, int value)
         : this(systemInteractWith, interactionAction.ToString(), value)
     {
     }
 
+    /// <summary>The action text goes on the wire unchanged.</summary>
     public PlayerInteractionSchema(string systemInteractWith, string interactionAction, int value)
         : base("player_interaction")
     {
-        SetDictValue("app_action_context", systemInteractWith);
-        SetDictValue("app_action_type", interactionAction);
-        SetDictValue("app_action_value", value);
+        SetDictValue<P.AppActionContext>(systemInteractWith);
+        SetDictValue<P.AppActionType>(interactionAction);
+        SetDictValue<P.AppActionValue>(value);
     }
 }

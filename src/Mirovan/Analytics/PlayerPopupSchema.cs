@@ -1,11 +1,10 @@
+using P = Mirovan.Analytics.AnalyticParameterTypes;
+
 namespace Mirovan.Analytics;
 
-/// <summary>The open event "player_popup" of one popup: its type, how it was closed and a value.</summary>
+/// <summary>The open event "player_popup" of one popup: its type, how it was closed and a value. Its join key is its popup type.</summary>
 public class PlayerPopupSchema : OpenSchema
 {
-    private const string APP_ACTION_TYPE = "app_action_type";
-    private const string APP_ACTION_CONTEXT = "app_action_context";
-
     public PlayerPopupSchema()
         : base("player_popup")
     {
@@ -17,15 +16,15 @@ public class PlayerPopupSchema : OpenSchema
         SetPopupType(popupType);
     }
 
-    public override string GetUniqueKeyForJoin() => GetDictValue(APP_ACTION_TYPE, string.Empty);
+    public override string GetUniqueKeyForJoin() => GetDictValue<P.AppActionType, string>() ?? string.Empty;
 
-    public void SetPopupType(string popupType) => SetDictValue(APP_ACTION_TYPE, popupType);
+    public void SetPopupType(string popupType) => SetDictValue<P.AppActionType>(popupType);
 
-    public void SetCloseType(string closeType) => SetDictValue(APP_ACTION_CONTEXT, closeType);
+    public void SetCloseType(string closeType) => SetDictValue<P.AppActionContext>(closeType);
 
-    public bool HasSetCloseType() => !string.IsNullOrEmpty(GetDictValue(APP_ACTION_CONTEXT, string.Empty));
+    public bool HasSetCloseType() => !string.IsNullOrEmpty(GetDictValue<P.AppActionContext, string>());
 
-    public void SetValue(int val) => SetDictValue("app_action_value", val);
+    public void SetValue(int val) => SetDictValue<P.AppActionValue>(val);
 
-    public void SetAppActionID(string id) => SetDictValue("app_action_id", id);
+    public void SetAppActionID(string id) => SetDictValue<P.AppActionID>(id);
 }

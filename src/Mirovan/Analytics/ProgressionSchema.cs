@@ -1,3 +1,5 @@
+using P = Mirovan.Analytics.AnalyticParameterTypes;
+
 namespace Mirovan.Analytics;
 
 /// <summary>The event "progression" of one item (for example an upgrade).</summary>
@@ -6,10 +8,10 @@ public class ProgressionSchema : ClosedSchema
     public ProgressionSchema(string itemName)
         : base("progression")
     {
-        SetDictValue("app_action_type", itemName);
+        SetDictValue<P.AppActionType>(itemName);
     }
 
-    public void SetDescription(string desc) => SetDictValue("app_action_context", desc);
+    public void SetDescription(string desc) => SetDictValue<P.AppActionContext>(desc);
 
-    public void SetValue(int val) => SetDictValue("app_action_value", val);
+    public void SetValue(int val) => SetDictValue<P.AppActionValue>(val);
 }

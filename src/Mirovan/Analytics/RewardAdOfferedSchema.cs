@@ -1,19 +1,20 @@
+using P = Mirovan.Analytics.AnalyticParameterTypes;
+
 namespace Mirovan.Analytics;
 
-/// <summary>The open event "ad_reward_offered" that counts how often a rewarded video was offered.</summary>
+/// <summary>The open event "ad_reward_offered" that counts how often a rewarded video was offered; it carries no join id.</summary>
 public class RewardAdOfferedSchema : OpenSchema
 {
-    private const string APP_AD_VALUE = "app_ad_value";
-
     public RewardAdOfferedSchema()
         : base("ad_reward_offered")
     {
     }
 
+    /// <summary>The offers counted so far; 0 when unset.</summary>
     public int OfferedCount
     {
-        get => GetDictValue(APP_AD_VALUE, 0);
-        set => SetDictValue(APP_AD_VALUE, value);
+        get => GetDictValue<P.AppAdValue, int>();
+        set => SetDictValue<P.AppAdValue>(value);
     }
 
     public override bool RequiresJoinKey() => false;

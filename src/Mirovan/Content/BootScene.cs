@@ -8,8 +8,6 @@ using Mirovan.Foundation;
 using Mirovan.Game.Run;
 using Mirovan.Game.Screens;
 using VLAds.Interface;
-using VLAudio;
-using VLAudio.Interface;
 using VLCore.Input;
 using VLCore.UI;
 using VLGameSettings.GameSettings;
@@ -66,9 +64,7 @@ public static class BootScene
         bootstrap.m_saveDataInterface = bootObject.AddComponent<ProjectSaveDataInterface>();
         bootstrap.m_adsInterface = bootObject.AddComponent<AdsInterface>();
 
-        AudioInterface audio = bootObject.AddComponent<AudioInterface>();
-        audio.m_audioSoundList = new AudioSoundList();
-        bootstrap.m_audioInterface = audio;
+        bootstrap.m_audioInterface = AudioContent.AddInterface(bootObject);
 
         bootstrap.m_gdprInterface = bootObject.AddComponent<GDPRInterface>();
 
@@ -84,6 +80,7 @@ public static class BootScene
         bootstrap.m_gameCoreInterface = gameCore;
 
         bootstrap.m_sceneExecutionOrder = BuildGameObjects();
+        new GameObject("Analytics").AddComponent<VLGameplay.Analytics>();
     }
 
     /// <summary>The game's objects, switched off until the start-up switches them on in this order.</summary>

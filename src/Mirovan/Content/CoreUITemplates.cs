@@ -19,12 +19,13 @@ public static class CoreUITemplates
 
     private static readonly Vector2 s_panelSize = new(860f, 640f);
 
-    /// <summary>Registers the three templates under their resource paths with the current host.</summary>
+    /// <summary>Registers the three templates and the settings popup under their resource paths with the current host.</summary>
     public static void Register()
     {
         Templates.Register(INFO_POPUP_PATH, BuildInfoPopUp(INFO_POPUP_BODY));
         Templates.Register(FORCE_CONNECTION_POPUP_PATH, BuildForceConnectionPopUp());
         Templates.Register(LOADING_SCREEN_PATH, BuildLoadingScreen());
+        SettingsPopUpTemplate.Register();
     }
 
     /// <summary>The info popup: a dark backdrop, a panel with the body text and an "OK" button that closes it.</summary>

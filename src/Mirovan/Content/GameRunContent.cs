@@ -2,6 +2,7 @@ using Mirovan.Engine.Audio;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Rendering;
 using Mirovan.Game.Run;
+using Mirovan.Game.Screens;
 
 namespace Mirovan.Content;
 
@@ -21,6 +22,7 @@ public static class GameRunContent
         Resources.Register(Configuration.PathOf(typeof(GameplayConfiguration)), CreateGameplayConfiguration());
         Resources.Register(Configuration.PathOf(typeof(AudioConfiguration)), CreateAudioConfiguration());
         Resources.Register(Configuration.PathOf(typeof(AssetsConfiguration)), CreateAssetsConfiguration());
+        Resources.Register(Configuration.PathOf(typeof(GUIConfiguration)), new GUIConfiguration());
     }
 
     public static GameplayConfiguration CreateGameplayConfiguration() => new() { explosionPower = EXPLOSION_POWER };

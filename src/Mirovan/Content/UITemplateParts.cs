@@ -69,21 +69,33 @@ internal static class UITemplateParts
     /// An animator with the popup states "Intro" (where it starts) and "Outro", run in real time so a popup
     /// also opens and closes while game time is stopped, and the interface animator that plays them.
     /// </summary>
-    public static UIAnimator PopupAnimator(GameObject popUp)
-    {
-        var controller = new AnimatorController(popUp.name);
-        AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
-        layer.AddState(PopUpBase.ANIM_INTRO, new AnimationClip(PopUpBase.ANIM_INTRO, POPUP_ANIMATION_SECONDS));
-        layer.AddState(PopUpBase.ANIM_OUTRO, new AnimationClip(PopUpBase.ANIM_OUTRO, POPUP_ANIMATION_SECONDS));
+    public static UIAnimator PopupAnimator(GameObject popUp) =>
+        StatesAnimator(popUp, (PopUpBase.ANIM_INTRO, POPUP_ANIMATION_SECONDS), (PopUpBase.ANIM_OUTRO, POPUP_ANIMATION_SECONDS));
 
-        Animator animator = popUp.AddComponent<Animator>();
+    /// <summary>
+    /// An animator run in real time with one state a clip of the given length, the first where it starts, and
+    /// the interface animator that plays them by name.
+    /// </summary>
+    public static UIAnimator StatesAnimator(GameObject go, params (string Name, float Seconds)[] states)
+    {
+        var controller = new AnimatorController(go.name);
+        AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
+        foreach ((string name, float seconds) in states)
+        {
+            layer.AddState(name, new AnimationClip(name, seconds));
+        }
+
+        Animator animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
 
-        UIAnimator uiAnimator = popUp.AddComponent<UIAnimator>();
+        UIAnimator uiAnimator = go.AddComponent<UIAnimator>();
         uiAnimator.m_animator = animator;
-        uiAnimator.AddState(PopUpBase.ANIM_INTRO);
-        uiAnimator.AddState(PopUpBase.ANIM_OUTRO);
+        foreach ((string name, _) in states)
+        {
+            uiAnimator.AddState(name);
+        }
+
         return uiAnimator;
     }
 }

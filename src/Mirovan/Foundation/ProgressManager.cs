@@ -10,8 +10,8 @@ public class ProgressManager
 
     public ProgressManager()
     {
-        CurrentLevel = Corvane.Core?.GetInt(LEVEL_KEY, 0) ?? 0;
-        CurrentStage = Corvane.Core?.GetInt(STAGE_KEY, 0) ?? 0;
+        CurrentLevel = SavedRange.Check("level index", Corvane.Core?.GetInt(LEVEL_KEY, 0) ?? 0, 0, SavedRange.MAX_LEVEL, 0);
+        CurrentStage = SavedRange.Check("stage index", Corvane.Core?.GetInt(STAGE_KEY, 0) ?? 0, 0, SavedRange.MAX_LEVEL, 0);
     }
 
     public int CurrentLevel { get; private set; }

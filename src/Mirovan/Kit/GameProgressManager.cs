@@ -73,8 +73,8 @@ public class GameProgressManager : MonoSingleton<GameProgressManager>
 
     protected override void Init()
     {
-        m_currentLevel = Velmora.GetInt(LEVEL_KEY, 0);
-        m_currentStage = Velmora.GetInt(STAGE_KEY, 0);
+        m_currentLevel = SavedRange.Check("level", Velmora.GetInt(LEVEL_KEY, 0), 0, SavedRange.MAX_LEVEL, 0);
+        m_currentStage = SavedRange.Check("stage", Velmora.GetInt(STAGE_KEY, 0), 0, SavedRange.MAX_LEVEL, 0);
     }
 
     private static void Report(int level, int stage, AnalyticsHandler.ProgressState state, int score)

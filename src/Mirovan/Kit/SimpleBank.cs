@@ -81,7 +81,7 @@ public class SimpleBank : MonoSingleton<SimpleBank>
 
     protected override void Init()
     {
-        m_money = Velmora.GetLong(MONEY_KEY, 0);
+        m_money = SavedRange.Check("bank balance", Velmora.GetLong(MONEY_KEY, 0), 0, long.MaxValue, 0);
         SendMoneyValueChanged(m_money);
     }
 

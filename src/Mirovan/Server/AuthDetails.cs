@@ -98,10 +98,16 @@ public class AuthDetails
             if (value.Length == 0 && legacy.Length > 0)
             {
                 value = legacy;
-                DeviceServices.Current?.KeyStore.SetString(key, legacy);
+                if (DeviceServices.Current?.KeyStore.SetString(key, legacy) != true)
+                {
+                    // The plain copy stays until the key store holds the secret.
+                    return value;
+                }
             }
 
+            // Saved at once, so the secret leaves the plain file now and not at the next save.
             Prefs.DeleteKey(key);
+            Prefs.Save();
         }
 
         return value;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Mirovan.Engine.Serialization;
+using Mirovan.Foundation;
 
 namespace Mirovan.Server;
 
@@ -8,13 +9,13 @@ namespace Mirovan.Server;
 /// the serialised snapshot followed by zero bytes up to L. L is the capacity of the growable
 /// buffer the snapshot was written into (256 bytes at first, then doubling, or the need when that
 /// is more), not the snapshot's own length. Reading refuses a negative L or one above
-/// <see cref="MAX_LENGTH"/>, a damaged gzip member (its CRC-32 and size are checked) and content
-/// beyond <see cref="MAX_LENGTH"/>; it answers L bytes, the snapshot's start first, zeros after the content.
+/// <see cref="InflationLimits.SnapshotBytes"/>, a damaged gzip member (its CRC-32 and size are
+/// checked) and content that inflates beyond that; it answers L bytes, the snapshot's start first, zeros after the content.
 /// </summary>
 public static class CacheSnapshotFile
 {
-    /// <summary>The largest L (and inflated content) a snapshot file may have: 64 MiB.</summary>
-    public const int MAX_LENGTH = 64 << 20;
+    /// <summary>The largest L (and inflated content) a snapshot file may have by default: 64 MiB (<see cref="InflationLimits.SnapshotBytes"/> sets it).</summary>
+    public const int MAX_LENGTH = InflationLimits.DEFAULT_SNAPSHOT_BYTES;
 
     /// <summary>Frames the whole buffer of <paramref name="serialised"/>, zero tail included.</summary>
     public static byte[] Frame(MemoryStream serialised, uint modificationTime)
@@ -39,12 +40,13 @@ public static class CacheSnapshotFile
         }
 
         int length = BinaryPrimitives.ReadInt32LittleEndian(file);
-        if (length is < 0 or > MAX_LENGTH)
+        int cap = InflationLimits.SnapshotBytes;
+        if (length < 0 || length > cap)
         {
-            throw new InvalidDataException("The snapshot file declares " + length + " bytes");
+            throw new InvalidDataException("The snapshot file declares " + length + " bytes, more than the " + cap + " a snapshot may hold");
         }
 
-        byte[] content = GzipMember.Read(file.AsMemory(4), MAX_LENGTH);
+        byte[] content = GzipMember.Read(file.AsMemory(4), cap);
         byte[] buffer = new byte[length];
         content.AsSpan(0, Math.Min(length, content.Length)).CopyTo(buffer);
         return buffer;

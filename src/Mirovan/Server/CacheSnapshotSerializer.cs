@@ -310,12 +310,21 @@ public static class CacheSnapshotSerializer
 
         private Array FromArray(NrbfArray array, Type element)
         {
+            // A shared record is read once, so shared references never multiply the work.
+            if (_read.TryGetValue(array, out object? known))
+            {
+                return known is Array same && same.GetType().GetElementType() == element ? same : throw Mismatch(array, element.MakeArrayType());
+            }
+
             if (array.Items.GetType().GetElementType() == element)
             {
-                return (Array)array.Items.Clone();
+                var copy = (Array)array.Items.Clone();
+                _read.Add(array, copy);
+                return copy;
             }
 
             var result = Array.CreateInstance(element, array.Length);
+            _read.Add(array, result);
             for (int i = 0; i < array.Length; i++)
             {
                 result.SetValue(FromStream(array.Items.GetValue(i), element), i);
@@ -333,20 +342,36 @@ public static class CacheSnapshotSerializer
                     return value;
                 case NrbfArray array:
                     {
+                        if (_read.TryGetValue(array, out object? known))
+                        {
+                            return known;
+                        }
+
                         if (array.ElementType.Kind == NrbfBinaryType.Primitive)
                         {
-                            return array.Items.Clone();
+                            object copy = array.Items.Clone();
+                            _read.Add(array, copy);
+                            return copy;
+                        }
+
+                        if (array.ElementType.Kind == NrbfBinaryType.String)
+                        {
+                            if (array.Elements.All(item => item is null or string))
+                            {
+                                string?[] texts = array.Elements.Cast<string?>().ToArray();
+                                _read.Add(array, texts);
+                                return texts;
+                            }
                         }
 
                         var items = new object?[array.Length];
+                        _read.Add(array, items);
                         for (int i = 0; i < items.Length; i++)
                         {
                             items[i] = FromLoose(array.Elements[i]);
                         }
 
-                        return array.ElementType.Kind == NrbfBinaryType.String && items.All(item => item is null or string)
-                            ? items.Cast<string?>().ToArray()
-                            : items;
+                        return items;
                     }
 
                 case NrbfObject record when record.ClassName == NrbfCollections.HashtableName:

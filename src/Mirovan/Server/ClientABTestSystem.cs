@@ -14,20 +14,14 @@ public class ClientABTestSystem
 {
     public const string AB_TEST_GROUP_KEY = "AB_TEST_GROUP";
 
-    /// <summary>The editor-set client A/B configuration: the list of tests.</summary>
-    public class ClientAB
-    {
-        public List<ClientABTest> clientABTests = [];
-    }
-
     public interface IDelegate
     {
-        ClientAB? GetClientAB();
+        ClientABTestScriptable? GetClientAB();
     }
 
-    protected ClientAB? m_clientAB;
+    protected ClientABTestScriptable? m_clientAB;
 
-    public ClientAB? Configuration => m_clientAB;
+    public ClientABTestScriptable? Configuration => m_clientAB;
 
     public virtual void Initialise(IDelegate? iDelegate)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Mirovan.Analytics;
 using Mirovan.Consent;
 using Mirovan.Engine.Vendors;
 using Mirovan.Foundation;
@@ -84,7 +85,10 @@ public class PlayerHandler : PlayerServer.IDelegate
         ServerEvents.SendGotPlayerEvent(player);
     }
 
-    /// <summary>A new player: analytics learns its id, the handler keeps it and <see cref="ServerEvents.NewPlayer"/> is raised.</summary>
+    /// <summary>
+    /// A new player: analytics learns its id and gets the player-created event (country and the segments
+    /// known so far), the handler keeps the player and <see cref="ServerEvents.NewPlayer"/> is raised.
+    /// </summary>
     public void PlayerCreated(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
@@ -93,6 +97,7 @@ public class PlayerHandler : PlayerServer.IDelegate
             Corvane.Analytics?.SetPlayerID(player.objectID);
         }
 
+        Corvane.Analytics?.AddEvent(new PlayerCreatedSchema(player.country, [.. m_segmentIDs]));
         SetPlayer(player);
         ServerEvents.SendNewPlayerEvent(player);
     }
@@ -121,7 +126,8 @@ public class PlayerHandler : PlayerServer.IDelegate
 
     /// <summary>
     /// The advertising id's MD5 (of the upper-cased id, upper-case hex) goes to the player unless it
-    /// is stored already or the id is all zeros (limited ad tracking).
+    /// is stored already or the id is all zeros (limited ad tracking); the hash goes to analytics unless
+    /// the player has it already, also before a player is known.
     /// </summary>
     public void GotAdvertisingIdentifier(string advertisingId, bool trackingEnabled, string error)
     {
@@ -136,7 +142,12 @@ public class PlayerHandler : PlayerServer.IDelegate
         {
             m_playerServer?.UpdatePlayerAdvertisingID(m_player.objectID, hash);
         }
+
+        SendADIDEvent(hash);
     }
+
+    /// <summary>Sends the hashed advertising id as the schema event "hashed_ad_id".</summary>
+    public void SendADIDEvent(string hash) => Corvane.Analytics?.AddEvent(new AdvertisingIDSchema(hash));
 
     /// <summary>A push token that differs from the player's is sent to the server.</summary>
     public void GotNotificationToken(string token)

@@ -9,6 +9,7 @@ namespace VLServer.Server;
 public static class PlayersRequest
 {
     public const string ENDPOINT = "users";
+    public const string FACEBOOK_AUTHENTICATE_ACTION = "facebook-authenticate";
 
     /// <summary>The registration hook the server client installs; it runs before the registration's own callback.</summary>
     private static Action<ResponseObjectHandler>? s_newUserCreatedServerCallback;
@@ -87,6 +88,28 @@ public static class PlayersRequest
         ServerRequests.AddRequest(request, null, errorCallback, successCallback, null, 0, -1f);
     }
 
+    /// <summary>
+    /// Authenticates the player with the social network: "POST" "users" with the action
+    /// "facebook-authenticate", the base arguments, and the options' ids and tokens in the payload.
+    /// </summary>
+    public static void FacebookaAuthenticate(
+        FBAuthOptions options,
+        Action<Hashtable>? errorCallback,
+        Action<ResponseObjectHandler>? successCallback,
+        Action<ResponseObjectHandler>? cacheCallback)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var request = new Request
+        {
+            method = "POST",
+            endpoint = ENDPOINT,
+            action = FACEBOOK_AUTHENTICATE_ACTION,
+            unAuthPayload = options.GetPayload(),
+        };
+        options.UpdateArgs(request.requestData.args);
+        ServerRequests.AddRequest(request, null, errorCallback, successCallback, cacheCallback, 0, -1f);
+    }
+
     /// <summary>Forgets the registration hook; a new game host starts without one.</summary>
     internal static void Reset() => s_newUserCreatedServerCallback = null;
 
@@ -161,5 +184,33 @@ public static class PlayersRequest
             base.UpdateArgs(args);
             args["acquisition"] = m_acquisition?.GenerateHashTable(false) ?? new Hashtable();
         }
+    }
+
+    /// <summary>The social-network authentication's ids and tokens; they travel in the payload, not in the arguments.</summary>
+    public class FBAuthOptions : BaseOptions
+    {
+        public string? m_authPlayer;
+        public string? m_facebookID;
+        public string? m_businessToken;
+        public string? m_authToken;
+        public string? m_installID;
+        public string? m_locale;
+        public string? m_gameID;
+        public string? m_gameEditionID;
+        public string? m_gameEditionVersion;
+
+        /// <summary>The payload members in their wire order; a missing text is sent empty.</summary>
+        public Hashtable GetPayload() => new()
+        {
+            ["auth_player_id"] = m_authPlayer ?? string.Empty,
+            ["facebook_id"] = m_facebookID ?? string.Empty,
+            ["facebook_business_token"] = m_businessToken ?? string.Empty,
+            ["facebook_auth_code"] = m_authToken ?? string.Empty,
+            ["install_id"] = m_installID ?? string.Empty,
+            ["locale"] = m_locale ?? string.Empty,
+            ["game_id"] = m_gameID ?? string.Empty,
+            ["game_edition_id"] = m_gameEditionID ?? string.Empty,
+            ["game_edition_version"] = m_gameEditionVersion ?? string.Empty,
+        };
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mirovan.Server;
+using VLCore.Utils;
 
 namespace VLServer.Server;
 
@@ -7,7 +8,7 @@ namespace VLServer.Server;
 public class RequestData
 {
     public Hashtable args = new();
-    public long time = ServerClock.GetEpochTimeMills();
+    public long time = TimeUtils.GetEpochTimeMills();
     public string? uri;
 
     /// <summary>A ready-made argument text that replaces <see cref="args"/> for the queue key and as the body.</summary>

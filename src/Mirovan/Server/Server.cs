@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Foundation;
@@ -62,6 +64,9 @@ public class Server : IServerRequests
 
     protected List<string> m_objectTypesToKeepInCache = [];
     protected OrderedDictionary<string, QueueItem> m_requestQueue = new(StringComparer.Ordinal);
+
+    /// <summary>Calls whose key a pending call of another method holds; each joins the queue once that call settles.</summary>
+    protected List<QueueItem> m_deferredRequests = [];
     protected bool m_queueActive;
     protected string m_baseURI = ServerEnvironmentSettings.LiveBaseURL;
     protected ServerCache m_serverCache;
@@ -73,6 +78,8 @@ public class Server : IServerRequests
     protected ServerEnviromentID m_currentEnviroment = ServerEnviromentID.LIVE;
     protected AuthDetails m_authDetails = new();
     protected IDelegate? m_delegate;
+    protected X509Certificate2? m_rootCert;
+    protected X509Certificate2? m_intermediateCert;
 
     static Server()
     {
@@ -176,6 +183,49 @@ public class Server : IServerRequests
         {
             Corvane.Analytics?.SendEvent("new_game_installation");
         }
+    }
+
+    /// <summary>The edition of this build: always "android".</summary>
+    public void AssignAuthGameEditionIDFromCoreConfig() => m_authDetails.authGameEditionId = EDITION_ANDROID;
+
+    /// <summary>Keeps the certificates a pinned chain must hold; nothing sets them in this build.</summary>
+    public void SetChainCerts(X509Certificate2? rootCert, X509Certificate2? intermediateCert)
+    {
+        m_rootCert = rootCert;
+        m_intermediateCert = intermediateCert;
+    }
+
+    /// <summary>
+    /// A certificate check in the transport's callback shape; nothing installs it. It only ever
+    /// narrows the platform's own check: a chain the platform refuses is refused, and with
+    /// pinned certificates set, the chain must also hold one of them.
+    /// </summary>
+    public bool CertVerifier(object? sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors sslPolicyErrors)
+    {
+        if (sslPolicyErrors != SslPolicyErrors.None || certificate == null)
+        {
+            return false;
+        }
+
+        if (m_rootCert == null && m_intermediateCert == null)
+        {
+            return true;
+        }
+
+        if (chain == null)
+        {
+            return false;
+        }
+
+        foreach (X509ChainElement element in chain.ChainElements)
+        {
+            if (IsPinned(element.Certificate, m_rootCert) || IsPinned(element.Certificate, m_intermediateCert))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void ClearCache() => m_serverCache.Clear();
@@ -353,9 +403,20 @@ public class Server : IServerRequests
             return item.cacheKey;
         }
 
-        if (KeyExistsAndIsActive(item.cacheKey))
+        // Only a call of the same method shares a pending entry's answer: a POST or DELETE that
+        // equals a pending GET's URL and arguments is its own call, queued after the GET settles.
+        if (m_requestQueue.TryGetValue(item.cacheKey, out QueueItem? pending) && !pending.IsSettled)
         {
-            m_requestQueue[item.cacheKey].callbacks.Add(callbacks);
+            if (pending.request.method == request.method)
+            {
+                // A caller that must reach the server even while frozen takes the shared call along.
+                pending.request.ignoreFrozenRequestsFlag |= request.ignoreFrozenRequestsFlag;
+                pending.callbacks.Add(callbacks);
+            }
+            else
+            {
+                Defer(item);
+            }
         }
         else
         {
@@ -395,6 +456,35 @@ public class Server : IServerRequests
         }
 
         return Crypto.GetHMAC(item.uri, arguments);
+    }
+
+    /// <summary>Holds a call back until its key is free; it shares a held call of its own method.</summary>
+    private void Defer(QueueItem item)
+    {
+        foreach (QueueItem held in m_deferredRequests)
+        {
+            if (held.cacheKey == item.cacheKey && held.request.method == item.request.method)
+            {
+                held.callbacks.AddRange(item.callbacks);
+                return;
+            }
+        }
+
+        m_deferredRequests.Add(item);
+    }
+
+    /// <summary>Moves held calls whose key no pending call holds any more into the queue, oldest first.</summary>
+    private void AdmitDeferredRequests()
+    {
+        for (int i = 0; i < m_deferredRequests.Count; i++)
+        {
+            QueueItem item = m_deferredRequests[i];
+            if (!KeyExistsAndIsActive(item.cacheKey))
+            {
+                m_requestQueue[item.cacheKey] = item;
+                m_deferredRequests.RemoveAt(i--);
+            }
+        }
     }
 
     /// <summary>True when the queue holds a waiting or in-flight entry under the key.</summary>
@@ -489,6 +579,7 @@ public class Server : IServerRequests
     public void CheckQueue()
     {
         m_hasInternet = DeviceServices.Current?.Reachability.IsReachable ?? false;
+        AdmitDeferredRequests();
         if (!m_hasInternet || m_queuePaused || m_requestQueue.Count == 0)
         {
             return;
@@ -501,7 +592,7 @@ public class Server : IServerRequests
             if (item.IsWaiting)
             {
                 allSettled = false;
-                if (item.m_notBefore > now)
+                if (item.m_notBefore > now || (m_authDetails.freezeRequests && !item.request.ignoreFrozenRequestsFlag))
                 {
                     continue;
                 }
@@ -688,11 +779,21 @@ public class Server : IServerRequests
         Hashtable? resources = innerTable["resources"] as Hashtable;
         if (CheckStatusCodeSuccess(innerCode))
         {
-            item.status = QueueStatus.FINISHED;
+            bool wasFrozen = m_authDetails.freezeRequests;
             if (ShouldFreezeRequests(resources?["extra_data"] as Hashtable) && !item.request.ignoreFrozenRequestsFlag)
             {
+                // The call is held, not settled: it is sent again once an answer lifts the freeze,
+                // so its callers still get exactly one outcome.
+                item.status = QueueStatus.REPEAT;
+                if (!wasFrozen)
+                {
+                    Log.Info("The server froze requests; calls in flight wait until an answer lifts the freeze");
+                }
+
                 yield break;
             }
+
+            item.status = QueueStatus.FINISHED;
 
             if (item.dependantObject != null)
             {
@@ -890,7 +991,7 @@ public class Server : IServerRequests
         m_isNewInstallation = true;
         int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(0, 100_000_001);
         m_authDetails.initAuthInstallId(seed);
-        m_authDetails.authGameEditionId = EDITION_ANDROID;
+        AssignAuthGameEditionIDFromCoreConfig();
         m_authDetails.SaveToPlayerPreferences();
     }
 
@@ -926,6 +1027,9 @@ public class Server : IServerRequests
         m_authDetails.authGameEditionVersion = version;
         m_authDetails.SaveToPlayerPreferences();
     }
+
+    private static bool IsPinned(X509Certificate2 presented, X509Certificate2? pinned) =>
+        pinned != null && presented.RawDataMemory.Span.SequenceEqual(pinned.RawDataMemory.Span);
 
     private static Hashtable ErrorTable(int code, object? status) => new() { ["code"] = code, ["status"] = status };
 

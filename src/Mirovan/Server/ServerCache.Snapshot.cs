@@ -687,7 +687,7 @@ public partial class ServerCache
                 return null;
             }
 
-            if (info.Length > CacheSnapshotFile.MAX_LENGTH + 4L)
+            if (info.Length > InflationLimits.SnapshotBytes + 4L)
             {
                 Log.Warning("The cache snapshot " + name + " is larger than any snapshot can be");
                 return null;

@@ -55,6 +55,19 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void EveryObjectAndEveryCopyHasItsOwnInstanceId()
+    {
+        GameObject template = Templates.Create("Widget");
+        Marker marker = template.AddComponent<Marker>();
+
+        GameObject copy = EngineObject.Instantiate(template);
+        int[] ids = [template.GetInstanceID(), marker.GetInstanceID(), copy.GetInstanceID(), copy.GetComponent<Marker>()!.GetInstanceID()];
+
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.Equal(ids[2], copy.GetInstanceID());
+    }
+
+    [Fact]
     public void TemplatesNeverWakeAndCopiesWakeInTheActiveScene()
     {
         GameObject template = Templates.Create("Widget");

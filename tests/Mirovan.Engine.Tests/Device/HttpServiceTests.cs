@@ -197,6 +197,30 @@ public sealed class HttpServiceTests : IClassFixture<LoopbackServer>, IDisposabl
     [InlineData("", "")]
     public void QueryValuesAreEscaped(string text, string escaped) => Assert.Equal(escaped, HttpService.EscapeURL(text));
 
+    [Theory]
+    [InlineData("/hello", 0, null)]
+    [InlineData("/hello", 5, null)]
+    [InlineData("/hello", 4, HttpService.TooLargeError)]
+    [InlineData("/streamed/1000", 1000, null)]
+    [InlineData("/streamed/1000", 999, HttpService.TooLargeError)]
+    public void AnAnswerLongerThanTheRequestsLimitFails(string path, long limit, string? error)
+    {
+        HttpResponseRecord response = SendAndWait(new HttpRequestRecord("GET", _server.BaseUrl + path) { MaxResponseBytes = limit });
+
+        Assert.Equal(error, response.Error);
+        Assert.Equal(error is null ? 200 : 0, response.StatusCode);
+        Assert.True(error is not null || response.Body.Length > 0);
+    }
+
+    [Fact]
+    public void AScriptedAnswerObeysTheSizeLimitToo()
+    {
+        Http.Script = _ => HttpScriptedAnswer.Bytes(200, new byte[10]);
+
+        Assert.Equal(HttpService.TooLargeError, SendAndWait(new HttpRequestRecord("GET", "http://x/a") { MaxResponseBytes = 9 }).Error);
+        Assert.Null(SendAndWait(new HttpRequestRecord("GET", "http://x/a") { MaxResponseBytes = 10 }).Error);
+    }
+
     private HttpResponseRecord SendAndWait(HttpRequestRecord request)
     {
         HttpResponseRecord? response = null;

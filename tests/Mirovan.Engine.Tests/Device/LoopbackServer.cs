@@ -43,6 +43,15 @@ public sealed class LoopbackServer : IAsyncLifetime
             return "hello";
         });
         _app.MapPost("/echo", (HttpContext context) => Results.Text((string)context.Items["body"]!, "application/json"));
+        _app.MapGet("/streamed/{length:int}", async (HttpContext context, int length) =>
+        {
+            // Written in pieces without a Content-Length, so only counting the bytes can find the size.
+            for (int sent = 0; sent < length; sent += 100)
+            {
+                await context.Response.Body.WriteAsync(new byte[System.Math.Min(100, length - sent)]);
+                await context.Response.Body.FlushAsync();
+            }
+        });
         _app.MapGet("/missing", () => Results.Text("not here", statusCode: 404));
         _app.MapGet("/gated/{id}", async (string id) =>
         {

@@ -196,4 +196,104 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("older", File.ReadAllText(PreferencesFile + ".corrupt"));
         Assert.Equal("newer{", File.ReadAllText(PreferencesFile + ".corrupt.2"));
     }
+
+    public static TheoryData<string, byte[]> Damages => new()
+    {
+        { "truncated", [] },
+        { "invalid UTF-8 in a value", [0xC3, 0x28] },
+        { "invalid UTF-8 in a key", [0xFF] },
+        { "lone surrogate escape", "\\udc00"u8.ToArray() },
+        { "zero fill", [0, 0, 0, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedFileFallsBackToThePreviousGenerationAndLosesOnlyTheLastSave(string damage, byte[] bytes)
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("level", 4);
+            device.Preferences.SetString("authPlayerId", "p-1");
+            device.Preferences.Save();
+            device.Preferences.SetInt("level", 5);
+            device.Preferences.Save();
+        }
+
+        byte[] good = File.ReadAllBytes(PreferencesFile);
+        byte[] damaged = damage switch
+        {
+            "truncated" => good[..(good.Length / 3)],
+            "zero fill" => new byte[good.Length],
+            "invalid UTF-8 in a key" => Replace(good, "authPlayerId"u8, bytes),
+            _ => Replace(good, "p-1"u8, bytes),
+        };
+        File.WriteAllBytes(PreferencesFile, damaged);
+
+        using (DeviceServices device = NewDevice())
+        {
+            bool whole = damage is "truncated" or "zero fill";
+            Assert.Equal(whole ? 4 : 5, device.Preferences.GetInt("level"));
+            Assert.Equal(whole ? "p-1" : "", device.Preferences.GetString("authPlayerId"));
+            Assert.Contains(device.Log.Entries, e => e.Level == DeviceLogLevel.Error
+                && e.Message.Contains(whole ? "is corrupt" : "unreadable entries", StringComparison.Ordinal));
+            Assert.Equal(whole, device.Log.Entries.Any(e => e.Message.Contains("previous generation", StringComparison.Ordinal)));
+            device.Preferences.SetInt("level", 6);
+            device.Preferences.Save();
+        }
+
+        Assert.Equal(damaged, File.ReadAllBytes(PreferencesFile + ".corrupt"));
+        using DeviceServices repaired = NewDevice();
+        Assert.Equal(6, repaired.Preferences.GetInt("level"));
+        Assert.DoesNotContain(repaired.Log.Entries, e => e.Level == DeviceLogLevel.Error);
+    }
+
+    [Fact]
+    public void ADamagedFileWithADamagedPreviousGenerationStartsEmpty()
+    {
+        File.WriteAllText(PreferencesFile, "{");
+        File.WriteAllText(PreferencesFile + ".previous", "[");
+
+        using DeviceServices device = NewDevice();
+
+        Assert.Empty(device.Preferences.Keys);
+        Assert.Contains(device.Log.Entries, e => e.Message.Contains("corrupt too", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADeletedKeyIsForgottenByThePreviousGenerationToo()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetString("authCreationKey", "secret");
+            device.Preferences.Save();
+            device.Preferences.SetInt("other", 1);
+            device.Preferences.Save();
+            Assert.Contains("secret", File.ReadAllText(PreferencesFile + ".previous"), StringComparison.Ordinal);
+            device.Preferences.DeleteKey("authCreationKey");
+            device.Preferences.Save();
+        }
+
+        Assert.False(File.Exists(PreferencesFile + ".previous"));
+        Assert.DoesNotContain("secret", File.ReadAllText(PreferencesFile), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TextWithALoneSurrogateIsSavedWithAReplacementCharacter()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetString("name\ud800", "a\udc00b");
+            Assert.True(device.Preferences.TrySave());
+        }
+
+        using DeviceServices next = NewDevice();
+        Assert.Equal("a\ufffdb", next.Preferences.GetString("name\ufffd"));
+    }
+
+    private static byte[] Replace(byte[] content, ReadOnlySpan<byte> what, byte[] with)
+    {
+        int at = content.AsSpan().IndexOf(what);
+        Assert.True(at >= 0);
+        return [.. content[..at], .. with, .. content[(at + what.Length)..]];
+    }
 }

@@ -75,7 +75,7 @@ public sealed class ProtectedKeyStoreTests : IDisposable
         File.WriteAllText(StoreFile, "{\"format\":\"mirovan-protected-keys\",\"values\":{\"authCreationKey\":\"" + Secret + "\",");
         using (DeviceServices corrupt = NewDevice())
         {
-            Assert.Empty(corrupt.KeyStore.Keys);
+            Assert.Equal(Secret, corrupt.KeyStore.GetString("authCreationKey"));
         }
 
         Assert.NotEmpty(_sunk);
@@ -97,20 +97,57 @@ public sealed class ProtectedKeyStoreTests : IDisposable
         Assert.Equal("2", again.KeyStore.GetString("b"));
     }
 
-    [Fact]
-    public void ACorruptStoreIsKeptOwnerOnlyAndNotOverwrittenByReading()
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("")]
+    [InlineData("{\"format\":\"mirovan-protected-keys\",\"values\":{\"k\":\"\\ud800\"}}")]
+    public void ARefusedStoreIsKeptOwnerOnlyAndRewrittenOnce(string content)
     {
-        File.WriteAllText(StoreFile, "not json");
+        File.WriteAllText(StoreFile, content);
         using (DeviceServices device = NewDevice())
         {
             Assert.Empty(device.KeyStore.Keys);
+            Assert.Contains(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("corrupt", StringComparison.Ordinal));
         }
 
-        Assert.Equal("not json", File.ReadAllText(StoreFile));
-        Assert.Equal("not json", File.ReadAllText(StoreFile + ".corrupt"));
+        Assert.Equal(content, File.ReadAllText(StoreFile + ".corrupt"));
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile + ".corrupt"));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile));
         }
+
+        using DeviceServices next = NewDevice();
+        Assert.Empty(next.KeyStore.Keys);
+        Assert.DoesNotContain(next.Log.Entries, e => e.Level >= DeviceLogLevel.Warning);
+    }
+
+    [Fact]
+    public void ARefusedStoreFallsBackToThePreviousGenerationAndADeletionForgetsIt()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.KeyStore.SetString("a", "1");
+            device.KeyStore.SetString("b", "2");
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile + ".previous"));
+        }
+
+        byte[] current = File.ReadAllBytes(StoreFile);
+        File.WriteAllBytes(StoreFile, current[..(current.Length / 2)]);
+        using (DeviceServices damaged = NewDevice())
+        {
+            Assert.Equal("1", damaged.KeyStore.GetString("a"));
+            Assert.False(damaged.KeyStore.HasKey("b"));
+            Assert.Contains(damaged.Log.Entries, e => e.Message.Contains("previous generation", StringComparison.Ordinal));
+            damaged.KeyStore.DeleteKey("a");
+        }
+
+        Assert.False(File.Exists(StoreFile + ".previous"));
+        using DeviceServices after = NewDevice();
+        Assert.Empty(after.KeyStore.Keys);
     }
 }

@@ -110,4 +110,75 @@ public class NrbfReaderTests
         Assert.True(bytes.Length < 200);
         Assert.Throws<NrbfFormatException>(() => Read(bytes));
     }
+
+    /// <summary>A holder whose array member starts a chain of arrays, each holding the next one twice.</summary>
+    private static byte[] DoublingChain(int links)
+    {
+        var last = new NrbfArray(NrbfMemberType.Object, new object?[] { "leaf", "leaf" });
+        for (int i = 0; i < links; i++)
+        {
+            last = new NrbfArray(NrbfMemberType.Object, new object?[] { last, last });
+        }
+
+        var holder = new NrbfClass("Shop.Catalogue", NrbfGraphs.Library, ["slots"], [NrbfMemberType.ObjectArray]);
+        return NrbfGraphs.Write(new NrbfObject(holder, last));
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(20, true)]
+    [InlineData(60, false)]
+    public void Shared_references_count_at_every_place_they_are_reached(int links, bool withinDefaultDepth)
+    {
+        byte[] bytes = DoublingChain(links);
+        Assert.True(bytes.Length < 100 + (links * 40));
+
+        // The chain's links each count twice the one below: 2^links leaves for a reader that follows every reference.
+        long expanded = (1L << (links + 2)) + 1;
+        var roomy = new NrbfReadLimits { MaxDepth = 100, MaxTotalItems = int.MaxValue };
+        if (expanded < int.MaxValue)
+        {
+            NrbfObject root = Read(bytes, roomy);
+            var top = (NrbfArray)root.Get("slots")!;
+            Assert.Same(top.Elements[0], top.Elements[1]);
+        }
+        else
+        {
+            Assert.Contains("more than", Assert.Throws<NrbfFormatException>(() => Read(bytes, roomy)).Message, StringComparison.Ordinal);
+        }
+
+        if (withinDefaultDepth && expanded <= NrbfReadLimits.Default.MaxTotalItems)
+        {
+            Assert.NotNull(Read(bytes));
+        }
+        else
+        {
+            Assert.Throws<NrbfFormatException>(() => Read(bytes));
+        }
+
+        Assert.Throws<NrbfFormatException>(() => Read(bytes, new NrbfReadLimits { MaxTotalItems = (int)System.Math.Min(expanded - 1, int.MaxValue), MaxDepth = 100 }));
+        Assert.Throws<NrbfFormatException>(() => Read(bytes, new NrbfReadLimits { MaxDepth = links }));
+    }
+
+    [Fact]
+    public void An_array_that_holds_itself_is_refused()
+    {
+        var elements = new object?[2];
+        var array = new NrbfArray(NrbfMemberType.Object, elements);
+        elements[0] = new NrbfArray(NrbfMemberType.Object, new object?[] { array });
+        var holder = new NrbfClass("Shop.Catalogue", NrbfGraphs.Library, ["slots"], [NrbfMemberType.ObjectArray]);
+        byte[] bytes = NrbfGraphs.Write(new NrbfObject(holder, array));
+
+        Assert.Contains("contains itself", Assert.Throws<NrbfFormatException>(() => Read(bytes)).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_object_that_refers_to_itself_is_refused()
+    {
+        var item = new NrbfClass("Shop.Catalogue", NrbfGraphs.Library, ["self"], [NrbfMemberType.Object]);
+        var root = new NrbfObject(item, [null]);
+        root.Values[0] = root;
+
+        Assert.Throws<NrbfFormatException>(() => Read(NrbfGraphs.Write(root)));
+    }
 }

@@ -22,6 +22,9 @@ internal sealed class RecordingBootstrap : Bootstrap
     /// <summary>Progression events as "STATE level stage score", in the order they were sent.</summary>
     public List<string> ProgressionEvents { get; } = [];
 
+    /// <summary>Every sound the audio service was asked to play, with its channel, in order.</summary>
+    public List<(VLAudio.AudioClipReference? Clip, int Channel)> SoundsPlayed { get; } = [];
+
     /// <summary>The parameters of the named events called <paramref name="name"/>, as name-value tables in order.</summary>
     public List<List<KeyValuePair<string, object>>> Named(string name) =>
         [.. NamedEvents.Where(e => e.Name == name).Select(e => e.Parameters.Select(p => KeyValuePair.Create(p.name, p.value)).ToList())];
@@ -42,6 +45,7 @@ internal sealed class RecordingBootstrap : Bootstrap
         {
             nameof(AnalyticsManager) => new RecordingAnalyticsManager(SchemaEvents),
             nameof(AnalyticsHandler) => new RecordingAnalyticsHandler(NamedEvents, ProgressionEvents),
+            nameof(VLAudio.AudioManager) => new RecordingAudioManager(SoundsPlayed),
             _ => null,
         };
         return service as TService ?? base.CreateService<TService>();
@@ -54,9 +58,24 @@ internal sealed class RecordingBootstrap : Bootstrap
 
     private sealed class RecordingAnalyticsHandler(List<(string, AnalyticsHandler.Param[])> sent, List<string> progression) : AnalyticsHandler
     {
+        public override void SendEvent(string eventName) => sent.Add((eventName, []));
+
+        public override void SendEvent(string eventName, string paramName, object paramVal) =>
+            sent.Add((eventName, [new Param(paramName, paramVal)]));
+
         public override void SendEvent(string eventName, Param[] moreParams) => sent.Add((eventName, moreParams));
 
         public override void SendProgressionEvent(int levelNumber, int stageNumber, ProgressPhase progressPhase, ProgressState progressState, int score) =>
             progression.Add($"{progressState} {levelNumber} {stageNumber} {score}");
+    }
+
+    private sealed class RecordingAudioManager(List<(VLAudio.AudioClipReference?, int)> played) : VLAudio.AudioManager
+    {
+        public override void Play(VLAudio.AudioClipReference? clipRef, int channel, ulong delay, bool force, bool looping,
+            Action? callback, float pitch)
+        {
+            played.Add((clipRef, channel));
+            base.Play(clipRef, channel, delay, force, looping, callback, pitch);
+        }
     }
 }

@@ -85,6 +85,19 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Theory]
+    [InlineData(ThreadPriority.Lowest)]
+    [InlineData(ThreadPriority.BelowNormal)]
+    [InlineData(ThreadPriority.Normal)]
+    public void AThreadedTaskRunsAtThePriorityItWasGiven(ThreadPriority priority)
+    {
+        ThreadPriority? seen = null;
+        var wait = new WaitForThreadedTask(() => seen = Thread.CurrentThread.Priority, priority);
+
+        Assert.True(m_harness.Host.RunUntil(() => !wait.keepWaiting, 10000));
+        Assert.Equal(priority, seen);
+    }
+
+    [Theory]
     [InlineData(4, "1.2.0.927")]
     [InlineData(2, "1.2")]
     [InlineData(1, "1")]

@@ -92,6 +92,8 @@ internal sealed class KitHost : IDisposable
 
         public List<(int Level, int Stage, ProgressPhase Phase, ProgressState State, int Score)> Progressions { get; } = [];
 
+        public override void SendEvent(string eventName) => Events.Add((eventName, []));
+
         public override void SendEvent(string eventName, Param[] moreParams) => Events.Add((eventName, moreParams));
 
         public override void SendProgressionEvent(int levelNumber, int stageNumber, ProgressPhase progressPhase, ProgressState progressState, int score) =>

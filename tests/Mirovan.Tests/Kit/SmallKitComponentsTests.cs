@@ -1,3 +1,4 @@
+using Mirovan.Engine.Audio;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.Math;
@@ -208,6 +209,16 @@ public sealed class SmallKitComponentsTests : IDisposable
 
     private sealed class SoundList : AudioManager.IDelegate
     {
+        public AudioMixer? GetAudioMixer() => null;
+
+        public AudioMixerSnapshot? GetAllSnapshot() => null;
+
+        public AudioMixerSnapshot? GetNoneSnapshot() => null;
+
+        public AudioMixerSnapshot? GetMusicSnapshot() => null;
+
+        public AudioMixerSnapshot? GetSFXSnapshot() => null;
+
         public AudioSoundList GetAudioSoundList() => new();
     }
 }

@@ -1,3 +1,4 @@
+using Mirovan.Engine.Audio;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
@@ -134,6 +135,16 @@ public sealed class TextWriterTests : IDisposable
         public AudioSoundList Sounds { get; } = new();
 
         public List<(AudioClipReference? Clip, int Channel, ulong Delay, bool Force, bool Looping, float Pitch)> Played { get; } = [];
+
+        public AudioMixer? GetAudioMixer() => null;
+
+        public AudioMixerSnapshot? GetAllSnapshot() => null;
+
+        public AudioMixerSnapshot? GetNoneSnapshot() => null;
+
+        public AudioMixerSnapshot? GetMusicSnapshot() => null;
+
+        public AudioMixerSnapshot? GetSFXSnapshot() => null;
 
         public AudioSoundList GetAudioSoundList() => Sounds;
 

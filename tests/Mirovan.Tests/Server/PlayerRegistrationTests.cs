@@ -18,7 +18,7 @@ public sealed class PlayerRegistrationTests
     {
         Corvane.InitialiseCoreCorvane(DeviceFixture.NewManager(), null, null, null, null, null, null, null, null);
         var system = new ClientABTestSystem();
-        system.Initialise(new AbDelegate(new ClientABTestSystem.ClientAB { clientABTests = [.. tests] }));
+        system.Initialise(new AbDelegate(new ClientABTestScriptable { clientABTests = [.. tests] }));
         return system;
     }
 
@@ -88,6 +88,31 @@ public sealed class PlayerRegistrationTests
         BackendRequest registration = h.Backend.Requests.Single(r => r.Method == "POST" && r.Endpoint == "users");
         Assert.Equal(vendorId, registration.PayloadValue("vendor_id"));
         Assert.Equal(vendorId, Assert.Single(h.Backend.Players).VendorId);
+    }
+
+    [Fact]
+    public async Task A_registration_tells_analytics_the_player_id_and_sends_the_player_created_event_with_that_id()
+    {
+        await using ServerHarness h = await ServerHarness.StartAsync();
+        Corvane.InitialiseCoreCorvane(DeviceFixture.NewManager(), null, null, null, null, null, null, null, null);
+        Corvane.InitialiseServerCorvane(h.Server, null, null);
+        var named = new Mirovan.Analytics.AnalyticsHandler();
+        named.Initialize(null);
+        var schemas = new Mirovan.Analytics.AnalyticsManager();
+        schemas.Initialize(null);
+        var probe = new Mirovan.Tests.Analytics.SchemaProbe();
+        schemas.RegisterProvider(probe);
+        Corvane.InitialiseAnalyticsCorvane(named, schemas);
+        var handler = new PlayerHandler();
+
+        handler.Initialise(h.Server, null, null);
+        h.RunUntil(() => probe.Named("player_created").Count > 0, what: "the player-created event");
+
+        string playerId = h.Server.AuthDetails.authPlayerId;
+        Assert.All(named.Providers, provider => Assert.Equal(playerId, provider.UserId));
+        Hashtable created = Assert.Single(probe.Named("player_created"));
+        Assert.Equal(playerId, created["game_player_id"]);
+        Assert.Equal(ServerHarness.INSTALL_ID, created["app_install_id"]);
     }
 
     [Fact]
@@ -162,8 +187,8 @@ public sealed class PlayerRegistrationTests
         Assert.Equal((letter, clientID), (groupID, drawn));
     }
 
-    private sealed class AbDelegate(ClientABTestSystem.ClientAB clientAB) : ClientABTestSystem.IDelegate
+    private sealed class AbDelegate(ClientABTestScriptable clientAB) : ClientABTestSystem.IDelegate
     {
-        public ClientABTestSystem.ClientAB? GetClientAB() => clientAB;
+        public ClientABTestScriptable? GetClientAB() => clientAB;
     }
 }

@@ -178,9 +178,10 @@ public sealed class QueueTests
         h.Backend.FreezeRequests = true;
         ServerHarness.Outcome freezing = h.Queue(ThingSearch());
         h.RunUntil(() => h.Server.GetRequestsFrozen(), what: "frozen mode");
-        h.RunUntilQueueSettled();
+        h.RunFor(1f);
         Assert.Empty(freezing.Finished);
         Assert.Single(freezing.Cached);
+        Assert.Equal(QueueStatus.REPEAT, h.Server.GetRequestQueue()[freezing.Key].status);
 
         int sent = h.Backend.RequestCount;
         ServerHarness.Outcome held = h.Queue(ThingSearch());
@@ -196,6 +197,7 @@ public sealed class QueueTests
         h.RunUntil(() => sentAnyway.Finished.Count > 0);
         Assert.Equal(sent + 1, h.Backend.RequestCount);
         Assert.False(h.Server.GetRequestsFrozen());
+        Assert.Same(sentAnyway.Finished.Single(), freezing.Finished.Single());
     }
 
     [Fact]

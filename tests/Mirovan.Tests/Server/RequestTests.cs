@@ -155,6 +155,47 @@ public sealed class RequestTests : IDisposable
     }
 
     [Fact]
+    public void TheSocialAuthenticationPostsToTheUsersActionWithTheIdsAndTokensInThePayload()
+    {
+        var server = new RecordingServerRequests();
+        ServerRequests.Set(server);
+        var options = new PlayersRequest.FBAuthOptions
+        {
+            m_authPlayer = "p-1",
+            m_facebookID = "fb-1",
+            m_businessToken = "biz",
+            m_authToken = "code",
+            m_installID = "inst",
+            m_locale = "en_GB",
+            m_gameID = "mirovan",
+            m_gameEditionID = "ed",
+            m_gameEditionVersion = "1.2",
+        };
+
+        PlayersRequest.FacebookaAuthenticate(options, null, null, null);
+
+        RecordingServerRequests.Call call = Assert.Single(server.Calls);
+        Assert.Equal(("POST", "users", "facebook-authenticate"), (call.Request.method, call.Request.endpoint, call.Request.action));
+        Assert.Equal("{\"limit\":1000, \"sort_by\":\"new\"}", JSON.JsonEncode(call.Request.requestData.args));
+        Assert.Equal(
+            new Hashtable
+            {
+                ["auth_player_id"] = "p-1",
+                ["facebook_id"] = "fb-1",
+                ["facebook_business_token"] = "biz",
+                ["facebook_auth_code"] = "code",
+                ["install_id"] = "inst",
+                ["locale"] = "en_GB",
+                ["game_id"] = "mirovan",
+                ["game_edition_id"] = "ed",
+                ["game_edition_version"] = "1.2",
+            },
+            call.Request.unAuthPayload);
+        Assert.Null(call.GroupId);
+        Assert.Equal(0L, call.CacheTimeout);
+    }
+
+    [Fact]
     public void WithoutAServerClientARequestIsDroppedWithALogLine()
     {
         using var log = ServerLog.Capture();

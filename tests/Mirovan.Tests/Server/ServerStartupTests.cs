@@ -71,6 +71,10 @@ public sealed class ServerStartupTests : IDisposable
         Assert.Equal("old-key", server.AuthDetails.authCreationKey);
         Assert.False(Prefs.HasKey("authCreationKey"));
         Assert.Equal("old-key", _launch.Host.Device.KeyStore.GetString("authCreationKey"));
+        Preferences preferences = _launch.Host.Device.Preferences;
+        Assert.False(preferences.IsDirty);
+        Assert.DoesNotContain("old-key", File.ReadAllText(preferences.FilePath), StringComparison.Ordinal);
+        Assert.False(File.Exists(preferences.PreviousFilePath) && File.ReadAllText(preferences.PreviousFilePath).Contains("old-key", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -37,8 +37,9 @@ public static class LevelLayoutReader
             using JsonDocument document = Parse(json);
             return ReadLevel(document.RootElement);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidOperationException)
         {
+            // InvalidOperationException: a text that is not sound UTF-16 (a lone surrogate escape).
             Log.Error($"Level layout \"{source}\" is not valid and is left out: {e.Message}");
             return null;
         }
@@ -61,7 +62,7 @@ public static class LevelLayoutReader
 
             return new HeadquartersLayout(clientId, building, smoke);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidOperationException)
         {
             Log.Error($"Headquarters layout \"{source}\" is not valid and is left out: {e.Message}");
             return null;
@@ -90,7 +91,8 @@ public static class LevelLayoutReader
         BoxLayout launchPad = ReadBox(RequireProperty(root, "launch_pad"), "launch_pad");
         Vector3 headquarters = ReadVector(RequireProperty(root, "headquarters"), "headquarters", MAX_EXTENT);
         Vector3 introCamera = ReadVector(RequireProperty(root, "intro_camera"), "intro_camera", MAX_EXTENT);
-        List<BuildingLayout> buildings = ReadBuildings(root, "buildings");
+        long pieces = 0;
+        List<BuildingLayout> buildings = ReadBuildings(root, "buildings", ref pieces);
 
         var segments = new List<SegmentLayout>();
         float segmentLength = 0f;
@@ -107,7 +109,7 @@ public static class LevelLayoutReader
                 string where = string.Create(CultureInfo.InvariantCulture, $"segments[{index++}]");
                 JsonElement segmentObject = RequireObject(segment, where);
                 BoxLayout? segmentGround = segmentObject.TryGetProperty("ground", out JsonElement g) ? ReadBox(g, where + ".ground") : null;
-                segments.Add(new SegmentLayout(segmentGround, ReadBuildings(segmentObject, "buildings", where + ".")));
+                segments.Add(new SegmentLayout(segmentGround, ReadBuildings(segmentObject, "buildings", ref pieces, where + ".")));
             }
 
             if (segments.Count > 0)
@@ -116,16 +118,11 @@ public static class LevelLayoutReader
             }
         }
 
-        int pieces = buildings.Sum(b => b.PieceCount) + segments.Sum(s => s.PieceCount);
-        if (pieces > MAX_PIECES)
-        {
-            throw new FormatException($"the level has {pieces} pieces, more than {MAX_PIECES}");
-        }
-
         return new LevelLayout(clientId, scene, name, ground, launchPad, headquarters, introCamera, buildings, segmentLength, segments);
     }
 
-    private static List<BuildingLayout> ReadBuildings(JsonElement owner, string key, string prefix = "")
+    /// <summary>The buildings of one list; <paramref name="pieces"/> counts the level's pieces so far and stops the read past <see cref="MAX_PIECES"/>.</summary>
+    private static List<BuildingLayout> ReadBuildings(JsonElement owner, string key, ref long pieces, string prefix = "")
     {
         var buildings = new List<BuildingLayout>();
         if (!owner.TryGetProperty(key, out JsonElement list))
@@ -163,7 +160,14 @@ public static class LevelLayoutReader
             {
                 for (int x = 0; x < repeatX; x++)
                 {
-                    buildings.Add(ReadOneBuilding(building, where, at + new Vector3(x * spacingX, 0f, z * spacingZ)));
+                    BuildingLayout one = ReadOneBuilding(building, where, at + new Vector3(x * spacingX, 0f, z * spacingZ));
+                    pieces += one.PieceCount;
+                    if (pieces > MAX_PIECES)
+                    {
+                        throw new FormatException($"the level has more than {MAX_PIECES} pieces (counted up to {where})");
+                    }
+
+                    buildings.Add(one);
                 }
             }
         }

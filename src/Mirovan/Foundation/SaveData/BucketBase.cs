@@ -133,19 +133,28 @@ public abstract class BucketBase
     /// <summary>Reads the bucket's text; text that cannot be read leaves the bucket empty and the text in place.</summary>
     public void LoadFromDisk()
     {
-        string stored = Preferences.GetString(GetBucketKey(), string.Empty);
+        string key = GetBucketKey();
+        string stored = Preferences.GetString(key, string.Empty);
         if (!string.IsNullOrEmpty(stored))
         {
-            Dictionary<string, object?>? table = BuildDecompressedData(stored);
+            Dictionary<string, object?>? table = Decode(stored, out string? refusal);
             if (table != null)
             {
                 m_data = table;
+                if (refusal != null)
+                {
+                    Log.Warning($"Save bucket \"{key}\" {refusal}.");
+                }
             }
             else
             {
                 m_data = [];
-                Log.Warning($"Save bucket \"{GetBucketKey()}\" could not be read; it starts empty and keeps its stored text until it is next written.");
+                Log.Warning($"Save bucket \"{key}\" could not be read ({refusal}); it starts empty and keeps its stored text until it is next written.");
             }
+        }
+        else if (Preferences.HasKey(key))
+        {
+            Log.Warning($"Save bucket \"{key}\" is stored as empty text; it starts empty.");
         }
 
         ProcessDataFromDisk();
@@ -154,10 +163,16 @@ public abstract class BucketBase
     /// <summary>Copies the server's entries that the bucket does not hold yet, then hands the table on.</summary>
     public void HandleServerData(string data)
     {
-        Dictionary<string, object?>? table = BuildDecompressedData(data);
+        Dictionary<string, object?>? table = Decode(data, out string? refusal);
         if (table == null)
         {
+            Log.Warning($"Server data for save bucket \"{GetBucketKey()}\" could not be read ({refusal}); the bucket is left as it is.");
             return;
+        }
+
+        if (refusal != null)
+        {
+            Log.Warning($"Server data for save bucket \"{GetBucketKey()}\" {refusal}.");
         }
 
         foreach (KeyValuePair<string, object?> entry in table)
@@ -190,45 +205,65 @@ public abstract class BucketBase
     }
 
     /// <summary>The table held by an envelope or a plain table text; null when the text holds neither.</summary>
-    public Dictionary<string, object?>? BuildDecompressedData(string data)
+    public Dictionary<string, object?>? BuildDecompressedData(string data) => Decode(data, out _);
+
+    /// <summary>
+    /// The table of a bucket text, or null with the reason in <paramref name="note"/>. A table read
+    /// from a form other than the packed envelope comes back with a note saying so. Packed data may
+    /// inflate to at most <see cref="InflationLimits.BucketBytes"/>.
+    /// </summary>
+    private static Dictionary<string, object?>? Decode(string data, out string? note)
     {
         bool success = true;
         if (JsonSerializer.JsonDecode(data, ref success) is not Hashtable outer || !success)
         {
+            note = "the text is not a JSON table";
             return null;
         }
 
         if (!outer.ContainsKey(KEY_COMPRESSED))
         {
+            note = "is stored as a plain table; it is read as one";
             return ToTable(outer);
         }
 
         if (outer[KEY_COMPRESSED] is not bool compressed)
         {
+            note = "\"" + KEY_COMPRESSED + "\" is not true or false";
             return null;
         }
 
         if (!compressed)
         {
+            note = "is marked as not compressed; its envelope is read as a plain table";
             return ToTable(outer);
         }
 
         if (outer[KEY_DATA] is not string packed)
         {
+            note = "\"" + KEY_DATA + "\" is not a text";
             return null;
         }
 
         string text;
         try
         {
-            text = Compression.DecompressStringGZip(packed);
+            text = Compression.DecompressStringGZip(packed, InflationLimits.BucketBytes);
         }
         catch (Exception e) when (e is FormatException or InvalidDataException)
         {
+            note = e.Message;
             return null;
         }
 
-        return JsonSerializer.JsonDecode(text, ref success) is Hashtable inner && success ? ToTable(inner) : null;
+        if (JsonSerializer.JsonDecode(text, ref success) is not Hashtable inner || !success)
+        {
+            note = text.Length == 0 ? "the packed table is empty text" : "the packed text is not a JSON table";
+            return null;
+        }
+
+        note = null;
+        return ToTable(inner);
     }
 
     /// <summary>Registers one key for this bucket; a key another bucket holds already stays with it.</summary>
@@ -242,7 +277,7 @@ public abstract class BucketBase
 
     private static Dictionary<string, object?> ToTable(Hashtable source)
     {
-        var table = new Dictionary<string, object?>(source.Count);
+        var table = new Dictionary<string, object?>(source.Count, StringComparer.Ordinal);
         foreach (DictionaryEntry entry in source)
         {
             table[(string)entry.Key] = entry.Value;

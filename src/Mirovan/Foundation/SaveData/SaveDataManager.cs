@@ -23,6 +23,7 @@ public class SaveDataManager
     protected List<BucketBase> m_buckets = [];
 
     private readonly IPreferenceStore m_preferences;
+    private readonly HashSet<string> m_wrongTypeLogged = new(StringComparer.Ordinal);
 
     /// <summary>A store over the current device's preferences.</summary>
     public SaveDataManager()
@@ -99,7 +100,7 @@ public class SaveDataManager
         {
             int number => number,
             long wide when wide >= int.MinValue && wide <= int.MaxValue => (int)wide,
-            _ => defaultValue,
+            _ => WrongType(FullKey(key, subKey), value, "a whole number", defaultValue),
         };
     }
 
@@ -123,7 +124,7 @@ public class SaveDataManager
             int number => number,
             long wide => wide,
             double precise => (float)precise,
-            _ => defaultValue,
+            _ => WrongType(FullKey(key, subKey), value, "a number", defaultValue),
         };
     }
 
@@ -141,7 +142,7 @@ public class SaveDataManager
             return m_preferences.HasKey(key) ? m_preferences.GetString(key, defaultValue) : defaultValue;
         }
 
-        return value as string ?? defaultValue;
+        return value as string ?? WrongType(FullKey(key, subKey), value, "a text", defaultValue);
     }
 
     /// <summary>True exactly when the int stored (or read with default 1 for true, 0 for false) is 1.</summary>
@@ -156,10 +157,13 @@ public class SaveDataManager
             return defaultValue;
         }
 
-        return bucket.GetValue(FullKey(key, subKey), null, out _) is string text
-            && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
-            ? value
-            : defaultValue;
+        object? stored = bucket.GetValue(FullKey(key, subKey), null, out bool hasKey);
+        if (stored is string text && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        {
+            return value;
+        }
+
+        return hasKey ? WrongType(FullKey(key, subKey), stored, "a whole number as decimal text", defaultValue) : defaultValue;
     }
 
     public void SetInt(string key, string? subKey, int value) => SetValue(key, subKey, value);
@@ -341,6 +345,18 @@ public class SaveDataManager
             Log.Warning($"Saved value \"{key}\" could not be read and answers empty: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The default for a stored value of the wrong type, logged once a key.</summary>
+    private T WrongType<T>(string fullKey, object? stored, string expected, T defaultValue)
+    {
+        if (m_wrongTypeLogged.Add(fullKey))
+        {
+            string found = stored == null ? "null" : stored.GetType().Name;
+            Log.Warning($"Saved value \"{fullKey}\" is a {found}, not {expected}; it answers its default {defaultValue}.");
+        }
+
+        return defaultValue;
     }
 
     private static string FullKey(string key, string? subKey) => string.IsNullOrEmpty(subKey) ? key : key + subKey;

@@ -18,8 +18,8 @@ public class WaitForThreadedTask : CustomWait
     {
         m_task = task ?? throw new ArgumentNullException(nameof(task));
         Volatile.Write(ref isRunning, 1);
-        var thread = new Thread(RunTask) { IsBackground = true, Name = nameof(WaitForThreadedTask) };
-        thread.Start(priority);
+        var thread = new Thread(RunTask) { IsBackground = true, Name = nameof(WaitForThreadedTask), Priority = priority };
+        thread.Start();
     }
 
     /// <summary>The exception the task ended with, once it has ended; none after a normal end.</summary>
@@ -44,7 +44,7 @@ public class WaitForThreadedTask : CustomWait
         }
     }
 
-    private void RunTask(object? priority)
+    private void RunTask()
     {
         try
         {

@@ -24,15 +24,29 @@ public static class Compression
     /// <summary>
     /// The reverse of <see cref="CompressStringGZip"/>; a leading byte-order mark is dropped.
     /// Throws <see cref="FormatException"/> for text that is not Base64 and
-    /// <see cref="InvalidDataException"/> for bytes that are not a gzip stream.
+    /// <see cref="InvalidDataException"/> for bytes that are not a gzip stream or that inflate to
+    /// more than <paramref name="maxBytes"/> bytes (inflation stops there).
     /// </summary>
-    public static string DecompressStringGZip(string text)
+    public static string DecompressStringGZip(string text, int maxBytes = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(text);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         byte[] packed = Convert.FromBase64String(text);
         using var gzip = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
-        using var reader = new StreamReader(gzip, s_utf8, detectEncodingFromByteOrderMarks: false);
-        string unpacked = reader.ReadToEnd();
-        return unpacked.Length > 0 && unpacked[0] == '\uFEFF' ? unpacked[1..] : unpacked;
+        using var unpacked = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (unpacked.Length + read > maxBytes)
+            {
+                throw new InvalidDataException("The packed text inflates to more than " + maxBytes + " bytes");
+            }
+
+            unpacked.Write(chunk, 0, read);
+        }
+
+        string result = s_utf8.GetString(unpacked.GetBuffer(), 0, (int)unpacked.Length);
+        return result.Length > 0 && result[0] == '\uFEFF' ? result[1..] : result;
     }
 }

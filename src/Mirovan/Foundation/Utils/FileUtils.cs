@@ -28,4 +28,35 @@ public static class FileUtils
 
     /// <summary>Creates or overwrites the file with the text as UTF-8 without a byte-order mark; failures reach the caller.</summary>
     public static void WriteTextFile(string path, string text) => File.WriteAllText(path, text, s_utf8);
+
+    /// <summary>
+    /// Creates or replaces the file with the bytes through a temporary file beside it and a rename, so a failed
+    /// write never leaves a half-written file; failures reach the caller.
+    /// </summary>
+    public static void WriteBytesThroughTemporaryFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The write's own failure is what the caller needs to hear about.
+            }
+
+            throw;
+        }
+    }
 }

@@ -10,7 +10,7 @@ public class ServerInterface : Behaviour, VLServer.Server.Server.IDelegate, Clie
 {
     public GameObject? m_prefabForceUpgradePopUp;
     public GameObject? m_prefabForceABSystem;
-    public ClientABTestSystem.ClientAB? m_clientAB;
+    public ClientABTestScriptable? m_clientAB;
 
     public virtual void RegisterServerObjects()
     {
@@ -20,5 +20,5 @@ public class ServerInterface : Behaviour, VLServer.Server.Server.IDelegate, Clie
 
     public virtual GameObject? GetForceABSystemPrefab() => m_prefabForceABSystem;
 
-    public ClientABTestSystem.ClientAB? GetClientAB() => m_clientAB;
+    public ClientABTestScriptable? GetClientAB() => m_clientAB;
 }

@@ -40,6 +40,18 @@ public sealed class ConfigurationTests : IDisposable
     }
 
     [Fact]
+    public void AnAsynchronousLoadFindsTheAssetAtTheTypesNameWithoutConfiguration()
+    {
+        ResourceRequest request = Configuration.LoadAsync<GameplayConfiguration>();
+        ResourceRequest missing = Configuration.LoadAsync<EditorConfiguration>();
+
+        Assert.True(request.isDone);
+        Assert.Same(Resources.Load<GameplayConfiguration>("_Configuration/Gameplay"), request.asset);
+        Assert.True(missing.isDone);
+        Assert.Null(missing.asset);
+    }
+
+    [Fact]
     public void ANewHostForgetsTheKeptAssets()
     {
         GameplayConfiguration first = GameplayConfiguration.instance!;

@@ -64,6 +64,10 @@ public sealed class LevelLayoutReaderTests : IDisposable
     [InlineData(VALID_REPEAT_WITHOUT_SPACING, "\"spacing\" is missing")]
     [InlineData(VALID_TOO_MANY_PIECES, "pieces")]
     [InlineData(VALID_SEGMENTS_WITHOUT_LENGTH, "\"segment_length\" is missing")]
+    [InlineData(LONE_SURROGATE_NAME, "broken.json")]
+    [InlineData(LONE_SURROGATE_KEY, "broken.json")]
+    [InlineData(HUGE_GRIDS_IN_A_SMALL_FILE, "more than 20000 pieces (counted up to buildings[0]")]
+    [InlineData(HUGE_GRIDS_IN_SEGMENTS, "more than 20000 pieces (counted up to segments[")]
     public void A_description_that_breaks_a_rule_is_left_out_with_the_reason_logged(string json, string reason)
     {
         Assert.Null(LevelLayoutReader.ReadLevel(json, "broken.json"));
@@ -104,4 +108,13 @@ public sealed class LevelLayoutReaderTests : IDisposable
     private const string VALID_TOO_MANY_PIECES = "{" + BASE + GROUND + """ "buildings": [ { "at": [0, 0, 0], "grid": [40, 40, 40] } ] }""";
 
     private const string VALID_SEGMENTS_WITHOUT_LENGTH = "{" + BASE + GROUND + """ "segments": [ { "buildings": [] } ] }""";
+
+    private const string LONE_SURROGATE_NAME = "{" + BASE + GROUND + """ "name": "Down\udc00town", "buildings": [] }""";
+
+    private const string LONE_SURROGATE_KEY = "{" + BASE + GROUND + """ "buildings": [ { "at": [0, 0, 0], "grid": [1, 1, 1], "\ud800x": 1 } ] }""";
+
+    // 400 buildings of 64,000 pieces each from a few bytes: the count stops at the first building past the limit.
+    private const string HUGE_GRIDS_IN_A_SMALL_FILE = "{" + BASE + GROUND + """ "buildings": [ { "at": [0, 0, 0], "grid": [40, 40, 40], "repeat": [20, 20], "spacing": [1, 1] } ] }""";
+
+    private const string HUGE_GRIDS_IN_SEGMENTS = "{" + BASE + GROUND + """ "segment_length": 40, "buildings": [ { "at": [0, 0, 0], "grid": [20, 20, 20] } ], "segments": [ { "buildings": [ { "at": [0, 0, 0], "grid": [40, 40, 40], "repeat": [20, 20], "spacing": [1, 1] } ] } ] }""";
 }

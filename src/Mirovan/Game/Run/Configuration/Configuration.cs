@@ -34,6 +34,10 @@ public abstract class Configuration
         return null;
     }
 
+    /// <summary>Starts the load of <typeparamref name="T"/>'s asset at its resource path (<see cref="PathOf"/>) and answers the engine's request.</summary>
+    public static ResourceRequest LoadAsync<T>()
+        where T : Configuration => Resources.LoadAsync<T>(PathOf(typeof(T)));
+
     /// <summary>The resource path of a configuration type's asset: the folder, then the type's name without "Configuration".</summary>
     public static string PathOf(Type type)
     {

@@ -1,4 +1,5 @@
 using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Run;
 
@@ -31,11 +32,24 @@ public class PlayerProgress
     public List<int> destroyedExplosives = [];
 
     /// <summary>
-    /// Rebuilds <see cref="appQuitDateTime"/> from <see cref="appQuitTime"/>. A stored time that no
-    /// date can hold (negative, past the year 9999, not a number) gives the start of year 1.
+    /// Checks the values read back and rebuilds <see cref="appQuitDateTime"/> from
+    /// <see cref="appQuitTime"/>. Counters out of range (negative, or one run from wrapping), a
+    /// distance that is negative or not a number, and negative piece ids are logged and replaced by
+    /// their defaults (dropped, for piece ids). A stored time that no date can hold (negative, past
+    /// the year 9999, not a number) gives the start of year 1.
     /// </summary>
     public void FillData()
     {
+        globalLevelDoneCount = SavedRange.Check("run counter", globalLevelDoneCount, 0, int.MaxValue - 1, 0);
+        finishedTutorials = SavedRange.Check("finished tutorials", finishedTutorials, 0, int.MaxValue - 1, 0);
+        bestDistance = SavedRange.Check("best distance", bestDistance, 0f, 0f);
+        destroyedExplosives ??= [];
+        int dropped = destroyedExplosives.RemoveAll(id => id < 0);
+        if (dropped > 0)
+        {
+            Log.Warning($"{dropped} saved piece ids were negative; they are dropped");
+        }
+
         double ticks = appQuitTime * TimeSpan.TicksPerMinute;
         if (ticks >= 0d && ticks < DateTime.MaxValue.Ticks)
         {

@@ -1,0 +1,39 @@
+namespace Mirovan.Engine.Vendors;
+
+/// <summary>
+/// Stand-in for the social-network SDK: an initialisation that reports back through a callback, app
+/// activation and app events. A test scripts when the initialisation completes. Every call is recorded
+/// ("Init", "ActivateApp", "LogAppEvent " + the event name); activations and app events before the SDK is
+/// initialised are dropped and counted, as the SDK refuses them.
+/// </summary>
+public sealed class SocialNetworkSdk : ScriptedVendorSdk
+{
+    private readonly List<SocialAppEvent> m_appEvents = [];
+
+    /// <summary>The app events the initialised SDK took, in order.</summary>
+    public IReadOnlyList<SocialAppEvent> appEvents => m_appEvents;
+
+    /// <summary>Activations the initialised SDK took.</summary>
+    public int activationCount { get; private set; }
+
+    /// <summary>Starts the SDK; the callback runs once it is initialised (at once when it already is, never when it never is).</summary>
+    public void Init(Action? onInitComplete) => BeginStart("Init", onInitComplete);
+
+    public void ActivateApp()
+    {
+        if (Accept("ActivateApp"))
+        {
+            activationCount++;
+        }
+    }
+
+    /// <summary>Logs an app event; the parameters are copied as they are at the call.</summary>
+    public void LogAppEvent(string logEvent, float? valueToSum = null, IReadOnlyDictionary<string, object>? parameters = null)
+    {
+        ArgumentNullException.ThrowIfNull(logEvent);
+        if (Accept("LogAppEvent " + logEvent))
+        {
+            m_appEvents.Add(new SocialAppEvent(logEvent, valueToSum, parameters == null ? null : new Dictionary<string, object>(parameters, StringComparer.Ordinal)));
+        }
+    }
+}

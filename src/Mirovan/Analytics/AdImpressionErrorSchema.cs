@@ -1,0 +1,15 @@
+namespace Mirovan.Analytics;
+
+/// <summary>The impression event "ad_impression_error": an ad failed.</summary>
+public class AdImpressionErrorSchema : AdImpressionSchema
+{
+    public AdImpressionErrorSchema(string appVersion, string? adUnitID, string? adUnitName, string? adUnitFormat, string? impressionID,
+        string? currency, double? publisherRevenue, string? adGroupID, string? adGroupName, string? adGroupType, int? adGroupPriority,
+        string? country, string? precision, string? networkName, string? networkPlacementID, string? jsonRepresentation,
+        string? adUniqueId, long? loadTime)
+        : base(appVersion, adUnitID, adUnitName, adUnitFormat, impressionID, currency, publisherRevenue, adGroupID, adGroupName,
+            adGroupType, adGroupPriority, country, precision, networkName, networkPlacementID, jsonRepresentation, adUniqueId, loadTime)
+    {
+        m_eventName = "ad_impression_error";
+    }
+}

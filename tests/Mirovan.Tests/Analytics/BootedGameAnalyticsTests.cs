@@ -1,0 +1,57 @@
+using Mirovan.Content;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Vendors;
+using Mirovan.Host;
+
+namespace Mirovan.Tests.Analytics;
+
+/// <summary>The shipped boot scene played for one run by the autopilot: what the analytics SDK stand-ins receive.</summary>
+[Collection("GameHost")]
+public sealed class BootedGameAnalyticsTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-analytics-game").FullName;
+    private readonly GameHost m_host;
+
+    public BootedGameAnalyticsTests()
+    {
+        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        Directory.Delete(m_folder, recursive: true);
+    }
+
+    [Fact]
+    public void TheFirstRunReachesEveryAnalyticsSdkStandInWithTheEventsTheGameRaisesInOrder()
+    {
+        var autopilot = new Autopilot(m_host);
+        var schemas = new SchemaProbe();
+        m_host.Step();
+        Mirovan.Foundation.Bootstrap.Instance!.m_analyticsManager!.RegisterProvider(schemas);
+
+        RunReport report = autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run");
+        Assert.True(autopilot.WaitForMenu(), "the game never returned to its menu");
+        m_host.Pause(true);
+
+        VendorServices vendors = VendorServices.current;
+        ProductAnalyticsProgressionStatus end = report.HeadquartersDestroyed ? ProductAnalyticsProgressionStatus.Complete : ProductAnalyticsProgressionStatus.Fail;
+        Assert.Equal(
+            [
+                new ProductAnalyticsProgression(ProductAnalyticsProgressionStatus.Start, "Level_0", "Stage_0", "Level_Progress", 0),
+                new ProductAnalyticsProgression(end, "Level_0", "Stage_0", "Level_Progress", null),
+            ],
+            vendors.productAnalytics.progressionEvents);
+        Assert.Equal(["Init", "ActivateApp", "Init", "ActivateApp", "LogAppEvent session_length"], vendors.socialNetwork.calls);
+        Assert.Equal(["session_length"], vendors.socialNetwork.appEvents.Select(e => e.name));
+        Assert.True(m_host.Device.CrashReporter.Started, "the crash reporter was never started");
+        Assert.Equal(["game_loaded", "game_level_progress", "game_level_progress", "currency_transaction", "app_session"], schemas.Names);
+        Assert.Equal(["start", report.HeadquartersDestroyed ? "complete" : "fail"], schemas.Named("game_level_progress").Select(t => t["game_stage_context"]));
+        Assert.Equal(report.Collected, schemas.Named("currency_transaction")[0]["game_currency_adjustment"]);
+        Assert.Equal("ENDED", schemas.Named("app_session")[0]["app_action_context"]);
+        Assert.All(schemas.Sent, table => Assert.Equal(schemas.Sent[0]["game_session_id"], table["game_session_id"]));
+    }
+}

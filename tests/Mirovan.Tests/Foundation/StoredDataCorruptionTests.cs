@@ -1,0 +1,285 @@
+using System.Collections;
+using System.Collections.Specialized;
+using System.Text;
+using Mirovan.Content;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Engine.Serialization;
+using Mirovan.Foundation;
+using Mirovan.Game.Run;
+using Mirovan.Server;
+using VLCore.Utils;
+using VLGameplay;
+using VLServer.Server;
+
+namespace Mirovan.Tests.Foundation;
+
+/// <summary>
+/// The program booted on damaged stored data, as a device meets it: every case boots the real boot
+/// scene on the damaged folder and checks what survives and what the log says.
+/// </summary>
+[Collection("GameHost")]
+public sealed class StoredDataCorruptionTests : IDisposable
+{
+    private const string SUBMODULE = BucketGameplaySubmodule.BUCKET_KEY;
+
+    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-corruption").FullName;
+    private GameHost? m_host;
+
+    public void Dispose()
+    {
+        m_host?.Dispose();
+        Directory.Delete(m_folder, recursive: true);
+    }
+
+    private string PreferencesFile => Path.Combine(m_folder, Preferences.FileName);
+
+    private string KeyStoreFile => Path.Combine(m_folder, ProtectedKeyStore.FileName);
+
+    private string PersistentFile(string name) => Path.Combine(m_folder, DeviceServices.PersistentFolderName, name);
+
+    private GameHost Boot()
+    {
+        m_host?.Dispose();
+        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        m_host.StepFrames(3);
+        return m_host;
+    }
+
+    /// <summary>Two launches: the first ends on level 2 with 100 coins, the second on level 3 with 200.</summary>
+    private string PlayTwoLaunches()
+    {
+        GameHost host = Boot();
+        GameProgressManager.Instance!.OverrideLevel(2);
+        SimpleBank.Instance!.OverrideMoney(100);
+        string installId = Prefs.GetString("authInstallId");
+        host.Quit();
+        host = Boot();
+        GameProgressManager.Instance!.OverrideLevel(3);
+        SimpleBank.Instance!.OverrideMoney(200);
+        host.Quit();
+        host.Dispose();
+        m_host = null;
+        return installId;
+    }
+
+    private bool Logged(LogLevel atLeast, string text) =>
+        m_host!.LogLines.Any(line => line.Level >= atLeast && line.Message.Contains(text, StringComparison.Ordinal));
+
+    private static byte[] Damage(byte[] good, string damage) => damage switch
+    {
+        "truncated to a third" => good[..(good.Length / 3)],
+        "truncated to nothing" => [],
+        "zero fill" => new byte[good.Length],
+        "appended junk" => [.. good, .. "}}]garbage"u8],
+        "flipped structural byte" => Flip(good, good.AsSpan().IndexOf("\"values\""u8)),
+        "invalid UTF-8" => Replace(good, "authInstallId"u8, [0xC3, 0x28, 0xFF]),
+        "lone surrogate" => Replace(good, "authInstallId"u8, "\\udc00x"u8.ToArray()),
+        _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+    };
+
+    private static byte[] Flip(byte[] content, int at)
+    {
+        byte[] copy = (byte[])content.Clone();
+        copy[at] ^= 0x01;
+        return copy;
+    }
+
+    private static byte[] Replace(byte[] content, ReadOnlySpan<byte> what, byte[] with)
+    {
+        int at = content.AsSpan().IndexOf(what);
+        Assert.True(at >= 0, "the text to replace is in the file");
+        return [.. content[..at], .. with, .. content[(at + what.Length)..]];
+    }
+
+    public static TheoryData<string> Damages =>
+    [
+        "truncated to a third", "truncated to nothing", "zero fill", "appended junk", "flipped structural byte", "invalid UTF-8", "lone surrogate",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void DamagedPreferencesBootOnThePreviousGenerationOrTheEntriesThatRead(string damage)
+    {
+        string installId = PlayTwoLaunches();
+        File.WriteAllBytes(PreferencesFile, Damage(File.ReadAllBytes(PreferencesFile), damage));
+
+        Boot();
+
+        Assert.True(Logged(LogLevel.Warning, "Preferences:"));
+        Assert.Contains((GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money), new[] { (2, 100L), (3, 200L) });
+        bool entryDamage = damage is "invalid UTF-8" or "lone surrogate";
+        Assert.Equal(entryDamage, Logged(LogLevel.Error, "unreadable entries"));
+        Assert.Equal(!entryDamage, Logged(LogLevel.Warning, "previous generation"));
+        if (!entryDamage)
+        {
+            Assert.Equal(installId, Prefs.GetString("authInstallId"));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedKeyStoreBootsAndIsRewrittenOnce(string damage)
+    {
+        PlayTwoLaunches();
+        Boot().Device.KeyStore.SetString("authCreationKey", "key-1");
+        m_host!.Device.KeyStore.SetString("facebookAccessToken", "token");
+        m_host.Quit();
+        byte[] good = File.ReadAllBytes(KeyStoreFile);
+        File.WriteAllBytes(KeyStoreFile, damage is "invalid UTF-8" or "lone surrogate" ? Replace(good, "key-1"u8, Damage("authInstallId"u8.ToArray(), damage)) : Damage(good, damage));
+
+        Boot();
+
+        Assert.Equal(3, GameProgressManager.CurrentLevel);
+        Assert.True(Logged(LogLevel.Error, "Protected key store:"));
+        Boot();
+        Assert.False(Logged(LogLevel.Warning, "Protected key store:"));
+    }
+
+    public static TheoryData<string, Func<string, string>, int, long, string> BucketDamages => new()
+    {
+        { "a gzip bomb", _ => Envelope(new string(' ', 64 << 20)), 0, 0, "more than" },
+        { "marked not compressed", _ => "{\"compressed\":false, \"progress_manager_level\":4, \"simple_bank_money\":\"7\"}", 4, 7, "not compressed" },
+        { "empty text", _ => "", 0, 0, "empty text" },
+        { "a plain table", _ => "{\"progress_manager_level\":5}", 5, 0, "plain table" },
+        { "not JSON", text => text[..(text.Length / 2)], 0, 0, "could not be read" },
+        { "data not Base64", _ => "{\"version\":\"1\", \"compressed\":true, \"data\":\"@@@\"}", 0, 0, "could not be read" },
+        { "a level as text", _ => Envelope("{\"progress_manager_level\":\"5\", \"simple_bank_money\":\"9\"}"), 0, 9, "is a String, not a whole number" },
+        { "the largest level", _ => Envelope("{\"progress_manager_level\":2147483647}"), 0, 0, "level 2147483647 is outside 0 to 100000" },
+        { "a negative level", _ => Envelope("{\"progress_manager_level\":-4}"), 0, 0, "level -4 is outside" },
+        { "a negative bank", _ => Envelope("{\"progress_manager_level\":2, \"simple_bank_money\":\"-50\"}"), 2, 0, "bank balance -50 is outside" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BucketDamages))]
+    public void ADamagedBucketIsReadOrRefusedWithALogLine(string damage, Func<string, string> damageText, int level, long coins, string logged)
+    {
+        Assert.NotNull(damage);
+        PlayTwoLaunches();
+        var preferences = new Preferences(PreferencesFile, new DeviceLog());
+        preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
+        Assert.True(preferences.TrySave());
+
+        Boot();
+
+        Assert.Equal(level, GameProgressManager.CurrentLevel);
+        Assert.Equal(coins, SimpleBank.Instance!.Money);
+        Assert.True(Logged(LogLevel.Warning, logged), "the log names the damage: " + logged);
+    }
+
+    [Fact]
+    public void BucketDataFromTheServerIsInflatedOnlyUpToTheBucketLimit()
+    {
+        Boot();
+        InflationLimits.BucketBytes = 1024;
+        var bucket = new BucketGameplay();
+        bucket.HandleServerData(Envelope("{\"first_qte\":\"" + new string('x', 2000) + "\"}"));
+        Assert.Empty(bucket.GetData());
+        Assert.True(Logged(LogLevel.Warning, "more than 1024 bytes"));
+
+        bucket.HandleServerData(Envelope("{\"first_qte\":\"" + new string('x', 900) + "\"}"));
+        Assert.Equal(900, ((string)bucket.GetData()["first_qte"]!).Length);
+    }
+
+    public static TheoryData<string, string, int, string> ProgressDamages => new()
+    {
+        { "not Base64", "@@@", 0, "not Base64" },
+        { "not JSON", Convert.ToBase64String("{\"globalLevelDoneCount\":"u8), 0, "holds no progress record" },
+        { "invalid UTF-8", Convert.ToBase64String([0x7B, 0xC3, 0x28, 0x7D]), 0, "not Base64" },
+        { "lone surrogate", Convert.ToBase64String("{\"globalLevelDoneCount\":3,\"destroyedExplosives\":[],\"tutorialDone\":true,\"x\":\"\\ud800\"}"u8), 3, "" },
+        { "negative counter", Convert.ToBase64String("{\"globalLevelDoneCount\":-5,\"bestDistance\":-1,\"destroyedExplosives\":[3,-1]}"u8), 0, "run counter -5 is outside" },
+        { "largest counter", Convert.ToBase64String("{\"globalLevelDoneCount\":2147483647}"u8), 0, "run counter 2147483647 is outside" },
+        { "huge quit time", Convert.ToBase64String("{\"globalLevelDoneCount\":4,\"appQuitTime\":1e300}"u8), 4, "outside the calendar" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProgressDamages))]
+    public void ADamagedProgressFileBootsWithANewOrCheckedRecord(string damage, string content, int runs, string logged)
+    {
+        Assert.NotNull(damage);
+        Boot().Quit();
+        File.WriteAllText(PersistentFile("qtpp"), content);
+
+        Boot();
+
+        PlayerProgress progress = GameManager.instance!.Progress;
+        Assert.Equal(runs, progress.globalLevelDoneCount);
+        Assert.True(progress.bestDistance >= 0f);
+        Assert.DoesNotContain(progress.destroyedExplosives, id => id < 0);
+        if (logged.Length > 0)
+        {
+            Assert.True(Logged(LogLevel.Warning, logged), "the log names the damage: " + logged);
+        }
+    }
+
+    public static TheoryData<string> SnapshotDamages =>
+    [
+        "bad CRC", "truncated", "huge length prefix", "a self-referencing graph", "a doubling graph", "zero fill",
+    ];
+
+    [Theory]
+    [MemberData(nameof(SnapshotDamages))]
+    public void ADamagedSnapshotFallsBackAndTheLevelsStillLoad(string damage)
+    {
+        Boot().Quit();
+        string snapshot = PersistentFile(ServerCache.GZIP_FILE + "1");
+        byte[] good = File.ReadAllBytes(snapshot);
+        File.WriteAllBytes(snapshot, damage switch
+        {
+            "bad CRC" => Flip(good, good.Length - 6),
+            "truncated" => good[..(good.Length / 2)],
+            "huge length prefix" => [0xFF, 0xFF, 0xFF, 0x7F, .. good[4..]],
+            "zero fill" => new byte[good.Length],
+            "a self-referencing graph" => Framed(SelfReferencingRoot()),
+            _ => Framed(DoublingRoot(40)),
+        });
+
+        Boot();
+
+        Assert.True(Logged(LogLevel.Warning, "snapshot"), "the log names the refused snapshot");
+        Assert.NotEmpty(LevelManager.instance!.m_levels);
+        Assert.False(LevelManager.instance.IsWaitingForLevels);
+    }
+
+    private static string Envelope(string table)
+    {
+        var envelope = new OrderedDictionary
+        {
+            [BucketBase.KEY_VERSION] = "1.2.0.927",
+            [BucketBase.KEY_COMPRESSED] = true,
+            [BucketBase.KEY_DATA] = Compression.CompressStringGZip(table),
+        };
+        return JsonSerializer.JsonEncode(envelope, false)!;
+    }
+
+    private static NrbfClass RootClass(string member) =>
+        new(SnapshotCatalogue.ROOT_NAME, CacheSnapshotSerializer.LIBRARY, [member], [NrbfMemberType.ObjectArray]);
+
+    private static NrbfObject SelfReferencingRoot()
+    {
+        var elements = new object?[1];
+        var array = new NrbfArray(NrbfMemberType.Object, elements);
+        elements[0] = array;
+        return new NrbfObject(RootClass("m_cachedObjects"), array);
+    }
+
+    private static NrbfObject DoublingRoot(int links)
+    {
+        var last = new NrbfArray(NrbfMemberType.Object, new object?[] { "leaf", "leaf" });
+        for (int i = 0; i < links; i++)
+        {
+            last = new NrbfArray(NrbfMemberType.Object, new object?[] { last, last });
+        }
+
+        return new NrbfObject(RootClass("m_cachedObjects"), last);
+    }
+
+    private static byte[] Framed(NrbfObject root)
+    {
+        var serialised = new MemoryStream();
+        NrbfGraphWriter.Write(root, serialised);
+        return CacheSnapshotFile.Frame(serialised, 0);
+    }
+}
