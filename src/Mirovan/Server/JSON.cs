@@ -62,11 +62,18 @@ public static class JSON
     /// <summary>The JSON text of the value, or null when some value in it cannot be written.</summary>
     public static string? JsonEncode(object? json)
     {
-        var builder = new StringBuilder(BUILDER_CAPACITY);
-        return SerializeValue(json, builder, 0) ? builder.ToString() : null;
+        JsonOutput builder = JsonOutput.Rent();
+        try
+        {
+            return SerializeValue(json, builder, 0) ? builder.ToString() : null;
+        }
+        finally
+        {
+            JsonOutput.Return(builder);
+        }
     }
 
-    private static bool SerializeValue(object? value, StringBuilder builder, int depth)
+    private static bool SerializeValue(object? value, JsonOutput builder, int depth)
     {
         // The common exact types first; the text form of other values is looked at last.
         switch (value)
@@ -109,7 +116,7 @@ public static class JSON
         return false;
     }
 
-    private static bool SerializeObject(Hashtable table, StringBuilder builder, int depth)
+    private static bool SerializeObject(Hashtable table, JsonOutput builder, int depth)
     {
         if (depth > MAX_DEPTH)
         {
@@ -154,7 +161,7 @@ public static class JSON
         }
     }
 
-    private static bool SerializeArray(ArrayList list, StringBuilder builder, int depth)
+    private static bool SerializeArray(ArrayList list, JsonOutput builder, int depth)
     {
         if (depth > MAX_DEPTH)
         {
@@ -179,7 +186,7 @@ public static class JSON
         return true;
     }
 
-    private static bool SerializeArray(object[] array, StringBuilder builder, int depth)
+    private static bool SerializeArray(object[] array, JsonOutput builder, int depth)
     {
         if (depth > MAX_DEPTH)
         {
@@ -204,7 +211,7 @@ public static class JSON
         return true;
     }
 
-    private static void SerializeNumber(object number, StringBuilder builder)
+    private static void SerializeNumber(object number, JsonOutput builder)
     {
         double value = number switch
         {

@@ -20,8 +20,6 @@ public static class JsonSerializer
     /// <summary>The deepest nesting of tables and lists that is read or written.</summary>
     public const int MaxDepth = 512;
 
-    private const int BuilderCapacity = 2000;
-
     /// <summary>Decodes the text; a failed decode gives null (or 0 for a broken top-level number).</summary>
     public static object? JsonDecode(string? json)
     {
@@ -50,11 +48,18 @@ public static class JsonSerializer
     /// </summary>
     public static string? JsonEncode(object? json, bool isPretty)
     {
-        var builder = new StringBuilder(BuilderCapacity);
-        return SerializeValue(json, builder, isPretty, 0, 0) ? builder.ToString() : null;
+        JsonOutput builder = JsonOutput.Rent();
+        try
+        {
+            return SerializeValue(json, builder, isPretty, 0, 0) ? builder.ToString() : null;
+        }
+        finally
+        {
+            JsonOutput.Return(builder);
+        }
     }
 
-    private static bool SerializeValue(object? value, StringBuilder builder, bool pretty, int level, int depth)
+    private static bool SerializeValue(object? value, JsonOutput builder, bool pretty, int level, int depth)
     {
         // The common exact types first; interface checks are the slow ones.
         switch (value)
@@ -124,7 +129,7 @@ public static class JsonSerializer
         }
     }
 
-    private static bool SerializeObject(IDictionary table, StringBuilder builder, bool pretty, int level, int depth)
+    private static bool SerializeObject(IDictionary table, JsonOutput builder, bool pretty, int level, int depth)
     {
         if (depth > MaxDepth)
         {
@@ -164,7 +169,7 @@ public static class JsonSerializer
         return true;
     }
 
-    private static bool SerializeReadableObject(IDictionary table, StringBuilder builder, int level, int depth)
+    private static bool SerializeReadableObject(IDictionary table, JsonOutput builder, int level, int depth)
     {
         var keys = new List<string>(table.Count);
         foreach (object key in table.Keys)
@@ -205,7 +210,7 @@ public static class JsonSerializer
         return true;
     }
 
-    private static bool SerializeArray(IList list, StringBuilder builder, int depth)
+    private static bool SerializeArray(IList list, JsonOutput builder, int depth)
     {
         if (depth > MaxDepth)
         {
@@ -233,7 +238,7 @@ public static class JsonSerializer
     // Reals go through a 64-bit real with at most 15 significant digits. An exponent form gets a
     // ".0" before its "E" so that it reads back as a real, and values that JSON cannot hold
     // (NaN, infinities) are written as null.
-    private static void AppendReal(double value, StringBuilder builder)
+    private static void AppendReal(double value, JsonOutput builder)
     {
         if (!double.IsFinite(value))
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace VLCore.Utils;
 
@@ -10,7 +9,7 @@ namespace VLCore.Utils;
 /// </summary>
 internal static class JsonText
 {
-    public static void AppendString(StringBuilder builder, string text)
+    public static void AppendString(JsonOutput builder, string text)
     {
         builder.Append('"');
         int runStart = 0;
@@ -58,7 +57,7 @@ internal static class JsonText
         builder.Append('"');
     }
 
-    public static void AppendInteger(StringBuilder builder, long value)
+    public static void AppendInteger(JsonOutput builder, long value)
     {
         Span<char> digits = stackalloc char[24];
         value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
@@ -66,7 +65,7 @@ internal static class JsonText
     }
 
     /// <summary>The value's general form with at most 15 significant digits (an integer below 10^15 in magnitude has all its digits).</summary>
-    public static void AppendFifteenDigits(StringBuilder builder, double value)
+    public static void AppendFifteenDigits(JsonOutput builder, double value)
     {
         Span<char> text = stackalloc char[32];
         value.TryFormat(text, out int written, "G15", CultureInfo.InvariantCulture);
@@ -74,7 +73,7 @@ internal static class JsonText
     }
 
     /// <summary>The same for a whole number: its plain digits when it is below 10^15 in magnitude, else through a real.</summary>
-    public static void AppendFifteenDigits(StringBuilder builder, long value)
+    public static void AppendFifteenDigits(JsonOutput builder, long value)
     {
         const long exact = 1_000_000_000_000_000;
         if (value > -exact && value < exact)
