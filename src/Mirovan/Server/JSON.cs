@@ -129,10 +129,12 @@ public static class JSON
         try
         {
             count = 0;
-            foreach (DictionaryEntry entry in table)
+            // The enumerator's key and value, not its boxed entry.
+            IDictionaryEnumerator entries = table.GetEnumerator();
+            while (entries.MoveNext())
             {
                 keys[count++] = new KeyValuePair<string, object?>(
-                    Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? string.Empty, entry.Value);
+                    Convert.ToString(entries.Key, CultureInfo.InvariantCulture) ?? string.Empty, entries.Value);
             }
 
             Array.Sort(keys, 0, count, KeyOrder.s_instance);

@@ -143,9 +143,11 @@ public static class JsonSerializer
 
         builder.Append('{');
         bool first = true;
-        foreach (DictionaryEntry entry in table)
+        // The enumerator's key and value, not its boxed entry.
+        IDictionaryEnumerator entries = table.GetEnumerator();
+        while (entries.MoveNext())
         {
-            if (entry.Key is not string key)
+            if (entries.Key is not string key)
             {
                 return false;
             }
@@ -157,7 +159,7 @@ public static class JsonSerializer
 
             JsonText.AppendString(builder, key);
             builder.Append(':');
-            if (!SerializeValue(entry.Value, builder, false, level, depth))
+            if (!SerializeValue(entries.Value, builder, false, level, depth))
             {
                 return false;
             }
