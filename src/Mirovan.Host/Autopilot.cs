@@ -25,6 +25,9 @@ public sealed class Autopilot
     /// <summary>The least a run pays when its coins are collected.</summary>
     public const int MINIMUM_COLLECT = 10;
 
+    /// <summary>The bank's context of a run's collected coins.</summary>
+    public const string COLLECT_CONTEXT = "collect";
+
     /// <summary>Seconds the level-complete view stays before the coins are collected.</summary>
     public const float COLLECT_DELAY = 1f;
 
@@ -42,6 +45,7 @@ public sealed class Autopilot
 
     private readonly GameHost m_host;
     private readonly InputScript m_finger;
+    private readonly PopupAnswers m_popups = new();
     private Vector2 m_fingerPosition;
     private bool m_fingerDown;
     private bool m_awaitingIntro = true;
@@ -59,6 +63,9 @@ public sealed class Autopilot
     /// <summary>Where the autopilot steers: the middle of the standing headquarters unless set otherwise.</summary>
     public Func<Vector3?>? Aim { get; set; }
 
+    /// <summary>The answers given to consent popups and rate prompts.</summary>
+    public PopupAnswers Popups => m_popups;
+
     /// <summary>Frames stepped by this autopilot.</summary>
     public int Frames { get; private set; }
 
@@ -67,6 +74,9 @@ public sealed class Autopilot
 
     /// <summary>True once <see cref="FrameLimit"/> has been reached.</summary>
     public bool OutOfFrames => FrameLimit > 0 && Frames >= FrameLimit;
+
+    /// <summary>Asked before every frame; when it answers true the autopilot steps no more frames.</summary>
+    public Func<bool>? StopRequested { get; set; }
 
     /// <summary>Steps frames without playing until <see cref="FrameLimit"/> is reached (nothing without a limit).</summary>
     public void StepToLimit()
@@ -133,7 +143,7 @@ public sealed class Autopilot
         }
 
         long collected = System.Math.Max(coins, MINIMUM_COLLECT);
-        SimpleBank.Instance?.AddMoney(collected);
+        SimpleBank.Instance?.AddMoney(collected, COLLECT_CONTEXT);
         ReturnToMenu(levels, game, headquartersDestroyed);
         return new RunReport(level, coins, collected, pieces, headquartersDestroyed, seconds);
     }
@@ -168,12 +178,13 @@ public sealed class Autopilot
 
     private bool Step()
     {
-        if (OutOfFrames)
+        if (OutOfFrames || StopRequested?.Invoke() == true)
         {
             return false;
         }
 
         m_host.Step();
+        m_popups.AnswerNext();
         Frames++;
         return true;
     }

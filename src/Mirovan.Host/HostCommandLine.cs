@@ -15,12 +15,21 @@ public sealed class HostCommandLine
         would and the program prints one line per run and a summary.
 
         Options:
-          --runs N      runs to play (default 5); with 0 the game only runs its --frames
-          --frames N    stop after N frames even when runs are left (default: no limit;
-                        one frame is 1/60 s)
-          --data DIR    folder for saved data (default ./mirovan-data, created when missing)
-          --seed S      seed of the shared random generator (default 0)
-          --help        show this text
+          --runs N        runs to play (default 5); 0 only steps the game for its --frames
+          --frames N      stop after N frames even when runs are left (default: no limit;
+                          one frame is 1/60 s)
+          --data DIR      folder for saved data (default ./mirovan-data, created when missing;
+                          one launch at a time)
+          --seed S        seed of the shared random generator (default 0)
+          --server URL    play online against the backend at URL (for example the test
+                          backend: dotnet run --project tests/Mirovan.TestBackend); without it
+                          the program stays offline and touches no network
+          --log           echo the engine's log to standard error
+          --version       show the program's version
+          --help          show this text
+
+        Exit codes: 0 played, 1 errors were logged, 2 bad options or data folder,
+        130 interrupted (Ctrl-C), 143 terminated.
         """;
 
     public int Runs { get; private set; } = DefaultRuns;
@@ -32,13 +41,30 @@ public sealed class HostCommandLine
 
     public int Seed { get; private set; }
 
+    /// <summary>The backend's base URL; null to play offline.</summary>
+    public Uri? Server { get; private set; }
+
+    public bool EchoLog { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
+    public bool ShowVersion { get; private set; }
+
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are not understood.</summary>
-    public static HostCommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    public static HostCommandLine? Parse(IReadOnlyList<string> args, out string? error) => Parse(args, out error, out _);
+
+    /// <summary>
+    /// Parses the arguments; null with <paramref name="error"/> set when they are not understood.
+    /// <paramref name="unknownOption"/> tells that the error is an option the program does not know
+    /// (worth the usage text) rather than a bad value.
+    /// </summary>
+    public static HostCommandLine? Parse(IReadOnlyList<string> args, out string? error, out bool unknownOption)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var options = new HostCommandLine();
+        bool framesGiven = false;
         error = null;
+        unknownOption = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -48,54 +74,108 @@ public sealed class HostCommandLine
                 case "-h":
                     options.ShowHelp = true;
                     break;
+                case "--version":
+                    options.ShowVersion = true;
+                    break;
+                case "--log":
+                    options.EchoLog = true;
+                    break;
                 case "--frames":
-                    if (!TryInt(args, ++i, out int frames) || frames < 0)
+                    if (!TryCount(args, ++i, "--frames", out int frames, out error))
                     {
-                        error = "--frames needs a whole number of at least 0";
                         return null;
                     }
 
                     options.Frames = frames;
+                    framesGiven = true;
                     break;
                 case "--runs":
-                    if (!TryInt(args, ++i, out int runs) || runs < 0)
+                    if (!TryCount(args, ++i, "--runs", out int runs, out error))
                     {
-                        error = "--runs needs a whole number of at least 0";
                         return null;
                     }
 
                     options.Runs = runs;
                     break;
                 case "--seed":
-                    if (!TryInt(args, ++i, out int seed))
+                    if (!TryWhole(args, ++i, "--seed", int.MinValue, out int seed, out error))
                     {
-                        error = "--seed needs a whole number";
                         return null;
                     }
 
                     options.Seed = seed;
                     break;
                 case "--data":
-                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    if (Value(args, ++i) is not { } folder || string.IsNullOrWhiteSpace(folder))
                     {
                         error = "--data needs a folder";
                         return null;
                     }
 
-                    options.DataFolder = args[++i];
+                    options.DataFolder = folder;
+                    break;
+                case "--server":
+                    if (Value(args, ++i) is not { } url)
+                    {
+                        error = "--server needs the backend's URL";
+                        return null;
+                    }
+
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? server)
+                        || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
+                        || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment))
+                    {
+                        error = $"--server needs an http or https URL without query, not \"{url}\"";
+                        return null;
+                    }
+
+                    options.Server = server;
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";
+                    unknownOption = true;
                     return null;
             }
+        }
+
+        if (options.Runs == 0 && !framesGiven && !options.ShowHelp && !options.ShowVersion)
+        {
+            error = "--runs 0 plays nothing; give --frames N to step the game for N frames";
+            return null;
         }
 
         return options;
     }
 
-    private static bool TryInt(IReadOnlyList<string> args, int index, out int value)
+    /// <summary>The value after an option; null when there is none or the next word is an option.</summary>
+    private static string? Value(IReadOnlyList<string> args, int index) =>
+        index < args.Count && !args[index].StartsWith("--", StringComparison.Ordinal) ? args[index] : null;
+
+    private static bool TryCount(IReadOnlyList<string> args, int index, string option, out int value, out string? error) =>
+        TryWhole(args, index, option, 0, out value, out error);
+
+    private static bool TryWhole(IReadOnlyList<string> args, int index, string option, int least, out int value, out string? error)
     {
         value = 0;
-        return index < args.Count && int.TryParse(args[index], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        error = null;
+        string? text = index < args.Count ? args[index] : null;
+        string range = least == 0 ? $"from 0 to {int.MaxValue}" : $"from {int.MinValue} to {int.MaxValue}";
+        if (text is null || !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long whole))
+        {
+            bool digits = text is { Length: > 0 } && text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+            error = digits
+                ? $"{option} {text} is out of range; it takes a whole number {range}"
+                : $"{option} needs a whole number {range}{(text is null ? string.Empty : $", not \"{text}\"")}";
+            return false;
+        }
+
+        if (whole < least || whole > int.MaxValue)
+        {
+            error = $"{option} {text} is out of range; it takes a whole number {range}";
+            return false;
+        }
+
+        value = (int)whole;
+        return true;
     }
 }

@@ -2,46 +2,71 @@ using System.Diagnostics;
 using System.Globalization;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
 using Mirovan.Foundation;
+using Mirovan.Server;
 using VLGameplay;
 using TextWriter = System.IO.TextWriter;
 
 namespace Mirovan.Host;
 
 /// <summary>
-/// One launch of the program: boots a host on the boot scene, lets the autopilot play the runs asked
-/// for, and reports each run and a summary. The saves stay in the data folder, so the next launch
-/// on the same folder continues where this one stopped.
+/// One launch of the program: holds the data folder, boots a host on the boot scene, lets the autopilot
+/// play the runs asked for, and reports each run and a summary. The saves stay in the data folder, so
+/// the next launch on the same folder continues where this one stopped. Offline unless a server is
+/// named: then every environment of the server client points at it.
 /// </summary>
 public static class HostRunner
 {
+    /// <summary>The exit code of a launch that played and logged no error.</summary>
+    public const int SUCCESS_EXIT_CODE = 0;
+
+    /// <summary>The exit code of a launch that logged errors or whose start-up did not run.</summary>
+    public const int ERRORS_EXIT_CODE = 1;
+
+    /// <summary>The exit code of bad options or an unusable data folder.</summary>
+    public const int USAGE_EXIT_CODE = 2;
+
     /// <summary>Plays the runs and writes the report to <paramref name="output"/>; answers the exit code.</summary>
-    public static int Run(HostCommandLine options, TextWriter output)
+    public static int Run(HostCommandLine options, TextWriter output) => Run(options, output, TextWriter.Null, null);
+
+    /// <summary>
+    /// Plays the runs, writes the report to <paramref name="output"/> and a refusal to <paramref name="errors"/>;
+    /// stops between two frames when <paramref name="interrupt"/> is set (the game pauses and quits, as a
+    /// phone closing it would, which saves). Answers the exit code.
+    /// </summary>
+    public static int Run(HostCommandLine options, TextWriter output, TextWriter errors, HostInterrupt? interrupt)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        var wall = Stopwatch.StartNew();
-        using var host = new GameHost(new GameHostOptions
+        ArgumentNullException.ThrowIfNull(errors);
+        using DataFolderLock? folder = DataFolderLock.TryAcquire(options.DataFolder, out string? refusal);
+        if (folder is null)
         {
-            DataFolder = options.DataFolder,
-            Seed = options.Seed,
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
+            errors.WriteLine($"Mirovan.Host: {refusal}");
+            return USAGE_EXIT_CODE;
+        }
 
+        var wall = Stopwatch.StartNew();
+        using GameHost host = StartHost(options, folder.Folder);
         CultureInfo invariant = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}"));
+        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}, {(options.Server is { } s ? $"server {s.AbsoluteUri}" : "offline")}"));
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
-        var autopilot = new Autopilot(host) { FrameLimit = options.Frames };
+        var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true };
 
         var reports = new List<RunReport>();
         for (int run = 1; run <= options.Runs; run++)
         {
             if (autopilot.PlayRun() is not { } report)
             {
-                output.WriteLine(autopilot.OutOfFrames
-                    ? string.Create(invariant, $"run {run}: stopped, the frame limit of {options.Frames} was reached")
-                    : string.Create(invariant, $"run {run}: the game offered no run to play"));
+                if (interrupt?.IsRequested != true)
+                {
+                    output.WriteLine(autopilot.OutOfFrames
+                        ? string.Create(invariant, $"run {run}: stopped, the frame limit of {options.Frames} was reached")
+                        : string.Create(invariant, $"run {run}: the game offered no run to play"));
+                }
+
                 break;
             }
 
@@ -54,19 +79,69 @@ public static class HostRunner
             autopilot.StepToLimit();
         }
 
+        bool interrupted = interrupt?.IsRequested == true;
         bool booted = Bootstrap.Instance != null && Corvane.Haptics != null;
-        int errors = host.LogLines.Count(line => line.Level >= LogLevel.Error);
-        output.WriteLine(string.Create(
-            invariant,
-            $"summary: runs played {reports.Count}, levels won {reports.Count(r => r.HeadquartersDestroyed)}, coins earned {reports.Sum(r => r.Coins)}, pieces freed {reports.Sum(r => r.Pieces)}; bank {SimpleBank.Instance?.Money ?? 0} coins, next level {GameProgressManager.CurrentLevel + 1}"));
-        long peakMemory = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
-        output.WriteLine(string.Create(
-            invariant,
-            $"frames {Time.frameCount}, game time {Time.time:F2} s, simulated {Time.realtimeSinceStartup:F2} s in {wall.Elapsed.TotalSeconds:F2} s, peak memory {peakMemory} MB; log {host.LogLines.Count} lines, {errors} errors"));
-        output.WriteLine($"scenes: {LoadedScenes()}");
-        output.WriteLine(booted ? "services: every SDK service started" : "services: the start-up did not run");
+        long bank = SimpleBank.Instance?.Money ?? 0;
+        int nextLevel = GameProgressManager.CurrentLevel + 1;
+        string scenes = LoadedScenes();
+        string frames = string.Create(invariant, $"frames {Time.frameCount}, game time {Time.time:F2} s, simulated {Time.realtimeSinceStartup:F2} s");
+        if (interrupted)
+        {
+            // As a phone does when the game is closed: it goes to the background (which saves), then ends.
+            host.Pause(true);
+        }
+
         host.Quit();
-        return booted ? 0 : 1;
+        if (interrupted)
+        {
+            output.WriteLine(string.Create(invariant, $"interrupted after {reports.Count} runs ({interrupt!.Signal}); the game paused and quit, which saved it"));
+        }
+
+        output.WriteLine(string.Create(
+            invariant,
+            $"summary: runs played {reports.Count}, levels won {reports.Count(r => r.HeadquartersDestroyed)}, coins earned {reports.Sum(r => r.Coins)}, pieces freed {reports.Sum(r => r.Pieces)}; bank {bank} coins, next level {nextLevel}"));
+        long peakMemory = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
+        int errorCount = host.ErrorCount;
+        output.WriteLine(string.Create(
+            invariant,
+            $"{frames} in {wall.Elapsed.TotalSeconds:F2} s, peak memory {peakMemory} MB; log {host.LogLines.Count} lines, {errorCount} errors"));
+        output.WriteLine($"scenes: {scenes}");
+        output.WriteLine(booted ? "services: every SDK service started" : "services: the start-up did not run");
+        if (interrupted)
+        {
+            return interrupt!.ExitCode;
+        }
+
+        return booted && errorCount == 0 ? SUCCESS_EXIT_CODE : ERRORS_EXIT_CODE;
+    }
+
+    /// <summary>
+    /// A host over the data folder with the shipped resources beside the program, online against the
+    /// named server (every environment points at it) or offline: the device reports no network, so
+    /// nothing is sent and no host name is looked up. The boot scene is not loaded yet.
+    /// </summary>
+    public static GameHost StartHost(HostCommandLine options, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var host = new GameHost(new GameHostOptions
+        {
+            DataFolder = dataFolder,
+            Seed = options.Seed,
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
+            EchoLog = options.EchoLog,
+        });
+
+        if (options.Server is { } server)
+        {
+            ServerEnvironmentSettings.LiveBaseURL = server.AbsoluteUri;
+            ServerEnvironmentSettings.TestBaseURL = server.AbsoluteUri;
+        }
+        else
+        {
+            host.Device.Reachability.InternetReachability = NetworkReachability.NotReachable;
+        }
+
+        return host;
     }
 
     private static string LoadedScenes()

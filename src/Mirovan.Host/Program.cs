@@ -1,17 +1,14 @@
+using System.Runtime.InteropServices;
 using Mirovan.Host;
 
-HostCommandLine? options = HostCommandLine.Parse(args, out string? error);
-if (options is null)
-{
-    Console.Error.WriteLine($"Mirovan.Host: {error}");
-    Console.Error.WriteLine(HostCommandLine.Usage);
-    return 2;
-}
+// Ctrl-C and SIGTERM ask the game to pause and quit between two frames, so it saves and reports; a
+// second signal ends the process at once.
+var interrupt = new HostInterrupt();
+using PosixSignalRegistration interruptSignal = PosixSignalRegistration.Create(
+    PosixSignal.SIGINT,
+    context => context.Cancel = interrupt.Stop("SIGINT", HostInterrupt.INTERRUPTED_EXIT_CODE));
+using PosixSignalRegistration terminateSignal = PosixSignalRegistration.Create(
+    PosixSignal.SIGTERM,
+    context => context.Cancel = interrupt.Stop("SIGTERM", HostInterrupt.TERMINATED_EXIT_CODE));
 
-if (options.ShowHelp)
-{
-    Console.WriteLine(HostCommandLine.Usage);
-    return 0;
-}
-
-return HostRunner.Run(options, Console.Out);
+return HostProgram.Run(args, Console.Out, Console.Error, interrupt);

@@ -26,6 +26,29 @@ public sealed class BackendPlayer
     /// <summary>Document fields beyond the header ("country", "push_notification_token", "advertising_id", ...).</summary>
     public JsonObject Fields { get; } = new();
 
+    /// <summary>The player's consent answers by consent id, each {"consent_id", "status", "device_time"}; the latest upload wins.</summary>
+    public Dictionary<string, JsonObject> Consents { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The "gdpr_consent_record" helper document of the player's answers.</summary>
+    public JsonObject ToConsentRecord()
+    {
+        var consents = new JsonArray();
+        foreach (JsonObject consent in Consents.Values)
+        {
+            consents.Add(consent.DeepClone());
+        }
+
+        return new JsonObject
+        {
+            ["object_id"] = "gdpr_consent_record_" + PlayerId,
+            ["object_type"] = "gdpr_consent_record",
+            ["created_on"] = CreatedOn,
+            ["updated_on"] = UpdatedOn,
+            ["deleted_on"] = 0,
+            ["consents"] = consents,
+        };
+    }
+
     /// <summary>The "player" document as the backend sends it.</summary>
     public JsonObject ToDocument()
     {

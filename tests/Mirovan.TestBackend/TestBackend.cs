@@ -23,7 +23,7 @@ namespace Mirovan.TestBackend;
 /// settings document and the level documents, and a test can script any other reaction
 /// (<see cref="Script"/>). URLs may start with the environment "live/" or "test/".
 /// </summary>
-public sealed class TestBackend : IAsyncDisposable
+public sealed partial class TestBackend : IAsyncDisposable
 {
     public const string GameId = "mirovan";
 
@@ -45,7 +45,11 @@ public sealed class TestBackend : IAsyncDisposable
     private TestBackend()
     {
         _settings = new JsonObject { ["gameID"] = GameId, ["updated_on"] = _serverTime() };
+        MapEconomyEndpoints();
     }
+
+    /// <summary>Maps the economy's endpoints; they live in their own part of this class.</summary>
+    partial void MapEconomyEndpoints();
 
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseUrl { get; private set; } = "";
@@ -104,12 +108,17 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     /// <summary>Starts a backend on 127.0.0.1 with a port the system chooses.</summary>
-    public static async Task<TestBackend> StartAsync()
+    public static Task<TestBackend> StartAsync() => StartAsync(0);
+
+    /// <summary>Starts a backend on 127.0.0.1 and the given port (0: a port the system chooses).</summary>
+    public static async Task<TestBackend> StartAsync(int port)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         var backend = new TestBackend();
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         WebApplication app = builder.Build();
         app.Run(backend.HandleAsync);
@@ -206,6 +215,47 @@ public sealed class TestBackend : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Serves a settings document and the "mirovan_level" documents of a level list (a JSON array of
+    /// documents), in the order its "level_order" document names them (the list's order without one).
+    /// </summary>
+    public void LoadDocuments(string settingsJson, string levelListJson)
+    {
+        ArgumentNullException.ThrowIfNull(settingsJson);
+        ArgumentNullException.ThrowIfNull(levelListJson);
+        if (JsonNode.Parse(settingsJson) is not JsonObject settings)
+        {
+            throw new ArgumentException("The settings document is not a JSON object", nameof(settingsJson));
+        }
+
+        if (JsonNode.Parse(levelListJson) is not JsonArray list)
+        {
+            throw new ArgumentException("The level list is not a JSON array", nameof(levelListJson));
+        }
+
+        var levels = new OrderedDictionary<string, JsonObject>(StringComparer.Ordinal);
+        List<string>? order = null;
+        foreach (JsonObject document in list.OfType<JsonObject>())
+        {
+            string? id = (string?)document["object_id"];
+            string? type = (string?)document["object_type"];
+            if (type == "level_order" && document["ordered_level_ids"] is JsonArray ids)
+            {
+                order = [.. ids.Select(i => (string?)i).OfType<string>()];
+            }
+            else if (type == "mirovan_level" && id is not null)
+            {
+                levels[id] = document;
+            }
+        }
+
+        SetSettings(settings);
+        foreach (string id in (order ?? [.. levels.Keys]).Where(levels.ContainsKey).Distinct(StringComparer.Ordinal))
+        {
+            AddLevel(id, levels[id]);
+        }
+    }
+
     public BackendPlayer? FindPlayer(string playerId)
     {
         lock (_gate)
@@ -272,6 +322,12 @@ public sealed class TestBackend : IAsyncDisposable
         }
 
         int httpStatus = script?.HttpStatus ?? 200;
+        if (KeepStreamPost(request))
+        {
+            await Write(context, httpStatus, "{}").ConfigureAwait(false);
+            return;
+        }
+
         if (request.Refusal is not null)
         {
             int status = request.SignatureChecked && !request.SignatureValid ? 401 : 400;
@@ -508,7 +564,7 @@ public sealed class TestBackend : IAsyncDisposable
         string[] known;
         lock (_gate)
         {
-            known = [.. _endpoints.Keys, "users", "games-settings", "mirovan/levels"];
+            known = [.. _endpoints.Keys, "users", "games-settings", "mirovan/levels", "gdpr"];
         }
 
         int taken = 1;
@@ -546,8 +602,11 @@ public sealed class TestBackend : IAsyncDisposable
             ("users", "POST") when request.ObjectId is null => Register(request),
             ("users", "GET") when request.ObjectId is not null => GetPlayer(request.ObjectId),
             ("users", "PUT") when request.ObjectId is not null => UpdatePlayer(request),
+            ("gdpr", "PUT") when request.ObjectId == "consent" => StoreConsents(request),
+            ("mopub-impressions", "POST") => StoreImpression(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
+            (AnalyticsEndpoint, "POST") => KeepAnalyticsEvents(request),
             _ => BackendAnswer.Error(404, "Unknown endpoint"),
         };
     }
@@ -586,7 +645,53 @@ public sealed class TestBackend : IAsyncDisposable
 
         lock (_gate)
         {
-            return BackendAnswer.Documents([player.ToDocument()]);
+            return BackendAnswer.Documents([player.ToDocument()], ConsentHelper(player));
+        }
+    }
+
+    /// <summary>The player's consent record as the answer's helper, once the player has uploaded an answer.</summary>
+    private static KeyValuePair<string, JsonObject>[] ConsentHelper(BackendPlayer player)
+    {
+        if (player.Consents.Count == 0)
+        {
+            return [];
+        }
+
+        JsonObject record = player.ToConsentRecord();
+        return [new KeyValuePair<string, JsonObject>((string)record["object_id"]!, record)];
+    }
+
+    /// <summary>"PUT" "gdpr/consent": keeps each element of "consent_list" under its consent id and answers the record.</summary>
+    private BackendAnswer StoreConsents(BackendRequest request)
+    {
+        BackendPlayer? player = request.PlayerId is null ? null : FindPlayer(request.PlayerId);
+        if (player is null)
+        {
+            return BackendAnswer.Error(401, "Unknown player");
+        }
+
+        if (request.Args?["consent_list"] is not JsonArray list)
+        {
+            return BackendAnswer.Error(400, "\"consent_list\" is missing");
+        }
+
+        lock (_gate)
+        {
+            foreach (JsonNode? node in list)
+            {
+                if (node is JsonObject element && (string?)element["consent_id"] is { Length: > 0 } id)
+                {
+                    player.Consents[id] = new JsonObject
+                    {
+                        ["consent_id"] = id,
+                        ["status"] = element["status"]?.DeepClone(),
+                        ["device_time"] = element["device_time"]?.DeepClone(),
+                    };
+                }
+            }
+
+            player.UpdatedOn = System.Math.Max(_serverTime(), player.UpdatedOn + 1);
+            return BackendAnswer.Documents([], ConsentHelper(player), code: 203);
         }
     }
 

@@ -33,10 +33,7 @@ public class GameBenchmarks
     public void PrepareBiggestLevel()
     {
         m_prepared = Directory.CreateTempSubdirectory("mirovan-bench-level").FullName;
-        using var host = new GameHost(new GameHostOptions { DataFolder = m_prepared, ResourcesFolder = ShippedResources() });
-        BootScene.Register();
-        SceneManager.LoadScene(BootScene.NAME);
-        new Autopilot(host).WaitForMenu();
+        using GameHost host = SavedGame.Launch(m_prepared).Host;
         FindBiggestLevel();
         GameProgressManager.Instance!.OverrideLevel(m_biggestLevel);
         host.Quit();
@@ -45,19 +42,8 @@ public class GameBenchmarks
     [IterationSetup(Target = nameof(OneRunOnTheBiggestLevel))]
     public void BootToTheMenu()
     {
-        m_data = Directory.CreateTempSubdirectory("mirovan-bench-run").FullName;
-        foreach (string file in Directory.GetFiles(m_prepared, "*", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(m_data, Path.GetRelativePath(m_prepared, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-
-        m_host = new GameHost(new GameHostOptions { DataFolder = m_data, ResourcesFolder = ShippedResources() });
-        BootScene.Register();
-        SceneManager.LoadScene(BootScene.NAME);
-        m_autopilot = new Autopilot(m_host);
-        m_autopilot.WaitForMenu();
+        m_data = SavedGame.CopyOf(m_prepared, "mirovan-bench-run");
+        (m_host, m_autopilot) = SavedGame.Launch(m_data);
     }
 
     /// <summary>One run from the start in the menu to its end, steered by the autopilot.</summary>
@@ -121,8 +107,6 @@ public class GameBenchmarks
             }
         }
     }
-
-    private static string ShippedResources() => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     [GlobalCleanup(Target = nameof(TheProgramPlayingTenRuns))]
     public void ReportPeakMemory() =>

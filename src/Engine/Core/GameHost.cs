@@ -20,6 +20,7 @@ public sealed class GameHost : IDisposable
     private readonly object m_logLock = new();
     private readonly bool m_ownsDataFolder;
     private readonly bool m_echoLog;
+    private int m_errorCount;
     private float m_frameLength;
     private bool m_inFrame;
     private bool m_disposed;
@@ -116,6 +117,9 @@ public sealed class GameHost : IDisposable
             }
         }
     }
+
+    /// <summary>Lines at <see cref="LogLevel.Error"/> or above logged while this host was current, dropped lines included.</summary>
+    public int ErrorCount => Volatile.Read(ref m_errorCount);
 
     /// <summary>True once <see cref="Pause(bool)"/> was last called with true.</summary>
     public bool IsPaused { get; private set; }
@@ -345,9 +349,14 @@ public sealed class GameHost : IDisposable
             m_log.Add(line);
         }
 
+        if (level >= LogLevel.Error)
+        {
+            Interlocked.Increment(ref m_errorCount);
+        }
+
         if (m_echoLog)
         {
-            Console.WriteLine(line.ToString());
+            Console.Error.WriteLine(line.ToString());
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class GameHostOptions
     /// <summary>Real seconds of one <see cref="GameHost.Step()"/>.</summary>
     public float FrameLength { get; set; } = 1f / 60f;
 
-    /// <summary>Also write every log line to the console.</summary>
+    /// <summary>Also write every log line to the standard error stream.</summary>
     public bool EchoLog { get; set; }
 
     /// <summary>The device clock; null gives one that follows the real clock until a test sets it.</summary>

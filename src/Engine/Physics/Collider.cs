@@ -9,16 +9,27 @@ namespace Mirovan.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    // The world's bookkeeping of a registered collider. It is never copied with the object: a copy registers as a
+    // collider of its own when it is first enabled (sharing the id made the copy disable and destroy the original's shape).
+    [NonSerialized]
     internal int m_id = -1;
+    [NonSerialized]
     internal int m_index = -1;
+    [NonSerialized]
     internal long m_version;
+    [NonSerialized]
     internal int m_layer;
+    [NonSerialized]
     internal Rigidbody? m_body;
 
     /// <summary>Set while this collider is its body's <see cref="Rigidbody.m_ownCollider"/>.</summary>
+    [NonSerialized]
     internal bool m_withBody;
+    [NonSerialized]
     internal Vector3 m_framePosition;
+    [NonSerialized]
     internal Quaternion m_frameRotation;
+    [NonSerialized]
     internal Vector3 m_scale;
     private bool m_isTrigger;
     private float m_friction = 0.6f;

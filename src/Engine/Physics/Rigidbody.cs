@@ -9,12 +9,18 @@ namespace Mirovan.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
+    // The world's bookkeeping of a registered body, never copied with the object (a copy registers on its own).
+    [NonSerialized]
     internal readonly List<Collider> m_colliders = [];
+    [NonSerialized]
     internal int m_id = -1;
+    [NonSerialized]
     internal int m_index = -1;
+    [NonSerialized]
     internal long m_version;
 
     /// <summary>A collider on this body's own object, kept up to date together with the body (they share transform and layer).</summary>
+    [NonSerialized]
     internal Collider? m_ownCollider;
     private float m_mass = 1f;
     private float m_drag;
@@ -27,8 +33,11 @@ public sealed class Rigidbody : Behaviour
     private CollisionDetectionMode m_detection;
     private Vector3 m_velocity;
     private Vector3 m_angularVelocity;
+    [NonSerialized]
     internal bool m_hasTarget;
+    [NonSerialized]
     private Vector3 m_targetPosition;
+    [NonSerialized]
     private Quaternion m_targetRotation;
 
     private PhysicsWorld? Sim => m_id >= 0 ? PhysicsSystem.Current?.world : null;

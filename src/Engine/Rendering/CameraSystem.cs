@@ -14,6 +14,9 @@ namespace Mirovan.Engine.Rendering;
 /// </summary>
 public sealed class CameraSystem : IHostSystem
 {
+    /// <summary>The most changes of the live camera that <see cref="activations"/> keeps; older ones are dropped.</summary>
+    public const int MAX_RECORDED_ACTIVATIONS = 1024;
+
     private readonly List<VirtualCamera> m_cameras = [];
     private readonly List<CameraActivation> m_activations = [];
     private VirtualCamera? m_live;
@@ -53,7 +56,12 @@ public sealed class CameraSystem : IHostSystem
     /// <summary>The pose last given to the output camera.</summary>
     public CameraState outputState { get; private set; }
 
-    /// <summary>Every change of the live camera, in order.</summary>
+    /// <summary>
+    /// The changes of the live camera, in order: the last <see cref="MAX_RECORDED_ACTIVATIONS"/> between cameras
+    /// that still exist (a change away from a destroyed camera names none). Changes naming a camera destroyed
+    /// since are dropped at the next change, since holding them would keep the camera's unloaded scene in
+    /// memory.
+    /// </summary>
     public IReadOnlyList<CameraActivation> activations => m_activations;
 
     /// <summary>The enabled virtual cameras.</summary>
@@ -189,6 +197,12 @@ public sealed class CameraSystem : IHostSystem
         else
         {
             activeBlend = new CameraBlend(previous.isActiveAndEnabled ? previous : null, previous.state, best, blend);
+        }
+
+        m_activations.RemoveAll(static a => !EngineObject.Exists(a.to) || (a.from is not null && !EngineObject.Exists(a.from)));
+        if (m_activations.Count >= MAX_RECORDED_ACTIVATIONS)
+        {
+            m_activations.RemoveRange(0, m_activations.Count - MAX_RECORDED_ACTIVATIONS + 1);
         }
 
         m_activations.Add(new CameraActivation(previous, best, blend.isCut ? CameraBlendStyle.Cut : blend.style, blend.isCut ? 0f : blend.seconds, Time.timeAsDouble));

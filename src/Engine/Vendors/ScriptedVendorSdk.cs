@@ -40,6 +40,9 @@ public abstract class ScriptedVendorSdk
         m_start.Begin(onStarted);
     }
 
+    /// <summary>Records a call the SDK takes whether or not it has started.</summary>
+    protected void Record(string call) => m_calls.Add(call);
+
     /// <summary>Records the call; true when the SDK takes it, false (and counted) before it is initialised.</summary>
     protected bool Accept(string call)
     {

@@ -5,7 +5,7 @@ namespace Mirovan.Engine.Vendors;
 /// <summary>
 /// The small vendor stand-ins of one host: the local-notification plug-in, the engine's usage-analytics
 /// switches, the advertising-identifier request, Android haptic feedback, and the product-analytics and
-/// social-network SDKs. Each records what it was
+/// social-network SDKs, the install-attribution SDK and the ad-mediation SDK. Each records what it was
 /// asked and is scriptable by tests. Made on first use; every new host starts with fresh ones.
 /// </summary>
 public sealed class VendorServices : IHostSystem
@@ -33,10 +33,15 @@ public sealed class VendorServices : IHostSystem
 
     public SocialNetworkSdk socialNetwork { get; } = new();
 
+    public AttributionSdk attribution { get; } = new();
+
+    public AdMediationSdk adMediation { get; } = new();
+
     void IHostSystem.BeginFrame()
     {
         advertisingIdentifier.DeliverDue();
         productAnalytics.AdvanceFrame();
         socialNetwork.AdvanceFrame();
+        adMediation.AdvanceFrame(Time.unscaledDeltaTime);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mirovan.Foundation;
+using Mirovan.Server;
 using VLCore.Utils;
 
 namespace Mirovan.Analytics;
@@ -8,14 +9,15 @@ namespace Mirovan.Analytics;
 /// The provider that feeds the maker's backend. It turns every named event that passes its lists into an
 /// event record (session time, name, parameters, device time, order) and keeps the records in memory;
 /// while the recording flag is off only the mandatory events are kept. A batch is flushed at the 30th
-/// record, at the session start and at every session flush. The upload of flushed batches and the pages
-/// kept while no player id exists are not built yet: a flushed batch is dropped.
+/// record, at the session start and at every session flush: to the backend's analytics upload once the
+/// provider has a player id, else (or when the upload cannot be queued) into a page of its local storage.
 /// </summary>
 public class PellixProvider : Provider
 {
     public const string PROVIDER_NAME = "Pellix";
     public const int MAX_CACHE_ENTRY_COUNT = 30;
 
+    protected AnalyticLocalStorage m_localStorage = new();
     protected List<Hashtable> m_eventCache = [];
     protected int m_order;
     protected internal bool m_logEvents = true;
@@ -24,7 +26,11 @@ public class PellixProvider : Provider
     public PellixProvider()
     {
         m_providerName = PROVIDER_NAME;
+        m_localStorage.Init();
     }
+
+    /// <summary>The pages of batches kept while there is no player.</summary>
+    public AnalyticLocalStorage LocalStorage => m_localStorage;
 
     /// <summary>The records kept since the last flush, in arrival order.</summary>
     public IReadOnlyList<Hashtable> EventCache => m_eventCache;
@@ -56,7 +62,10 @@ public class PellixProvider : Provider
         ["order"] = m_order++,
     };
 
-    /// <summary>Empties the cache; an empty cache does nothing.</summary>
+    /// <summary>
+    /// Sends the cache as one upload, or writes it as a page while there is no player id or the upload is
+    /// not queued, and empties it; an empty cache does nothing. The upload's outcome is not looked at.
+    /// </summary>
     public void FlushCache()
     {
         if (m_eventCache.Count == 0)
@@ -64,7 +73,12 @@ public class PellixProvider : Provider
             return;
         }
 
+        var batch = new ArrayList(m_eventCache);
         m_eventCache = [];
+        if (string.IsNullOrEmpty(m_userId) || !ServerAnalytics.Send(new ServerAnalytics.AnalyticsOptions(batch, false), null, null))
+        {
+            m_localStorage.SaveEvents(batch);
+        }
     }
 
     protected override void LogEventInternal(string eventName, Hashtable? parameters)

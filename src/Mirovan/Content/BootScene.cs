@@ -35,6 +35,7 @@ public static class BootScene
     public static void Register()
     {
         CoreUITemplates.Register();
+        ConsentTemplates.Register();
         GameRunContent.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
@@ -66,13 +67,18 @@ public static class BootScene
 
         bootstrap.m_audioInterface = AudioContent.AddInterface(bootObject);
 
-        bootstrap.m_gdprInterface = bootObject.AddComponent<GDPRInterface>();
+        GDPRInterface gdpr = bootObject.AddComponent<GDPRInterface>();
+        gdpr.m_gdprData = ConsentTemplates.BuildGDPRData();
+        gdpr.m_prefabGDPR = Resources.Load<GameObject>(ConsentTemplates.GDPR_POPUP_PATH);
+        bootstrap.m_gdprInterface = gdpr;
 
         GameSettingsInterface settings = bootObject.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
         bootstrap.m_gameSettingsInterface = settings;
 
-        bootstrap.m_ratingInterface = bootObject.AddComponent<RatingInterface>();
+        RatingInterface rating = bootObject.AddComponent<RatingInterface>();
+        rating.m_prefabRatingPopUp = Resources.Load<GameObject>(ConsentTemplates.RATE_POPUP_PATH);
+        bootstrap.m_ratingInterface = rating;
         bootstrap.m_marketInterface = bootObject.AddComponent<MarketInterface>();
         bootstrap.m_crossPromotionInterface = bootObject.AddComponent<CrossPromotionInterface>();
         GameCoreInterface gameCore = bootObject.AddComponent<GameCoreInterface>();

@@ -123,7 +123,7 @@ public class Bootstrap : Behaviour
 
         Step(() => m_analyticsManager?.AppSuspendHasBegun(pause));
         Step(() => CoreEvents.SendHighPriorityOnApplicationPauseEvent(pause));
-        Step(() => m_attributionManager?.Provider?.DoOnApplicationPause(pause));
+        Step(() => m_attributionManager?.DoOnApplicationPause(pause));
         Step(() => m_useStatsManager?.DoOnApplicationPause(pause));
         Step(() => m_analyticsHandler?.DoOnApplicationPause(pause));
         Step(() => m_analyticsManager?.DoOnApplicationPause(pause));
@@ -332,7 +332,7 @@ public class Bootstrap : Behaviour
     private void CreateRating()
     {
         m_ratingsManager = CreateService<RatingsManager>();
-        m_ratingsManager.m_delegate = m_ratingInterface;
+        m_ratingsManager.Initialise(m_ratingInterface);
         Corvane.InitialiseRatingCorvane(m_ratingsManager);
     }
 

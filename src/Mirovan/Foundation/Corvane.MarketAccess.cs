@@ -35,5 +35,9 @@ public sealed partial class Corvane
         public Product? GetProductWithClientID(string clientID) => m_marketManager?.GetProductWithClientID(clientID);
 
         public Product? GetProductWithCode(string code) => m_marketManager?.GetProductWithCode(code);
+
+        /// <summary>Buys the product with soft currency; the callback hears the product and the result once.</summary>
+        public void BuyProduct(Product? product, Action<Product?, ProductManager.PurchaseResult>? finishedCallback) =>
+            m_marketManager?.BuyProduct(product, finishedCallback);
     }
 }

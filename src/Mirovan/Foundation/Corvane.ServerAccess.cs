@@ -30,6 +30,9 @@ public sealed partial class Corvane
             m_server?.QueueRequest(request, groupId, errorCallback, finishedCallback, cacheCallback, cacheTimeout,
                 responseTimeout);
 
+        /// <summary>True when the queue holds the request under the key waiting or in flight (not merely answered from the cache).</summary>
+        public bool IsRequestQueued(string? key) => key != null && m_server != null && m_server.KeyExistsAndIsActive(key);
+
         public void WriteOutCache() => m_server?.WriteOutCache(false);
 
         public bool GetHasAuthPlayer() => !string.IsNullOrEmpty(m_server?.AuthDetails.authPlayerId);

@@ -82,6 +82,7 @@ public class PlayerHandler : PlayerServer.IDelegate
     {
         ArgumentNullException.ThrowIfNull(answer);
         SetPlayer(player);
+        m_gdprManager?.SetConsentRecord(answer.GetHelperObject<GDPRConsentRecord>());
         ServerEvents.SendGotPlayerEvent(player);
     }
 

@@ -29,6 +29,9 @@ public partial class GameSettings : ServerObjectDocument
     public AdPlacementProviderWaterfall? adPlacementProviderWaterfall;
     public AdSettings? adSettings;
 
+    /// <summary>The ad SDK's unit ids and network accounts; missing, the shipped values apply.</summary>
+    public AdMediationSettings? adMediationSettings;
+
     /// <summary>Bound to the key "analyticsSampling".</summary>
     public AnalyticsSamplingSettings? analitycsSamplingSettings;
 
@@ -80,6 +83,7 @@ public partial class GameSettings : ServerObjectDocument
         base.AddMappings();
         AddMapping("adPlacementProviderWaterfall", () => adPlacementProviderWaterfall, false);
         AddMapping("adSettings", () => adSettings, false);
+        AddMapping("adMediationSettings", () => adMediationSettings, false);
         AddMapping("abGroup", () => abGroup, false);
         AddMapping("analyticsSampling", () => analitycsSamplingSettings, false);
         AddMapping("crossPromotionGlobalSettings", () => crossPromotionSettings, false);

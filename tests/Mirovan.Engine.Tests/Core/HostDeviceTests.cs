@@ -59,6 +59,26 @@ public sealed class HostDeviceTests : IDisposable
         Assert.Contains(host.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("disk almost full", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheErrorCountKeepsEveryErrorAndExceptionAfterTheOldestLinesAreDropped()
+    {
+        using var host = new GameHost(new GameHostOptions { DataFolder = m_folder });
+        Log.Error("first");
+        Log.Exception(new InvalidOperationException("broken"), "a step");
+        host.Device.Log.Error("device error");
+        for (int i = 0; i < 110_000; i++)
+        {
+            Log.Warning("noise");
+        }
+
+        Log.Info("last");
+
+        Assert.Equal(3, host.ErrorCount);
+        Assert.DoesNotContain(host.LogLines, l => l.Level >= LogLevel.Error);
+        host.ClearLog();
+        Assert.Equal(3, host.ErrorCount);
+    }
+
     private sealed class MessageReceiver : Behaviour
     {
         public List<string> Messages { get; } = [];

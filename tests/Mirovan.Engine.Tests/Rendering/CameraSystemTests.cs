@@ -47,6 +47,30 @@ public sealed class CameraSystemTests : IDisposable
     }
 
     [Fact]
+    public void TheRecordOfChangesDropsDestroyedCamerasAndKeepsOnlyTheLatest()
+    {
+        m_host.Step();
+        VirtualCamera level = NewVirtual("Level_Intro", new Vector3(0f, 5f, 0f), 5);
+        m_host.Step();
+        Assert.Same(level, m_system.activations[^1].to);
+
+        // The level's camera goes with its scene: no record keeps it (and the scene it belonged to) alive.
+        EngineObject.Destroy(level.gameObject);
+        m_host.StepFrames(2);
+        Assert.DoesNotContain(m_system.activations, a => ReferenceEquals(a.to, level) || ReferenceEquals(a.from, level));
+        Assert.Same(m_menu, m_system.activations[^1].to);
+
+        for (int i = 0; i < CameraSystem.MAX_RECORDED_ACTIVATIONS + 10; i++)
+        {
+            m_run.priority = i % 2 == 0 ? 2 : 0;
+            m_host.Step();
+        }
+
+        Assert.Equal(CameraSystem.MAX_RECORDED_ACTIVATIONS, m_system.activations.Count);
+        Assert.Same(m_system.activeVirtualCamera, m_system.activations[^1].to);
+    }
+
+    [Fact]
     public void ATieGoesToTheCameraRaisedOrEnabledLast()
     {
         m_run.priority = 1;

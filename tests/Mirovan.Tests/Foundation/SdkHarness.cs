@@ -20,9 +20,13 @@ internal sealed class SdkHarness : IDisposable
     private readonly DeviceClock? m_clock;
     private readonly float m_frameLength;
     private readonly Action<RecordingBootstrap>? m_configure;
+    private readonly string? m_resourcesFolder;
 
-    public SdkHarness(DeviceClock? clock = null, float frameLength = 1f / 60f, Action<RecordingBootstrap>? configure = null)
+    /// <param name="shippedResources">Whether the host reads the shipped resources (texts, settings) beside the tests.</param>
+    public SdkHarness(DeviceClock? clock = null, float frameLength = 1f / 60f, Action<RecordingBootstrap>? configure = null,
+        bool shippedResources = false)
     {
+        m_resourcesFolder = shippedResources ? Path.Combine(AppContext.BaseDirectory, "Resources") : null;
         m_clock = clock;
         m_frameLength = frameLength;
         m_configure = configure;
@@ -59,7 +63,13 @@ internal sealed class SdkHarness : IDisposable
 
     private GameHost Launch(out RecordingBootstrap bootstrap)
     {
-        var host = new GameHost(new GameHostOptions { DataFolder = m_root, Clock = m_clock, FrameLength = m_frameLength });
+        var host = new GameHost(new GameHostOptions
+        {
+            DataFolder = m_root,
+            Clock = m_clock,
+            FrameLength = m_frameLength,
+            ResourcesFolder = m_resourcesFolder,
+        });
         CoreUITemplates.Register();
         new GameObject("EventSystem").AddComponent<EventSystem>();
 

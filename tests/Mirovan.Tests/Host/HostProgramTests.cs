@@ -8,8 +8,10 @@ public sealed class HostProgramTests
     [Theory]
     [InlineData(new string[0], 5, 0, "mirovan-data", 0, false)]
     [InlineData(new[] { "--frames", "30", "--seed", "-7", "--data", "saves", "--runs", "2" }, 2, 30, "saves", -7, false)]
-    [InlineData(new[] { "--runs", "0" }, 0, 0, "mirovan-data", 0, false)]
+    [InlineData(new[] { "--runs", "0", "--frames", "10" }, 0, 10, "mirovan-data", 0, false)]
+    [InlineData(new[] { "--runs", "2147483647", "--seed", "-2147483648" }, int.MaxValue, 0, "mirovan-data", int.MinValue, false)]
     [InlineData(new[] { "--help" }, 5, 0, "mirovan-data", 0, true)]
+    [InlineData(new[] { "--runs", "0", "--help" }, 0, 0, "mirovan-data", 0, true)]
     public void OptionsAreRead(string[] args, int runs, int frames, string data, int seed, bool help)
     {
         HostCommandLine options = HostCommandLine.Parse(args, out string? error)!;
@@ -20,22 +22,140 @@ public sealed class HostProgramTests
         Assert.Equal(data, options.DataFolder);
         Assert.Equal(seed, options.Seed);
         Assert.Equal(help, options.ShowHelp);
+        Assert.Null(options.Server);
+        Assert.False(options.EchoLog);
     }
 
     [Theory]
-    [InlineData("--frames")]
-    [InlineData("--frames", "-1")]
-    [InlineData("--frames", "ten")]
-    [InlineData("--seed", "1.5")]
-    [InlineData("--runs", "-2")]
-    [InlineData("--runs")]
-    [InlineData("--data")]
-    [InlineData("--data", "--frames")]
-    [InlineData("--fast")]
-    public void BadOptionsAreRefused(params string[] args)
+    [InlineData("http://127.0.0.1:5000", "http://127.0.0.1:5000/")]
+    [InlineData("https://backend.example/game/", "https://backend.example/game/")]
+    public void TheServerAndTheLogEchoAreRead(string url, string server)
     {
-        Assert.Null(HostCommandLine.Parse(args, out string? error));
-        Assert.False(string.IsNullOrEmpty(error));
+        HostCommandLine options = HostCommandLine.Parse(["--server", url, "--log", "--version"], out _)!;
+
+        Assert.Equal(server, options.Server!.AbsoluteUri);
+        Assert.True(options.EchoLog);
+        Assert.True(options.ShowVersion);
+    }
+
+    [Theory]
+    [InlineData("needs a whole number", "--frames")]
+    [InlineData("out of range", "--frames", "-1")]
+    [InlineData("not \"ten\"", "--frames", "ten")]
+    [InlineData("needs a whole number", "--seed", "1.5")]
+    [InlineData("out of range", "--seed", "2147483648")]
+    [InlineData("out of range", "--runs", "-2")]
+    [InlineData("--runs 99999999999 is out of range; it takes a whole number from 0 to 2147483647", "--runs", "99999999999")]
+    [InlineData("out of range", "--frames", "99999999999999999999999")]
+    [InlineData("needs a whole number", "--runs")]
+    [InlineData("--runs 0 plays nothing; give --frames N", "--runs", "0")]
+    [InlineData("--data needs a folder", "--data")]
+    [InlineData("--data needs a folder", "--data", "--frames")]
+    [InlineData("--data needs a folder", "--data", " ")]
+    [InlineData("--server needs the backend's URL", "--server")]
+    [InlineData("http or https URL", "--server", "ftp://backend.example/")]
+    [InlineData("http or https URL", "--server", "backend.example")]
+    [InlineData("http or https URL", "--server", "http://backend.example/?env=live")]
+    [InlineData("unknown option \"--fast\"", "--fast")]
+    public void BadOptionsAreRefusedWithTheReason(string reason, params string[] args)
+    {
+        Assert.Null(HostCommandLine.Parse(args, out string? error, out bool unknownOption));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.Equal(args[0] == "--fast", unknownOption);
+    }
+
+    public enum Launch
+    {
+        FolderUnderProc,
+        FolderUnderAFile,
+        FileAsFolder,
+        LockedFolder,
+        RunsZero,
+        RunsOverflow,
+        UnknownOption,
+        Help,
+        Version,
+    }
+
+    [Theory]
+    [InlineData(Launch.FolderUnderProc, 2, "cannot be created")]
+    [InlineData(Launch.FolderUnderAFile, 2, "cannot be created")]
+    [InlineData(Launch.FileAsFolder, 2, "is a file, not a folder")]
+    [InlineData(Launch.LockedFolder, 2, "is in use by another launch of the program")]
+    [InlineData(Launch.RunsZero, 2, "--runs 0 plays nothing")]
+    [InlineData(Launch.RunsOverflow, 2, "--runs 99999999999 is out of range")]
+    [InlineData(Launch.UnknownOption, 2, "unknown option \"--fast\"")]
+    [InlineData(Launch.Help, 0, null)]
+    [InlineData(Launch.Version, 0, null)]
+    public void ALaunchThatCannotPlayExplainsItselfInOneLineAndExitsWithItsCode(Launch launch, int exitCode, string? reason)
+    {
+        string root = Directory.CreateTempSubdirectory("mirovan-launch").FullName;
+        string file = Path.Combine(root, "a-file");
+        File.WriteAllText(file, "not a folder");
+        using DataFolderLock held = DataFolderLock.TryAcquire(Path.Combine(root, "held"), out _)!;
+        try
+        {
+            string[] args = launch switch
+            {
+                Launch.FolderUnderProc => ["--data", "/proc/mirovan-not-here/data"],
+                Launch.FolderUnderAFile => ["--data", Path.Combine(file, "data")],
+                Launch.FileAsFolder => ["--data", file],
+                Launch.LockedFolder => ["--data", Path.Combine(root, "held")],
+                Launch.RunsZero => ["--runs", "0", "--data", root],
+                Launch.RunsOverflow => ["--runs", "99999999999"],
+                Launch.UnknownOption => ["--fast"],
+                Launch.Help => ["--help"],
+                _ => ["--version"],
+            };
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            int code = HostProgram.Run(args, output, errors);
+
+            Assert.Equal(exitCode, code);
+            string[] errorLines = errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            if (reason is null)
+            {
+                Assert.Empty(errorLines);
+                Assert.Contains(launch == Launch.Help ? "Usage: Mirovan.Host" : "Mirovan.Host 1.2.0.927", output.ToString(), StringComparison.Ordinal);
+                return;
+            }
+
+            Assert.Empty(output.ToString());
+            Assert.StartsWith("Mirovan.Host: ", errorLines[0], StringComparison.Ordinal);
+            Assert.Contains(reason, errorLines[0], StringComparison.Ordinal);
+
+            // The usage text follows only an option the program does not know.
+            Assert.Equal(launch == Launch.UnknownOption, errorLines.Length > 1);
+            Assert.False(Directory.Exists(Path.Combine(file, "data")));
+        }
+        finally
+        {
+            held.Dispose();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheDataFolderIsHeldOnlyWhileALaunchRuns()
+    {
+        string root = Directory.CreateTempSubdirectory("mirovan-lock").FullName;
+        try
+        {
+            DataFolderLock first = DataFolderLock.TryAcquire(Path.Combine(root, "new", "folder"), out string? error)!;
+            Assert.Null(error);
+            Assert.True(File.Exists(Path.Combine(root, "new", "folder", DataFolderLock.FILE_NAME)));
+            Assert.Null(DataFolderLock.TryAcquire(Path.Combine(root, "new", "folder"), out error));
+            Assert.Contains("in use by another launch", error, StringComparison.Ordinal);
+
+            first.Dispose();
+            using DataFolderLock second = DataFolderLock.TryAcquire(Path.Combine(root, "new", "folder"), out error)!;
+            Assert.Null(error);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

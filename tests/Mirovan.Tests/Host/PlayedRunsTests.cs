@@ -81,6 +81,41 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.True(Piece(destroyed[0])!.GetComponentInParent<DestructibleObject>(true)!.m_hasExploded);
     }
 
+    [Fact]
+    public void AKillRightAfterARunsCollectLosesNeitherItsCoinsNorItsPieces()
+    {
+        RunReport report = m_autopilot.PlayRun()!;
+        long bank = SimpleBank.Instance!.Money;
+        Assert.Equal(report.Collected, bank);
+        int level = GameProgressManager.CurrentLevel;
+        List<int> destroyed = [.. GameManager.instance!.Progress.destroyedExplosives];
+
+        // The disk as a kill leaves it: no pause, no quit, nothing flushed after the run's end.
+        string killed = Directory.CreateTempSubdirectory("mirovan-killed").FullName;
+        try
+        {
+            foreach (string file in Directory.GetFiles(m_folder, "*", SearchOption.AllDirectories))
+            {
+                string target = Path.Combine(killed, Path.GetRelativePath(m_folder, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+
+            m_host.Dispose();
+            (m_host, m_autopilot) = Boot(killed);
+            Assert.True(m_autopilot.WaitForMenu(), "the game launched after the kill never reached its menu");
+
+            Assert.Equal(bank, SimpleBank.Instance!.Money);
+            Assert.Equal(level, GameProgressManager.CurrentLevel);
+            Assert.Equal(destroyed, GameManager.instance!.Progress.destroyedExplosives);
+        }
+        finally
+        {
+            m_host.Dispose();
+            Directory.Delete(killed, recursive: true);
+        }
+    }
+
     private static string LevelSceneOf(int level) => LevelManager.instance!.GetLevelInfo(level)!.scene;
 
     private static DestructibleObject NearestBuilding() =>
@@ -92,9 +127,9 @@ public sealed class PlayedRunsTests : IDisposable
     private static GameObject? Piece(int id) =>
         EngineObject.FindObjectsOfType<SerializableGO>(includeInactive: true).FirstOrDefault(piece => piece.ID == id)?.gameObject;
 
-    private (GameHost Host, Autopilot Autopilot) Boot()
+    private (GameHost Host, Autopilot Autopilot) Boot(string? folder = null)
     {
-        var host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        var host = new GameHost(new GameHostOptions { DataFolder = folder ?? m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         return (host, new Autopilot(host));

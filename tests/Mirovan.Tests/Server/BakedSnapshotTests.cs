@@ -41,7 +41,7 @@ public sealed class BakedSnapshotTests : IDisposable
         Assert.Equal("VLGameSettings.GameSettings.GameSettings", settings.TypeName.FullName);
         Assert.Equal(
             ["gameplaySettings", "upgrades", "offlineEarningsVideoRewardButton", "youEarnedVideoRewardButtons", "projectPushNotificationSettings",
-                "minigameSettings", "gameID", "abGroup", "adPlacementProviderWaterfall", "adSettings", "analitycsSamplingSettings",
+                "minigameSettings", "gameID", "abGroup", "adPlacementProviderWaterfall", "adSettings", "adMediationSettings", "analitycsSamplingSettings",
                 "crossPromotionSettings", "firehoseSettings", "forceConnectionSettings", "gdpr", "idfaSettings", "pellixSettings", "links",
                 "mutationHistorySettings", "pushNotificationInfos", "pushNotificationSettings", "ratingsSettings", "webImageSettings",
                 "tenjinAttributionSettings", "xPromoSettings", "loadGameSettings",

@@ -46,7 +46,14 @@ public sealed class ServerObjectFactoryTests : IDisposable
         ServerObjectFactory.RegisterType<Ledger>("ledger");
         ServerObjectFactory.RegisterType<Stamp>("stamp");
 
-        Assert.Equal(new[] { "player", "game", "ledger", "stamp" }, ServerObjectFactory.GetRegisteredTypes().Select(r => r.Key));
+        Assert.Equal(
+            new[]
+            {
+                "player", "game", "product", "bank", "currency", "product_category", "inventory_item", "base_inventory",
+                "inventory_group", "inventory_item_category", "purchase_rule", "item_rarity", "mutation_history_data",
+                "gdpr_consent_record", "ledger", "stamp",
+            },
+            ServerObjectFactory.GetRegisteredTypes().Select(r => r.Key));
         foreach ((string name, Type type) in ServerObjectFactory.GetRegisteredTypes())
         {
             ServerObjectDocument? made = ServerObjectFactory.CreateInstance(name);

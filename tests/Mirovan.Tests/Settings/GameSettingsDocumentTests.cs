@@ -343,7 +343,7 @@ public class GameSettingsDocumentTests
             typeof(GameSettings),
             [
                 "object_id", "object_type", "deleted_on", "created_on", "updated_on",
-                "adPlacementProviderWaterfall", "adSettings", "abGroup", "analyticsSampling", "crossPromotionGlobalSettings",
+                "adPlacementProviderWaterfall", "adSettings", "adMediationSettings", "abGroup", "analyticsSampling", "crossPromotionGlobalSettings",
                 "firehoseSettings", "forceConnectionSettings", "gdpr", "gameID", "idfaSettings", "pellixSettings", "links",
                 "mutationHistorySettings", "pushNotificationInfos", "pushNotificationSettings", "ratingsSettings",
                 "webImageSettings", "tenjinAttributionSettings", "xPromoSettings", "loadGameSettings",

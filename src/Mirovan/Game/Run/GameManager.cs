@@ -86,7 +86,20 @@ public class GameManager : Behaviour
         GameState = GameState.GameOverWin;
     }
 
-    public void GoToMenu() => GameState = GameState.Menu;
+    /// <summary>
+    /// Back to the menu. Leaving a run's end also writes the save data and the progress file, so the
+    /// coins the run paid are on disk before the next run starts (a kill between runs loses nothing).
+    /// </summary>
+    public void GoToMenu()
+    {
+        bool runEnded = _gameState is GameState.GameOverWin or GameState.GameOverLose;
+        GameState = GameState.Menu;
+        if (runEnded)
+        {
+            Velmora.Save();
+            UpdateProgress();
+        }
+    }
 
     public void OnLevelLose() => GameState = GameState.GameOverLose;
 

@@ -60,7 +60,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void EachRunRaisesTheRunCounterOnceAndItSurvivesOnlyThroughAPauseOrQuit()
+    public void EachRunRaisesTheRunCounterOnceAndItReachesTheDiskWhenTheRunReturnsToTheMenu()
     {
         GameManager manager = RunHost.NewGameManager();
         m_run.Host.Step();
@@ -69,15 +69,25 @@ public sealed class GameManagerTests : IDisposable
             manager.StartLevel();
             m_run.Host.StepFrames(3);
             manager.OnLevelWin(false);
-            manager.GoToMenu();
             Assert.Equal(run, manager.Progress.globalLevelDoneCount);
+            Assert.Equal(run - 1, StoredRunCount());
+            manager.GoToMenu();
+            Assert.Equal(run, StoredRunCount());
         }
 
-        Assert.Equal(0, JsonDocument.Parse(m_run.ReadProgressJson()).RootElement.GetProperty("globalLevelDoneCount").GetInt32());
-        m_run.Restart();
+        // Only leaving a run's end writes: the menu again, or a run that is under way, leaves the file alone.
+        manager.GoToMenu();
+        manager.StartLevel();
+        m_run.Host.StepFrames(3);
+        Assert.Equal(3, StoredRunCount());
 
-        Assert.Equal(3, RunHost.NewGameManager().Progress.globalLevelDoneCount);
+        // The quit writes the run under way too.
+        m_run.Restart();
+        Assert.Equal(4, RunHost.NewGameManager().Progress.globalLevelDoneCount);
     }
+
+    private int StoredRunCount() =>
+        File.Exists(m_run.ProgressFile) ? JsonDocument.Parse(m_run.ReadProgressJson()).RootElement.GetProperty("globalLevelDoneCount").GetInt32() : 0;
 
     [Theory]
     [InlineData(true)]

@@ -98,6 +98,52 @@ public sealed class LevelManagerTests
         Assert.Equal(mainPieces + (2 * extra), ids.Count);
     }
 
+    [Theory]
+    [InlineData(4, 2, 2)]
+    [InlineData(5, 2, 2)]
+    [InlineData(1000, 2, 2)]
+    [InlineData(int.MaxValue, 5, 5)]
+    [InlineData(1000, 0, 0)]
+    [InlineData(1000, -3, 0)]
+    public void Levels_past_the_end_stop_growing_at_the_cap_and_repeat_the_capped_layout(int level, int cap, int extra)
+    {
+        using var run = new LevelHarness(level);
+        GameplayConfiguration.instance!.maxExtraLevelChunks = cap;
+        run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
+        run.RunUntilIntro();
+
+        Assert.Equal(extra, run.Manager.ExtraChunks(level));
+        List<GameObject> roots = run.Manager.CurrentLevelScene!.rootObjects;
+        Assert.Equal(extra, roots.Skip(1).Count(r => r.activeSelf));
+        Assert.Equal(System.Math.Max(3, extra) + 1, roots.Count);
+        int mainPieces = roots[0].GetComponent<LevelSerializer>()!.Serialized.Count;
+        Assert.Equal(mainPieces + (2 * extra), roots.Where(r => r.activeSelf).Sum(r => r.GetComponent<LevelSerializer>()!.Serialized.Count));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(40)]
+    public void Unloading_and_quitting_levels_past_the_end_with_copied_chunks_log_no_error(int level)
+    {
+        using var run = new LevelHarness(level);
+        run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
+        run.RunUntilIntro();
+        run.Host.StepFrames(60);
+        Scene first = run.Manager.CurrentLevelScene!.scene;
+
+        // The won level's scene, copies and all, is unloaded as the next one takes over.
+        GameProgressManager.Instance!.CompleteStage(1, -1);
+        run.Manager.LoadNextLevel();
+        run.RunUntilIntro(2);
+        run.Host.StepFrames(60);
+        Assert.False(first.IsValid());
+
+        run.Host.Quit();
+
+        Assert.DoesNotContain(run.Host.LogLines, line => line.Level >= LogLevel.Error);
+    }
+
     [Fact]
     public void A_last_level_with_one_chunk_root_stacks_its_copies_at_one_place()
     {

@@ -11,6 +11,9 @@ namespace Mirovan.Game.Run;
 /// </summary>
 public class GameplayConfiguration : Configuration
 {
+    /// <summary>The default of <see cref="maxExtraLevelChunks"/>.</summary>
+    public const int DEFAULT_MAX_EXTRA_LEVEL_CHUNKS = 6;
+
     private static GameplayConfiguration? _instance;
 
     public int baseEarningPerMinute = 5;
@@ -55,6 +58,12 @@ public class GameplayConfiguration : Configuration
     public float BuildingChunkShrinkTime = 3f;
     public float DestroyBuildingElTimer = 10f;
     public int numberOfTutorialApearances = 3;
+
+    /// <summary>
+    /// Chunks added at most to the last level's scene for levels past the end of the list; levels past
+    /// the cap repeat the capped layout. Six keeps the longest shipped level within twice its pieces.
+    /// </summary>
+    public int maxExtraLevelChunks = DEFAULT_MAX_EXTRA_LEVEL_CHUNKS;
 
     static GameplayConfiguration() => StaticState.Register(() => _instance = null);
 

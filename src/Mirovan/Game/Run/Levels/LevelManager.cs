@@ -19,7 +19,7 @@ namespace Mirovan.Game.Run;
 /// before the application last closed, moves the level so that its headquarters stands at a set
 /// distance, clears the launch area, preloads the next level and plays the level's intro. It also keeps
 /// the run's coin counters. Levels past the end of the list repeat the last level's scene, one chunk
-/// longer per extra level. One per scene; a second one destroys its own object.
+/// longer per extra level up to a cap, and the capped layout after it. One per scene; a second one destroys its own object.
 /// </summary>
 public partial class LevelManager : Behaviour, LevelServer.IDelegate
 {
@@ -357,7 +357,7 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
             return;
         }
 
-        int extra = GameProgressManager.CurrentLevel + 1 - m_levels.Count;
+        int extra = ExtraChunks(GameProgressManager.CurrentLevel);
         List<GameObject> rest = level.rootObjects.GetRange(1, level.rootObjects.Count - 1);
         for (int i = 0; i < rest.Count; i++)
         {
@@ -403,6 +403,18 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
 
         main.SetActive(true);
         main.transform.position = new Vector3(0f, 0f, extra > 0 && rest.Count > 0 ? extra * step : 0f);
+    }
+
+    /// <summary>
+    /// The chunks a level past the end of the list adds to the last level's scene: one more per extra
+    /// level, up to <see cref="GameplayConfiguration.maxExtraLevelChunks"/> (a negative cap counts as 0);
+    /// 0 for the listed levels.
+    /// </summary>
+    public int ExtraChunks(int levelIndex)
+    {
+        int cap = GameplayConfiguration.instance?.maxExtraLevelChunks ?? GameplayConfiguration.DEFAULT_MAX_EXTRA_LEVEL_CHUNKS;
+        long extra = (long)levelIndex + 1 - m_levels.Count;
+        return (int)System.Math.Clamp(extra, 0, System.Math.Max(cap, 0));
     }
 
     private void OnFirstLevelActivationDone(LevelSceneData level)

@@ -1,0 +1,141 @@
+using System.Collections;
+using Mirovan.Analytics;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Vendors;
+using Mirovan.Foundation;
+using Mirovan.Server;
+using VLAds.Ads;
+using VLServer.Server;
+
+namespace Mirovan.Tests.Ads;
+
+/// <summary>
+/// A game host with the mediated ad provider started on the ad-mediation stand-in and ticked every frame
+/// with the unscaled frame time. Schema events, impression uploads, early-impression events and the
+/// provider hub's reports all go into one <see cref="Journal"/>, in the order they happen.
+/// </summary>
+internal sealed class ProviderHarness : IDisposable
+{
+    public const float FRAME = 1f / 60f;
+
+    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-ads").FullName;
+
+    public ProviderHarness(bool interstitials = true, bool rewarded = true, bool banners = true, int initialiseAfterFrames = 1,
+        Action<AdMediationSdk>? script = null)
+    {
+        Host = new GameHost(new GameHostOptions { DataFolder = m_root, FrameLength = FRAME });
+        Corvane.InitialiseAnalyticsCorvane(new AnalyticsHandler(), new SchemaRecorder(this));
+        ServerRequests.Set(new UploadRecorder(this));
+        MediatedAdEvents.EarlyImpression += data => Journal.Add("early " + data.GetAdUniqueID());
+        SubscribeHub();
+        Sdk.initialiseAfterFrames = initialiseAfterFrames;
+        script?.Invoke(Sdk);
+        Provider = new AdsProviderMediated();
+        var owner = new GameObject("AdsManager");
+        owner.AddComponent<ProviderTicker>().provider = Provider;
+        Provider.Init(owner);
+        if (interstitials)
+        {
+            Provider.DealInterstial();
+        }
+
+        if (rewarded)
+        {
+            Provider.DealRewards();
+        }
+
+        if (banners)
+        {
+            Provider.DealBanners();
+        }
+    }
+
+    public GameHost Host { get; }
+
+    public AdMediationSdk Sdk => VendorServices.current.adMediation;
+
+    public AdsProviderMediated Provider { get; }
+
+    /// <summary>"schema NAME", "upload ENDPOINT", "early ID" and the hub's reports by event name, in order.</summary>
+    public List<string> Journal { get; } = [];
+
+    public List<BaseSchema> Schemas { get; } = [];
+
+    public List<Request> Uploads { get; } = [];
+
+    public List<Dictionary<string, object>> SchemasNamed(string name) =>
+        [.. Schemas.Where(s => s.EventName == name).Select(s => s.GetDataDictionary())];
+
+    public List<string> Hub => [.. Journal.Where(e => e.StartsWith("On", StringComparison.Ordinal))];
+
+    public void RunFor(float seconds) => Host.RunFor(seconds);
+
+    public void RunUntil(Func<bool> condition, float budgetSeconds, string what)
+    {
+        double end = Time.realtimeSinceStartupAsDouble + budgetSeconds;
+        while (!condition())
+        {
+            if (Time.realtimeSinceStartupAsDouble > end)
+            {
+                Assert.Fail($"Timed out after {budgetSeconds} s waiting for {what}");
+            }
+
+            Host.Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        ServerRequests.Set(null);
+        Host.Dispose();
+        Directory.Delete(m_root, recursive: true);
+    }
+
+    private void SubscribeHub()
+    {
+        AdsProviderBase.OnInterstitialAdReadyEvent += () => Journal.Add("OnInterstitialAdReady");
+        AdsProviderBase.OnInterstitialAdLoadFailedEvent += e => Journal.Add("OnInterstitialAdLoadFailed " + e);
+        AdsProviderBase.OnInterstitialAdStartedEvent += () => Journal.Add("OnInterstitialAdStarted");
+        AdsProviderBase.OnInterstitialAdShowSucceededEvent += () => Journal.Add("OnInterstitialAdShowSucceeded");
+        AdsProviderBase.OnInterstitialAdClickedEvent += () => Journal.Add("OnInterstitialAdClicked");
+        AdsProviderBase.OnInterstitialAdFinishedEvent += unit => Journal.Add("OnInterstitialAdFinished " + unit);
+        AdsProviderBase.OnRewardedVideoAdStartedEvent += () => Journal.Add("OnRewardedVideoAdStarted");
+        AdsProviderBase.OnRewardedVideoAdRewardedEvent += p => Journal.Add("OnRewardedVideoAdRewarded " + p);
+        AdsProviderBase.OnRewardedVideoAdSkippedEvent += () => Journal.Add("OnRewardedVideoAdSkipped");
+        AdsProviderBase.OnRewardedVideoAdClickedEvent += p => Journal.Add("OnRewardedVideoAdClicked " + p);
+        AdsProviderBase.OnRewardedVideoAdShowFailedEvent += (code, e) => Journal.Add("OnRewardedVideoAdShowFailed");
+        AdsProviderBase.OnBannerAdLoadedEvent += () => Journal.Add("OnBannerAdLoaded");
+        AdsProviderBase.OnBannerAdLoadFailedEvent += e => Journal.Add("OnBannerAdLoadFailed " + e);
+        AdsProviderBase.OnBannerAdClickedEvent += () => Journal.Add("OnBannerAdClicked");
+        AdsProviderBase.OnBannerAdScreenPresentedEvent += () => Journal.Add("OnBannerAdScreenPresented");
+        AdsProviderBase.OnBannerAdScreenDismissedEvent += () => Journal.Add("OnBannerAdScreenDismissed");
+    }
+
+    private sealed class ProviderTicker : Behaviour
+    {
+        public AdsProviderBase? provider;
+
+        protected override void Update() => provider?.Tick(Time.unscaledDeltaTime);
+    }
+
+    private sealed class SchemaRecorder(ProviderHarness harness) : AnalyticsManager
+    {
+        public override void LogEvent(BaseSchema schema)
+        {
+            harness.Schemas.Add(schema);
+            harness.Journal.Add("schema " + schema.EventName);
+        }
+    }
+
+    private sealed class UploadRecorder(ProviderHarness harness) : IServerRequests
+    {
+        public string? AddRequest(Request request, string? groupId, Action<Hashtable>? errorCallback,
+            Action<ResponseObjectHandler>? finishedCallback, Action<ResponseObjectHandler>? cacheCallback = null,
+            long cacheTimeout = 0, float responseTimeout = -1f)
+        {
+            harness.Uploads.Add(request);
+            harness.Journal.Add("upload " + request.endpoint);
+            return "key" + harness.Uploads.Count;
+        }
+    }
+}

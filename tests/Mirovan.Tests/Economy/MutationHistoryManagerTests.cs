@@ -1,0 +1,146 @@
+using Mirovan.Economy;
+using Mirovan.Engine.Device;
+using Mirovan.Server;
+using Mirovan.Tests.Foundation;
+
+namespace Mirovan.Tests.Economy;
+
+/// <summary>The journal on its own device: acknowledgements, merging limits, loading and sums.</summary>
+[Collection("GameHost")]
+public sealed class MutationHistoryManagerTests
+{
+    private static MutationHistoryManager Journal(DeviceFixture device, bool online = false)
+    {
+        device.Device.Reachability.InternetReachability =
+            online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        var journal = new MutationHistoryManager();
+        using (ServerLog.Capture())
+        {
+            journal.Initialise();
+        }
+
+        return journal;
+    }
+
+    /// <summary>Entries 1 to 5 go out in a batch (no server answers it); entry 6 is made afterwards.</summary>
+    private static MutationHistoryManager FiveSentOneLater(DeviceFixture device)
+    {
+        MutationHistoryManager journal = Journal(device);
+        for (int i = 1; i <= 5; i++)
+        {
+            journal.DoInventoryTransaction("gem", i);
+        }
+
+        device.Device.Reachability.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        using (ServerLog.Capture())
+        {
+            journal.RequestSendToServer(true);
+        }
+
+        device.Device.Reachability.InternetReachability = NetworkReachability.NotReachable;
+        journal.DoInventoryTransaction("gem", 6);
+        return journal;
+    }
+
+    [Theory]
+    [InlineData(new[] { 3 }, 3, new[] { 4, 5, 6 }, 7)]
+    [InlineData(new[] { 4, 2 }, 4, new[] { 5, 6 }, 7)]
+    [InlineData(new[] { 4, 4 }, 4, new[] { 5, 6 }, 7)]
+    [InlineData(new[] { 0 }, 0, new[] { 1, 2, 3, 4, 5, 6 }, 7)]
+    [InlineData(new[] { 6 }, 5, new[] { 6 }, 7)]
+    [InlineData(new[] { 99 }, 5, new[] { 6 }, 100)]
+    [InlineData(new[] { 99, 3 }, 5, new[] { 6 }, 100)]
+    public void Acknowledgements_count_only_between_the_last_one_and_the_last_entry_sent(
+        int[] acknowledgements, int lastSent, int[] pending, int next)
+    {
+        using var device = new DeviceFixture();
+        MutationHistoryManager journal = FiveSentOneLater(device);
+
+        using (EconomyLog.Capture())
+        {
+            foreach (int acknowledged in acknowledgements)
+            {
+                journal.ClearQueue(acknowledged);
+            }
+        }
+
+        Assert.Equal(lastSent, journal.LastMutationIndexSent);
+        Assert.Equal(lastSent, Prefs.GetInt("last_transhist_transaction_id"));
+        Assert.Equal(pending, journal.GetPendingMutations().Select(m => m.mutationIndex));
+        Assert.Equal(pending.Sum(), journal.GetInventoryMutation("gem"));
+        Assert.All(Enumerable.Range(1, 6), i => Assert.Equal(pending.Contains(i), Prefs.HasKey("transhist_transaction_" + i)));
+        Assert.Equal(next, journal.CurrentMutationIndex);
+    }
+
+    [Fact]
+    public void A_merge_that_would_overflow_starts_a_new_entry_and_the_sums_are_64_bit()
+    {
+        using var device = new DeviceFixture();
+        device.Device.Reachability.InternetReachability = NetworkReachability.NotReachable;
+        var market = new MarketManager();
+        using (ServerLog.Capture())
+        {
+            market.Initialise(null);
+        }
+
+        market.DoCurrencyTransaction("coin", 1, "small");
+        market.DoCurrencyTransaction("coin", int.MaxValue - 10, "big");
+        market.DoCurrencyTransaction("coin", 20, "more");
+
+        MutationHistoryManager journal = market.MutationHistory!;
+        Assert.Equal([1, int.MaxValue - 10, 20], journal.GetPendingMutations().Select(m => m.amount));
+        Assert.Equal((long)int.MaxValue + 11, journal.GetBankMutation("coin"));
+        Assert.Equal(int.MaxValue, market.GetBalanceForCurrency("coin"));
+
+        market.DoCurrencyTransaction("coin", -int.MaxValue, "spent");
+        Assert.Equal(11, market.GetBalanceForCurrency("coin"));
+    }
+
+    [Fact]
+    public void Offline_credits_merge_until_a_debit_and_every_item_change_and_debit_has_its_own_entry()
+    {
+        using var device = new DeviceFixture();
+        MutationHistoryManager journal = Journal(device);
+        journal.DoBankTransaction("coin", 5, "a");
+        journal.DoBankTransaction("coin", 5, "b");
+        journal.DoBankTransaction("star", 5, "c");
+        journal.DoBankTransaction("coin", -3, "d");
+        journal.DoBankTransaction("coin", 4, "e");
+        journal.DoInventoryTransaction("gem", 1);
+        journal.DoInventoryTransaction("gem", 1);
+        Assert.False(journal.DoBankTransaction("coin", 0, "nothing"));
+
+        Assert.Equal(
+            [("coin", 5, "a"), ("coin", 5, "b"), ("star", 5, "c"), ("coin", -3, "d"), ("coin", 4, "e"), ("gem", 1, ""), ("gem", 1, "")],
+            journal.GetPendingMutations().Select(m => (m.objectKey!, m.amount, m.description ?? "")));
+    }
+
+    [Fact]
+    public void Loading_skips_unreadable_entries_and_finds_entries_above_the_stored_next_index()
+    {
+        using var device = new DeviceFixture();
+        MutationHistoryManager first = Journal(device);
+        for (int i = 0; i < 4; i++)
+        {
+            first.DoInventoryTransaction("gem", 10);
+        }
+
+        Prefs.SetInt("transhist_transaction_id", 2);
+        Prefs.SetString("transhist_transaction_2", "{not json");
+        Prefs.SetString("transhist_transaction_9", Prefs.GetString("transhist_transaction_4").Replace("\"mutationIndex\":4", "\"mutationIndex\":9", StringComparison.Ordinal));
+        Prefs.Save();
+        device.Restart();
+
+        MutationHistoryManager journal;
+        using (EconomyLog.Scope log = EconomyLog.Capture())
+        {
+            journal = Journal(device);
+            Assert.Contains(log.Lines, l => l.Contains("Journal entry 2 is unreadable", StringComparison.Ordinal));
+        }
+
+        Assert.Equal([1, 3, 4, 9], journal.GetPendingMutations().Select(m => m.mutationIndex));
+        Assert.Equal(10, journal.CurrentMutationIndex);
+        Assert.Equal(10, Prefs.GetInt("transhist_transaction_id"));
+        Assert.Equal(40, journal.GetInventoryMutation("gem"));
+    }
+}

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Mirovan.Content;
+using Mirovan.Engine.Core;
+using Mirovan.Game.Run;
+using Mirovan.Host;
+using Mirovan.Server;
+using Mirovan.Tests.Game.Run;
+using VLGameplay;
+using TextWriter = System.IO.TextWriter;
+using Backend = Mirovan.TestBackend.TestBackend;
+
+namespace Mirovan.Tests.Host;
+
+/// <summary>Whole launches of the program: in this process, as a child process, and online against the loopback backend.</summary>
+[Collection("GameHost")]
+public sealed partial class ProgramLaunchTests : IDisposable
+{
+    private static readonly TimeSpan s_childBudget = TimeSpan.FromSeconds(60);
+
+    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-launch").FullName;
+
+    private readonly List<Process> m_children = [];
+
+    public void Dispose()
+    {
+        // A failed test may leave a child running; it goes before its folder does.
+        foreach (Process child in m_children)
+        {
+            if (!child.HasExited)
+            {
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+
+            child.Dispose();
+        }
+
+        Directory.Delete(m_folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(999)]
+    public void AtALevelPastTheEndWithCopiedChunksTheProgramPlaysAndQuitsWithoutAnError(int level)
+    {
+        SaveLevel(level);
+        var output = new StringWriter();
+
+        int code = HostProgram.Run(["--runs", "1", "--data", m_folder], output, TextWriter.Null);
+
+        Assert.True(code == 0, output.ToString());
+        Assert.Contains($"run 1: level {level + 1}, ", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains(", 0 errors", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLongestLevelPastTheEndStaysWithinTwiceTheBiggestShippedLevel()
+    {
+        SaveLevel(999);
+        using var host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = ShippedLevels.ResourcesFolder });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        Assert.True(new Autopilot(host).WaitForMenu(), "the game never reached its menu");
+
+        // The biggest shipped level: the most building pieces of a layout, with a headquarters as big as this one's.
+        List<GameObject> roots = LevelManager.instance!.CurrentLevelScene!.rootObjects;
+        int headquarters = roots[0].GetComponentInChildren<MainEvil>()!.GetComponentsInChildren<SerializableGO>(true).Length;
+        int biggest = headquarters + Resources.LoadAll<TextAsset>(LevelContent.LAYOUTS_FOLDER)
+            .Select(file => LevelLayoutReader.ReadLevel(file.text, file.name)!.MainPieceCount)
+            .Max();
+        int pieces = roots
+            .Where(root => root.activeSelf)
+            .Sum(root => root.GetComponent<LevelSerializer>()?.Serialized.Count ?? 0);
+        Assert.Equal(GameplayConfiguration.DEFAULT_MAX_EXTRA_LEVEL_CHUNKS, LevelManager.instance.ExtraChunks(999));
+        Assert.InRange(pieces, biggest + 1, 2 * biggest);
+        host.Quit();
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("INT", "SIGINT", HostInterrupt.INTERRUPTED_EXIT_CODE)]
+    [InlineData("TERM", "SIGTERM", HostInterrupt.TERMINATED_EXIT_CODE)]
+    public void ASignalMidRunPausesAndQuitsTheGameWhichSavesAndReportsTheRunsPlayed(string signal, string name, int exitCode)
+    {
+        Process child = StartProgram("Mirovan.Host.dll", "--runs", "50", "--data", m_folder);
+        var lines = new List<string>();
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) is not null && !line.StartsWith("run 1:", StringComparison.Ordinal))
+        {
+            lines.Add(line);
+        }
+
+        Assert.True(line is not null, "the program ended before its first run: " + string.Join(" | ", lines));
+
+        // The second run is under way.
+        Signal(child, signal);
+        string rest = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(s_childBudget), $"the program did not end after {name}");
+
+        Assert.Equal(exitCode, child.ExitCode);
+        Assert.Contains($"interrupted after 1 runs ({name})", rest, StringComparison.Ordinal);
+        Match summary = SummaryPattern().Match(rest);
+        Assert.True(summary.Success, rest);
+        Assert.Contains(", 0 errors", rest, StringComparison.Ordinal);
+        Assert.Empty(child.StandardError.ReadToEnd());
+
+        // The next launch finds what the interrupted one saved.
+        var relaunch = new StringWriter();
+        Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "120", "--data", m_folder], relaunch, TextWriter.Null));
+        Match again = SummaryPattern().Match(relaunch.ToString());
+        Assert.Equal(summary.Groups["bank"].Value, again.Groups["bank"].Value);
+        Assert.Equal(summary.Groups["level"].Value, again.Groups["level"].Value);
+        Assert.NotEqual("0", again.Groups["bank"].Value);
+    }
+
+    [Fact]
+    public void ASecondLaunchOnTheFolderInUseIsRefusedAndTheFirstPlaysOn()
+    {
+        Process first = StartProgram("Mirovan.Host.dll", "--runs", "3", "--data", m_folder);
+        Assert.StartsWith("Mirovan host:", first.StandardOutput.ReadLine(), StringComparison.Ordinal);
+
+        var errors = new StringWriter();
+        int code = HostProgram.Run(["--runs", "1", "--data", m_folder], TextWriter.Null, errors);
+
+        Assert.Equal(HostRunner.USAGE_EXIT_CODE, code);
+        Assert.Contains("is in use by another launch of the program", errors.ToString(), StringComparison.Ordinal);
+        string rest = first.StandardOutput.ReadToEnd();
+        Assert.True(first.WaitForExit(s_childBudget), "the first launch did not end");
+        Assert.Equal(0, first.ExitCode);
+        Assert.Contains("summary: runs played 3", rest, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task OnlineTheProgramRegistersAndFetchesSettingsAndLevelsFromTheBackend()
+    {
+        await using Backend backend = await Backend.StartAsync();
+        string resources = ShippedLevels.ResourcesFolder;
+        backend.LoadDocuments(
+            File.ReadAllText(Path.Combine(resources, "Settings", "DefaultGameSettings.json")),
+            File.ReadAllText(Path.Combine(resources, "Levels", "LevelList.json")));
+        var output = new StringWriter();
+
+        int code = HostProgram.Run(["--runs", "1", "--data", m_folder, "--server", backend.BaseUrl], output, TextWriter.Null);
+
+        Assert.True(code == 0, output.ToString());
+        Assert.Contains($"server {backend.BaseUrl}", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("run 1: level 1, ", output.ToString(), StringComparison.Ordinal);
+        List<string> endpoints = [.. backend.Requests.Select(request => request.Endpoint)];
+        Assert.Contains("users", endpoints);
+        Assert.Contains("games-settings", endpoints);
+        Assert.Single(backend.Players);
+
+        // Before registration the shipped answer serves the level list; the registered player's next launch fetches it.
+        Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "300", "--data", m_folder, "--server", backend.BaseUrl], TextWriter.Null, TextWriter.Null));
+        Mirovan.TestBackend.BackendRequest levels = Assert.Single(backend.Requests, request => request.Endpoint == "mirovan/levels");
+        Assert.Equal(backend.Players[0].PlayerId, levels.PlayerId);
+        Assert.Single(backend.Players);
+        Assert.All(backend.Requests, request => Assert.True(request.SignatureChecked is false || request.SignatureValid, $"{request.Url} was not signed right"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("http://127.0.0.1:9/")]
+    public void OfflineNothingLeavesTheDeviceAndOnlineEveryEnvironmentPointsAtTheServer(string? server)
+    {
+        HostCommandLine options = HostCommandLine.Parse(server is null ? [] : ["--server", server], out _)!;
+        using GameHost host = HostRunner.StartHost(options, m_folder);
+        var transfers = new List<string>();
+        host.Device.Http.Script = request =>
+        {
+            transfers.Add(request.Url);
+            return null;
+        };
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+
+        Assert.True(new Autopilot(host).WaitForMenu(), "the game never reached its menu");
+        host.StepFrames(120);
+
+        Assert.Equal(server is not null, host.Device.Reachability.IsReachable);
+        Assert.Equal(server ?? ServerEnvironmentSettings.DEFAULT_LIVE_BASE_URL, ServerEnvironmentSettings.LiveBaseURL);
+        Assert.Equal(server ?? ServerEnvironmentSettings.DEFAULT_TEST_BASE_URL, ServerEnvironmentSettings.TestBaseURL);
+        if (server is null)
+        {
+            Assert.Empty(transfers);
+        }
+        else
+        {
+            Assert.NotEmpty(transfers);
+            Assert.All(transfers, url => Assert.StartsWith(server, url, StringComparison.Ordinal));
+        }
+    }
+
+    [GeneratedRegex(@"bank (?<bank>\d+) coins, next level (?<level>\d+)")]
+    private static partial Regex SummaryPattern();
+
+    /// <summary>Leaves the data folder at the given level (counted from 0), as a launch that won its way there would.</summary>
+    private void SaveLevel(int level)
+    {
+        using var host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = ShippedLevels.ResourcesFolder });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        Assert.True(new Autopilot(host).WaitForMenu(), "the game never reached its menu");
+        GameProgressManager.Instance!.OverrideLevel(level);
+        host.Quit();
+    }
+
+    [Fact]
+    public void TheBackendRunsAsAProgramThatTheGamePlaysAgainstUntilCtrlC()
+    {
+        Process backend = StartProgram("Mirovan.TestBackend.dll");
+        string listening = backend.StandardOutput.ReadLine() ?? string.Empty;
+        Assert.StartsWith("Mirovan test backend listening on http://127.0.0.1:", listening, StringComparison.Ordinal);
+        string url = listening[(listening.LastIndexOf(' ') + 1)..];
+        Assert.Equal($"play against it: dotnet run --project src/Mirovan.Host -- --server {url}", backend.StandardOutput.ReadLine());
+        var output = new StringWriter();
+
+        int code = HostProgram.Run(["--runs", "1", "--data", m_folder, "--server", url], output, TextWriter.Null);
+
+        Assert.True(code == 0, output.ToString());
+        Signal(backend, "INT");
+        string rest = backend.StandardOutput.ReadToEnd();
+        Assert.True(backend.WaitForExit(s_childBudget), "the backend did not stop after SIGINT");
+        Assert.Equal(0, backend.ExitCode);
+        Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 players", rest);
+    }
+
+    private Process StartProgram(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        Process child = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        m_children.Add(child);
+        return child;
+    }
+
+    private static void Signal(Process process, string signal)
+    {
+        using Process kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+}
