@@ -140,11 +140,9 @@ public sealed class HttpService : IDisposable
         {
             _frame++;
             DateTime now = _clock.UtcNow;
-            ScheduledCompletion[] due = [.. _scheduled.Where(t => t.DueFrame <= _frame && t.DueAt <= now).OrderBy(t => t.DueAt)];
-            foreach (ScheduledCompletion transfer in due)
+            if (AnyDue(_frame, now))
             {
-                _scheduled.Remove(transfer);
-                _completed.Enqueue(transfer.Completion);
+                QueueDue(_frame, now);
             }
         }
 
@@ -160,6 +158,31 @@ public sealed class HttpService : IDisposable
                 _log.Error($"HTTP: the completion callback of {completion.Response.Request} threw: {e}");
             }
         }
+    }
+
+    /// <summary>Moves the scripted answers that are due to the delivery queue, earliest first.</summary>
+    private void QueueDue(long frame, DateTime now)
+    {
+        ScheduledCompletion[] due = [.. _scheduled.Where(t => t.DueFrame <= frame && t.DueAt <= now).OrderBy(t => t.DueAt)];
+        foreach (ScheduledCompletion transfer in due)
+        {
+            _scheduled.Remove(transfer);
+            _completed.Enqueue(transfer.Completion);
+        }
+    }
+
+    /// <summary>Whether a scripted answer is due (checked first, so that a frame with none allocates nothing).</summary>
+    private bool AnyDue(long frame, DateTime now)
+    {
+        foreach (ScheduledCompletion transfer in _scheduled)
+        {
+            if (transfer.DueFrame <= frame && transfer.DueAt <= now)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
