@@ -27,6 +27,9 @@ public static class HostRunner
     /// <summary>The exit code of bad options or an unusable data folder.</summary>
     public const int USAGE_EXIT_CODE = 2;
 
+    /// <summary>Seconds an online launch lets its last transfers finish after the game went to the background.</summary>
+    public const int TRANSFER_BUDGET_SECONDS = 10;
+
     /// <summary>Plays the runs and writes the report to <paramref name="output"/>; answers the exit code.</summary>
     public static int Run(HostCommandLine options, TextWriter output) => Run(options, output, TextWriter.Null, null);
 
@@ -85,13 +88,21 @@ public static class HostRunner
         int nextLevel = GameProgressManager.CurrentLevel + 1;
         string scenes = LoadedScenes();
         string frames = string.Create(invariant, $"frames {Time.frameCount}, game time {Time.time:F2} s, simulated {Time.realtimeSinceStartup:F2} s");
-        if (interrupted)
+
+        // As a phone does whenever the game is closed, at the end of play as on a signal: it goes to the
+        // background (which saves, writes the server client's snapshot and sends what waits), then ends.
+        // Online, the transfers under way get a bounded time to reach the server; an upload cut off
+        // is still in the snapshot, so the next launch sends it.
+        host.Pause(true);
+        int unfinished = options.Server is not null && !host.Device.Http.WaitForTransfers(TimeSpan.FromSeconds(TRANSFER_BUDGET_SECONDS))
+            ? host.Device.Http.TransfersInFlight
+            : 0;
+        host.Quit();
+        if (unfinished > 0)
         {
-            // As a phone does when the game is closed: it goes to the background (which saves), then ends.
-            host.Pause(true);
+            output.WriteLine(string.Create(invariant, $"server: {unfinished} transfers were still under way after {TRANSFER_BUDGET_SECONDS} s and were cut off"));
         }
 
-        host.Quit();
         if (interrupted)
         {
             output.WriteLine(string.Create(invariant, $"interrupted after {reports.Count} runs ({interrupt!.Signal}); the game paused and quit, which saved it"));
@@ -123,12 +134,19 @@ public static class HostRunner
     public static GameHost StartHost(HostCommandLine options, string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(options);
+
+        // The device's wall clock keeps pace with the frames played: it starts at the launch's real time
+        // and runs with the host's real time as the frames count it, as a phone's clock runs while its
+        // player plays. What the game times by the clock (a session's length, the age of a cached answer)
+        // is then the same on a fast machine as on a slow one.
+        DateTime launched = DateTime.UtcNow;
         var host = new GameHost(new GameHostOptions
         {
             DataFolder = dataFolder,
             Seed = options.Seed,
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
             EchoLog = options.EchoLog,
+            Clock = new DeviceClock(() => launched.AddSeconds(Time.realtimeSinceStartupAsDouble)),
         });
 
         if (options.Server is { } server)

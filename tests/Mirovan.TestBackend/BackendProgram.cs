@@ -62,7 +62,7 @@ public static class BackendProgram
         Console.WriteLine($"play against it: dotnet run --project src/Mirovan.Host -- --server {backend.BaseUrl}");
         Console.Out.Flush();
         string signal = await stopped.Task.ConfigureAwait(false);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{signal}: stopped after {backend.RequestCount} requests from {backend.Players.Count} players"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{signal}: stopped after {backend.RequestCount} requests from {backend.Players.Count} players, {backend.AnalyticsEvents.Count} analytics events"));
         return 0;
     }
 }

@@ -19,6 +19,7 @@ public class PhysicsBenchmarks
     private PhysicsWorld m_field = null!;
     private int m_capsule;
     private PhysicsWorld m_pile = null!;
+    private int m_pileBodies;
     private GameHost m_host = null!;
     private Rigidbody m_rocket = null!;
 
@@ -50,7 +51,14 @@ public class PhysicsBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_host.Dispose();
+    public void Cleanup()
+    {
+        // The awake piles have no host.
+        if (m_host is not null)
+        {
+            m_host.Dispose();
+        }
+    }
 
     /// <summary>(a) 10,000 resting kinematic boxes and one capsule flying through them at 40 units a second.</summary>
     [Benchmark]
@@ -81,6 +89,20 @@ public class PhysicsBenchmarks
     /// <summary>(a) A ray across the field through the object model, which first brings colliders up to date with their transforms.</summary>
     [Benchmark]
     public bool RaycastOnTheHost() => Physics.Raycast(new Vector3(-2f, 0.5f, 20.25f), Vector3.right, out _, 200f);
+
+    [GlobalSetup(Target = nameof(Pile300AwakeStep))]
+    public void SetupAwake300() => SetupAwake(300);
+
+    [GlobalSetup(Target = nameof(Pile1000AwakeStep))]
+    public void SetupAwake1000() => SetupAwake(1000);
+
+    /// <summary>(b) One step of the 300 boxes after their first two seconds, every box kept awake.</summary>
+    [Benchmark]
+    public void Pile300AwakeStep() => StepAwake();
+
+    /// <summary>(b) The same with 1,000 boxes.</summary>
+    [Benchmark]
+    public void Pile1000AwakeStep() => StepAwake();
 
     [IterationSetup(Target = nameof(Pile300Collapse))]
     public void SetupPile300() => m_pile = MakePile(300);
@@ -118,8 +140,9 @@ public class PhysicsBenchmarks
         return world.PairCount;
     }
 
-    private static PhysicsWorld MakePile(int count)
+    private PhysicsWorld MakePile(int count)
     {
+        m_pileBodies = count;
         var world = new PhysicsWorld();
         world.CreateBox(-1, new Vector3(0f, -0.5f, 0f), Quaternion.identity, Vector3.zero, new Vector3(200f, 1f, 200f));
         var random = new Random(7);
@@ -134,6 +157,22 @@ public class PhysicsBenchmarks
 
         world.Step(Step);
         return world;
+    }
+
+    private void SetupAwake(int count)
+    {
+        m_pile = MakePile(count);
+        RunPile();
+    }
+
+    private void StepAwake()
+    {
+        for (int body = 0; body < m_pileBodies; body++)
+        {
+            m_pile.WakeUp(body);
+        }
+
+        m_pile.Step(Step);
     }
 
     private void RunPile()

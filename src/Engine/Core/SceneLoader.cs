@@ -79,7 +79,7 @@ internal sealed class SceneLoader
 
         int frame = m_world.m_host.Clock.m_frameCount;
         int count = m_pending.Count;
-        var done = new List<SceneOperation>();
+        List<SceneOperation> done = ListPool<SceneOperation>.Rent();
         for (int i = 0; i < count; i++)
         {
             SceneOperation pending = m_pending[i];
@@ -116,6 +116,8 @@ internal sealed class SceneLoader
         {
             m_pending.Remove(finished);
         }
+
+        ListPool<SceneOperation>.Return(done);
     }
 
     /// <summary>Destroys a scene's objects and takes it out of the scene list.</summary>

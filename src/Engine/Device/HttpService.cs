@@ -33,8 +33,10 @@ public sealed class HttpService : IDisposable
     private readonly Lock _gate = new();
     private readonly List<ScheduledCompletion> _scheduled = [];
     private readonly List<HttpRequestRecord> _sent = [];
+    private readonly object _transfersIdle = new();
     private long _frame;
     private int _pending;
+    private int _inFlight;
     private volatile bool _disposed;
 
     public HttpService(DeviceClock clock, DeviceReachability reachability, DeviceLog log)
@@ -62,6 +64,9 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Network transfers that have finished and wait for the next <see cref="DeliverCompletions"/>.</summary>
     public int WaitingForDeliveryCount => _completed.Count;
+
+    /// <summary>Network transfers under way: sent and not yet answered, failed or timed out.</summary>
+    public int TransfersInFlight => Volatile.Read(ref _inFlight);
 
     /// <summary>Every request sent, in order.</summary>
     public IReadOnlyList<HttpRequestRecord> SentRequests
@@ -135,11 +140,9 @@ public sealed class HttpService : IDisposable
         {
             _frame++;
             DateTime now = _clock.UtcNow;
-            ScheduledCompletion[] due = [.. _scheduled.Where(t => t.DueFrame <= _frame && t.DueAt <= now).OrderBy(t => t.DueAt)];
-            foreach (ScheduledCompletion transfer in due)
+            if (AnyDue(_frame, now))
             {
-                _scheduled.Remove(transfer);
-                _completed.Enqueue(transfer.Completion);
+                QueueDue(_frame, now);
             }
         }
 
@@ -155,6 +158,56 @@ public sealed class HttpService : IDisposable
                 _log.Error($"HTTP: the completion callback of {completion.Response.Request} threw: {e}");
             }
         }
+    }
+
+    /// <summary>Moves the scripted answers that are due to the delivery queue, earliest first.</summary>
+    private void QueueDue(long frame, DateTime now)
+    {
+        ScheduledCompletion[] due = [.. _scheduled.Where(t => t.DueFrame <= frame && t.DueAt <= now).OrderBy(t => t.DueAt)];
+        foreach (ScheduledCompletion transfer in due)
+        {
+            _scheduled.Remove(transfer);
+            _completed.Enqueue(transfer.Completion);
+        }
+    }
+
+    /// <summary>Whether a scripted answer is due (checked first, so that a frame with none allocates nothing).</summary>
+    private bool AnyDue(long frame, DateTime now)
+    {
+        foreach (ScheduledCompletion transfer in _scheduled)
+        {
+            if (transfer.DueFrame <= frame && transfer.DueAt <= now)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Blocks until no network transfer is under way or <paramref name="budget"/> has passed, as an
+    /// application going away lets its last transfers finish; answers true when none is under way.
+    /// Callbacks still wait for <see cref="DeliverCompletions"/>; scripted answers are not waited for.
+    /// </summary>
+    public bool WaitForTransfers(TimeSpan budget)
+    {
+        long deadline = Environment.TickCount64 + (long)System.Math.Max(0, budget.TotalMilliseconds);
+        lock (_transfersIdle)
+        {
+            while (Volatile.Read(ref _inFlight) > 0)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_transfersIdle, (int)System.Math.Min(left, int.MaxValue));
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -253,7 +306,32 @@ public sealed class HttpService : IDisposable
 
         double timeout = TimeoutSecondsOf(request);
         CancellationToken shutdown = _shutdown.Token;
-        _ = Task.Run(() => TransferAsync(request, message, timeout, shutdown, onComplete), CancellationToken.None);
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(() => TransferAndCountAsync(request, message, timeout, shutdown, onComplete), CancellationToken.None);
+    }
+
+    /// <summary>The transfer, counted in flight until its completion is queued (or it is abandoned at shutdown).</summary>
+    private async Task TransferAndCountAsync(
+        HttpRequestRecord request,
+        HttpRequestMessage message,
+        double timeoutSeconds,
+        CancellationToken shutdown,
+        Action<HttpResponseRecord> onComplete)
+    {
+        try
+        {
+            await TransferAsync(request, message, timeoutSeconds, shutdown, onComplete).ConfigureAwait(false);
+        }
+        finally
+        {
+            if (Interlocked.Decrement(ref _inFlight) == 0)
+            {
+                lock (_transfersIdle)
+                {
+                    Monitor.PulseAll(_transfersIdle);
+                }
+            }
+        }
     }
 
     private async Task TransferAsync(

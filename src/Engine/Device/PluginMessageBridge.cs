@@ -66,6 +66,11 @@ public sealed class PluginMessageBridge
         PluginMessage[] due;
         lock (_gate)
         {
+            if (_queue.Count == 0)
+            {
+                return;
+            }
+
             due = [.. _queue];
             _queue.Clear();
         }

@@ -536,13 +536,13 @@ public sealed class PhysicsSystem : IHostSystem
         switch (kind)
         {
             case PairEventKind.Enter:
-                Call(target, m_triggerEnter, h => h.OnTriggerEnter(other));
+                Call(target, m_triggerEnter, other, static (h, c) => h.OnTriggerEnter(c));
                 break;
             case PairEventKind.Stay:
-                Call(target, m_triggerStay, h => h.OnTriggerStay(other));
+                Call(target, m_triggerStay, other, static (h, c) => h.OnTriggerStay(c));
                 break;
             default:
-                Call(target, m_triggerExit, h => h.OnTriggerExit(other));
+                Call(target, m_triggerExit, other, static (h, c) => h.OnTriggerExit(c));
                 break;
         }
     }
@@ -558,6 +558,31 @@ public sealed class PhysicsSystem : IHostSystem
             return;
         }
 
+        // The contact points and the collision are made only when some component on either object handles
+        // this kind of event (looked up as each object's turn comes, as handlers may add or remove others).
+        Collision? collision = null;
+        if (ownListens && Handles(own, e.kind))
+        {
+            collision = MakeCollision(e, self, other, isA);
+            SendCollisionTo(e.kind, own, collision);
+        }
+
+        if (bodyListens && Handles(bodyObject!, e.kind))
+        {
+            collision ??= MakeCollision(e, self, other, isA);
+            SendCollisionTo(e.kind, bodyObject!, collision);
+        }
+    }
+
+    private static bool Handles(GameObject target, PairEventKind kind) => kind switch
+    {
+        PairEventKind.Enter => target.GetComponent<ICollisionEnterHandler>() is not null,
+        PairEventKind.Stay => target.GetComponent<ICollisionStayHandler>() is not null,
+        _ => target.GetComponent<ICollisionExitHandler>() is not null,
+    };
+
+    private Collision MakeCollision(in PairEvent e, Collider self, Collider other, bool isA)
+    {
         var points = new ContactPoint[e.contactCount];
         for (int i = 0; i < e.contactCount; i++)
         {
@@ -565,16 +590,7 @@ public sealed class PhysicsSystem : IHostSystem
             points[i] = new ContactPoint(d.point, isA ? -d.normal : d.normal, d.separation, d.impulse, self, other);
         }
 
-        var collision = new Collision(self, other, points, isA ? e.relativeVelocity : -e.relativeVelocity, isA ? -e.impulse : e.impulse);
-        if (ownListens)
-        {
-            SendCollisionTo(e.kind, own, collision);
-        }
-
-        if (bodyListens)
-        {
-            SendCollisionTo(e.kind, bodyObject!, collision);
-        }
+        return new Collision(self, other, points, isA ? e.relativeVelocity : -e.relativeVelocity, isA ? -e.impulse : e.impulse);
     }
 
     private void SendCollisionTo(PairEventKind kind, GameObject target, Collision collision)
@@ -582,18 +598,18 @@ public sealed class PhysicsSystem : IHostSystem
         switch (kind)
         {
             case PairEventKind.Enter:
-                Call(target, m_collisionEnter, h => h.OnCollisionEnter(collision));
+                Call(target, m_collisionEnter, collision, static (h, c) => h.OnCollisionEnter(c));
                 break;
             case PairEventKind.Stay:
-                Call(target, m_collisionStay, h => h.OnCollisionStay(collision));
+                Call(target, m_collisionStay, collision, static (h, c) => h.OnCollisionStay(c));
                 break;
             default:
-                Call(target, m_collisionExit, h => h.OnCollisionExit(collision));
+                Call(target, m_collisionExit, collision, static (h, c) => h.OnCollisionExit(c));
                 break;
         }
     }
 
-    private static void Call<T>(GameObject target, List<T> scratch, Action<T> call)
+    private static void Call<T, TArg>(GameObject target, List<T> scratch, TArg argument, Action<T, TArg> call)
         where T : class
     {
         scratch.Clear();
@@ -607,7 +623,7 @@ public sealed class PhysicsSystem : IHostSystem
 
             try
             {
-                call(handler);
+                call(handler, argument);
             }
             catch (Exception ex)
             {

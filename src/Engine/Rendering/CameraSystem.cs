@@ -149,13 +149,17 @@ public sealed class CameraSystem : IHostSystem
     private void UpdateCameras(float deltaTime)
     {
         ChooseLive();
-        foreach (VirtualCamera camera in m_cameras.ToArray())
+        List<VirtualCamera> cameras = ListPool<VirtualCamera>.Rent();
+        cameras.AddRange(m_cameras);
+        foreach (VirtualCamera camera in cameras)
         {
             if (camera.IsAlive && camera.isActiveAndEnabled)
             {
                 camera.UpdateCameraState(deltaTime);
             }
         }
+
+        ListPool<VirtualCamera>.Return(cameras);
     }
 
     private void ChooseLive()

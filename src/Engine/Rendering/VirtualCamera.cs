@@ -104,13 +104,17 @@ public sealed class VirtualCamera : Behaviour
             fieldOfView = fieldOfView,
         };
         transform.SetPositionAndRotation(position, orientation);
-        foreach (VirtualCameraExtension extension in GetComponents<VirtualCameraExtension>())
+        List<VirtualCameraExtension> extensions = ListPool<VirtualCameraExtension>.Rent();
+        gameObject.GetComponents(extensions);
+        foreach (VirtualCameraExtension extension in extensions)
         {
             if (extension.isActiveAndEnabled)
             {
                 extension.ApplyPositionStage(this, ref next, deltaTime);
             }
         }
+
+        ListPool<VirtualCameraExtension>.Return(extensions);
 
         state = next;
         m_hasState = true;

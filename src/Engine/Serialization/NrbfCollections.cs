@@ -133,12 +133,12 @@ public static class NrbfCollections
     public static List<KeyValuePair<object?, object?>> ReadDictionary(NrbfObject record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var entries = new List<KeyValuePair<object?, object?>>();
         switch (record.Get("KeyValuePairs"))
         {
             case null:
-                return entries;
+                return [];
             case NrbfArray { Items: object?[] pairs }:
+                var entries = new List<KeyValuePair<object?, object?>>(pairs.Length);
                 foreach (object? pair in pairs)
                 {
                     if (pair is not NrbfObject entry || !IsOf(entry.ClassName, KeyValuePairName))
@@ -159,17 +159,18 @@ public static class NrbfCollections
     public static List<object?> ReadList(NrbfObject record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var items = new List<object?>();
         object? slots = record.Get("_items");
         if (slots == null)
         {
-            return items;
+            return [];
         }
 
         if (slots is not NrbfArray array || record.Get("_size") is not int size || size < 0 || size > array.Length)
         {
             throw new NrbfFormatException("The items of " + record.ClassName + " do not fit its size");
         }
+
+        var items = new List<object?>(size);
 
         for (int i = 0; i < size; i++)
         {
@@ -183,18 +184,19 @@ public static class NrbfCollections
     public static List<KeyValuePair<object?, object?>> ReadHashtable(NrbfObject record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var entries = new List<KeyValuePair<object?, object?>>();
         object? keys = record.Get("Keys");
         object? values = record.Get("Values");
         if (keys == null && values == null)
         {
-            return entries;
+            return [];
         }
 
         if (keys is not NrbfArray keyArray || values is not NrbfArray valueArray || keyArray.Length != valueArray.Length)
         {
             throw new NrbfFormatException("The keys and values of a Hashtable do not match");
         }
+
+        var entries = new List<KeyValuePair<object?, object?>>(keyArray.Length);
 
         for (int i = 0; i < keyArray.Length; i++)
         {

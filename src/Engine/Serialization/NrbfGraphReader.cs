@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 
 namespace Mirovan.Engine.Serialization;
@@ -22,17 +23,16 @@ public sealed class NrbfGraphReader
 {
     private readonly NrbfReadLimits _limits;
     private readonly Func<string, bool> _isAllowed;
-    private readonly Dictionary<SerializationRecordId, object> _converted = [];
+    private readonly Dictionary<SerializationRecordId, Visit> _visits;
     private readonly Dictionary<TypeName, (string ShortName, string? Library)> _names = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, List<NrbfClass>> _classes = new(StringComparer.Ordinal);
-    private readonly Dictionary<TypeName, NrbfClass> _lastClass = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SerializationRecordId, (long Items, int Height)> _extent = [];
-    private readonly HashSet<SerializationRecordId> _open = [];
+    private readonly Dictionary<TypeName, (NrbfClass Class, IEnumerable<string> Members)> _lastClass = new(ReferenceEqualityComparer.Instance);
     private long _items;
     private int _deepest;
 
-    private NrbfGraphReader(NrbfReadLimits limits, Func<string, bool> isAllowed)
+    private NrbfGraphReader(NrbfReadLimits limits, Func<string, bool> isAllowed, int records)
     {
+        _visits = new Dictionary<SerializationRecordId, Visit>(records);
         _limits = limits;
         _isAllowed = isAllowed;
     }
@@ -47,16 +47,17 @@ public sealed class NrbfGraphReader
         ArgumentNullException.ThrowIfNull(limits);
         ArgumentNullException.ThrowIfNull(isAllowed);
         SerializationRecord root;
+        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> recordMap;
         try
         {
-            root = NrbfDecoder.Decode(input, leaveOpen: true);
+            root = NrbfDecoder.Decode(input, out recordMap, options: null, leaveOpen: true);
         }
         catch (Exception e) when (IsDecodeFailure(e))
         {
             throw new NrbfFormatException("The stream is not readable MS-NRBF: " + e.Message, e);
         }
 
-        var reader = new NrbfGraphReader(limits, isAllowed);
+        var reader = new NrbfGraphReader(limits, isAllowed, CountObjectRecords(recordMap));
         try
         {
             return reader.Convert(root, 0) as NrbfObject ?? throw new NrbfFormatException("The root of the stream is not an object");
@@ -65,6 +66,21 @@ public sealed class NrbfGraphReader
         {
             throw new NrbfFormatException("The stream's records do not fit together: " + e.Message, e);
         }
+    }
+
+    /// <summary>The class and array records: the most the conversion can meet, so its table is made that large once.</summary>
+    private static int CountObjectRecords(IReadOnlyDictionary<SerializationRecordId, SerializationRecord> recordMap)
+    {
+        int count = 0;
+        foreach (SerializationRecord record in recordMap.Values)
+        {
+            if (record is ClassRecord or ArrayRecord)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private static bool IsDecodeFailure(Exception e) =>
@@ -91,25 +107,25 @@ public sealed class NrbfGraphReader
             return null;
         }
 
-        if (_open.Contains(record.Id))
+        ref Visit visit = ref CollectionsMarshal.GetValueRefOrAddDefault(_visits, record.Id, out bool seen);
+        if (seen)
         {
-            throw new NrbfFormatException("A " + record.RecordType + " record contains itself");
-        }
+            if (visit.Open)
+            {
+                throw new NrbfFormatException("A " + record.RecordType + " record contains itself");
+            }
 
-        if (_converted.TryGetValue(record.Id, out object? known))
-        {
             // A shared record counts again as if it were written out at this reference.
-            (long items, int height) = _extent[record.Id];
-            Reach(depth + height);
-            Count(items);
-            return known;
+            Reach(depth + visit.Height);
+            Count(visit.Items);
+            return visit.Converted;
         }
 
+        visit.Open = true;
         Reach(depth);
         long itemsBefore = _items;
         int deepestOutside = _deepest;
         _deepest = depth;
-        _open.Add(record.Id);
         Count(1);
         object converted = record switch
         {
@@ -117,8 +133,9 @@ public sealed class NrbfGraphReader
             ArrayRecord arrayRecord => ConvertArray(arrayRecord, depth),
             _ => throw new NrbfFormatException("Unexpected record " + record.RecordType),
         };
-        _open.Remove(record.Id);
-        _extent[record.Id] = (_items - itemsBefore, _deepest - depth);
+
+        // The entry is looked up again: the conversion of the members may have grown the table.
+        _visits[record.Id] = new Visit { Converted = converted, Items = _items - itemsBefore, Height = _deepest - depth };
         _deepest = System.Math.Max(_deepest, deepestOutside);
         return converted;
     }
@@ -137,7 +154,6 @@ public sealed class NrbfGraphReader
     {
         NrbfClass @class = ClassOf(record);
         var item = new NrbfObject(@class);
-        _converted.Add(record.Id, item);
         IReadOnlyList<string> memberNames = @class.MemberNames;
         Count(memberNames.Count);
         for (int i = 0; i < memberNames.Count; i++)
@@ -173,13 +189,11 @@ public sealed class NrbfGraphReader
         {
             case SZArrayRecord<string?> strings:
                 array = new NrbfArray(NrbfMemberType.String, strings.GetArray().Cast<object?>().ToArray());
-                _converted.Add(record.Id, array);
                 return array;
             case SZArrayRecord<SerializationRecord?> records:
                 {
                     SerializationRecord?[] elements = records.GetArray();
                     array = new NrbfArray(ElementTypeOf(record.TypeName), new object?[elements.Length]);
-                    _converted.Add(record.Id, array);
                     for (int i = 0; i < elements.Length; i++)
                     {
                         array.Elements[i] = Convert(elements[i], depth + 1);
@@ -202,7 +216,6 @@ public sealed class NrbfGraphReader
 
         Array values = record.GetArray(primitive.MakeArrayType());
         array = new NrbfArray(NrbfMemberType.Of(NrbfPrimitives.TypeOf(primitive)), values);
-        _converted.Add(record.Id, array);
         return array;
     }
 
@@ -218,7 +231,6 @@ public sealed class NrbfGraphReader
         Array rows = record.GetArray(element.MakeArrayType().MakeArrayType());
         NrbfMemberType rowType = element == typeof(string) ? NrbfMemberType.StringArray : NrbfMemberType.ArrayOf(NrbfPrimitives.TypeOf(element));
         var array = new NrbfArray(rowType, new object?[rows.Length]);
-        _converted.Add(record.Id, array);
         for (int i = 0; i < rows.Length; i++)
         {
             array.Elements[i] = rows.GetValue(i) switch
@@ -302,15 +314,16 @@ public sealed class NrbfGraphReader
     private NrbfClass ClassOf(ClassRecord record)
     {
         IEnumerable<string> memberNames = record.MemberNames;
-        if (_lastClass.TryGetValue(record.TypeName, out NrbfClass? last)
-            && SameMembers(last.MemberNames, memberNames as IReadOnlyList<string> ?? memberNames.ToArray()))
+        if (_lastClass.TryGetValue(record.TypeName, out var last)
+            && (ReferenceEquals(last.Members, memberNames) || SameMembers(last.Class.MemberNames, memberNames as IReadOnlyList<string> ?? memberNames.ToArray())))
         {
-            return last;
+            // The decoder hands records that share their class metadata the same member list.
+            return last.Class;
         }
 
         (string name, string? library) = NameOf(record.TypeName);
         NrbfClass @class = ClassOf(name, library, memberNames);
-        _lastClass[record.TypeName] = @class;
+        _lastClass[record.TypeName] = (@class, memberNames);
         return @class;
     }
 
@@ -365,5 +378,14 @@ public sealed class NrbfGraphReader
         {
             throw new NrbfFormatException("The stream holds more than " + _limits.MaxTotalItems + " objects and elements");
         }
+    }
+
+    /// <summary>A record met: open while its own contents are read, then its result and what it spans.</summary>
+    private struct Visit
+    {
+        public bool Open;
+        public object Converted;
+        public long Items;
+        public int Height;
     }
 }

@@ -132,9 +132,16 @@ public sealed class Canvas : Behaviour
     {
         for (Transform? t = obj.transform; t != null; t = t.parent)
         {
-            foreach (Canvas c in t.gameObject.GetComponents<Canvas>())
+            GameObject owner = t.gameObject;
+            if (!owner.IsAlive)
             {
-                if (c.enabled)
+                continue;
+            }
+
+            List<Component> components = owner.m_components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas { enabled: true } c)
                 {
                     return c;
                 }

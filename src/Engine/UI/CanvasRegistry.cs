@@ -21,6 +21,9 @@ internal static class CanvasRegistry
 
     public static void Unregister(Canvas canvas) => s_canvases.Remove(canvas);
 
+    /// <summary>Appends the enabled canvases, in order, to <paramref name="results"/>.</summary>
+    public static void CopyTo(List<Canvas> results) => results.AddRange(s_canvases);
+
     private static void Reset()
     {
         s_canvases.Clear();

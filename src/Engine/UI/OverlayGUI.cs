@@ -84,9 +84,11 @@ public static class OverlayGUI
         s_drawers.RemoveAll(d => !d.owner.IsAlive);
         s_inPass = true;
         s_drawing.Clear();
+        List<(Behaviour owner, Action draw)> drawers = ListPool<(Behaviour owner, Action draw)>.Rent();
+        drawers.AddRange(s_drawers);
         try
         {
-            foreach ((Behaviour owner, Action draw) in s_drawers.ToArray())
+            foreach ((Behaviour owner, Action draw) in drawers)
             {
                 if (owner.isActiveAndEnabled)
                 {
@@ -104,6 +106,7 @@ public static class OverlayGUI
         finally
         {
             s_inPass = false;
+            ListPool<(Behaviour owner, Action draw)>.Return(drawers);
             s_clicks.Clear();
             s_elements.Clear();
             s_elements.AddRange(s_drawing);

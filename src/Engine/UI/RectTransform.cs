@@ -237,9 +237,16 @@ public sealed class RectTransform : Component
 
     private Canvas? DrivingCanvas()
     {
-        foreach (Canvas c in gameObject.GetComponents<Canvas>())
+        GameObject owner = gameObject;
+        if (!owner.IsAlive)
         {
-            if (c.enabled && c.isRootCanvas && c.renderMode != RenderMode.WorldSpace)
+            return null;
+        }
+
+        List<Component> components = owner.m_components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas { enabled: true, isRootCanvas: true } c && c.renderMode != RenderMode.WorldSpace)
             {
                 return c;
             }

@@ -7,19 +7,26 @@ internal static class UILayout
 {
     public static void UpdateAll()
     {
-        foreach (Canvas canvas in CanvasRegistry.canvases.ToArray())
+        List<Canvas> canvases = ListPool<Canvas>.Rent();
+        CanvasRegistry.CopyTo(canvases);
+
+        foreach (Canvas canvas in canvases)
         {
             if (canvas.IsAlive && canvas.isActiveAndEnabled && canvas.isRootCanvas)
             {
                 Update(canvas.gameObject);
             }
         }
+
+        ListPool<Canvas>.Return(canvases);
     }
 
     /// <summary>Lays out <paramref name="root"/> and everything active below it.</summary>
     public static void Update(GameObject root)
     {
-        foreach (RectTransform rt in root.GetComponentsInChildren<RectTransform>(includeInactive: false))
+        List<RectTransform> rects = ListPool<RectTransform>.Rent();
+        root.GetComponentsInChildren(rects, includeInactive: false);
+        foreach (RectTransform rt in rects)
         {
             rt.Resolve();
             HorizontalOrVerticalLayoutGroup? group = rt.GetComponent<HorizontalOrVerticalLayoutGroup>();
@@ -28,5 +35,7 @@ internal static class UILayout
                 group.Arrange();
             }
         }
+
+        ListPool<RectTransform>.Return(rects);
     }
 }

@@ -22,7 +22,13 @@ public static class CameraRig
     public static CameraManager Build(Transform? rocket)
     {
         var output = new GameObject(MAIN_CAMERA) { tag = Camera.MainCameraTag };
-        output.AddComponent<Camera>();
+        Camera camera = output.AddComponent<Camera>();
+
+        // Named once here so the camera system does not search the scene for the main camera every step.
+        if (CameraSystem.current is { } system)
+        {
+            system.outputCamera = camera;
+        }
 
         var root = new GameObject(MANAGER);
         CameraManager manager = root.AddComponent<CameraManager>();

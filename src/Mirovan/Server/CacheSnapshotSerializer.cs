@@ -210,6 +210,7 @@ public static class CacheSnapshotSerializer
     private sealed class Reader(Dictionary<string, SnapshotClass> classes)
     {
         private readonly Dictionary<object, object> _read = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<NrbfClass, (SnapshotClass Class, SnapshotMember?[] Members)> _members = new(ReferenceEqualityComparer.Instance);
 
         public object? FromStream(object? value, Type target)
         {
@@ -261,9 +262,10 @@ public static class CacheSnapshotSerializer
                     throw Mismatch(value, target);
                 }
 
-                var dictionary = (IDictionary)Activator.CreateInstance(target, StringComparer.Ordinal)!;
+                List<KeyValuePair<object?, object?>> entries = NrbfCollections.ReadDictionary(record);
+                var dictionary = (IDictionary)Activator.CreateInstance(target, entries.Count, StringComparer.Ordinal)!;
                 _read.Add(record, dictionary);
-                foreach (KeyValuePair<object?, object?> entry in NrbfCollections.ReadDictionary(record))
+                foreach (KeyValuePair<object?, object?> entry in entries)
                 {
                     string key = entry.Key as string ?? throw new NrbfFormatException("A dictionary key of " + record.ClassName + " is not a text");
                     dictionary[key] = FromStream(entry.Value, valueType);
@@ -279,10 +281,11 @@ public static class CacheSnapshotSerializer
                     throw Mismatch(value, target);
                 }
 
-                var list = (IList)Activator.CreateInstance(target)!;
+                List<object?> items = NrbfCollections.ReadList(record);
+                var list = (IList)Activator.CreateInstance(target, items.Count)!;
                 _read.Add(record, list);
                 Type element = target.GetGenericArguments()[0];
-                foreach (object? item in NrbfCollections.ReadList(record))
+                foreach (object? item in items)
                 {
                     list.Add(FromStream(item, element));
                 }
@@ -297,15 +300,34 @@ public static class CacheSnapshotSerializer
 
             object created = snapshotClass.Create();
             _read.Add(record, created);
-            for (int i = 0; i < record.Class.MemberNames.Count; i++)
+            SnapshotMember?[] members = MembersOf(record.Class, snapshotClass);
+            for (int i = 0; i < members.Length; i++)
             {
-                if (snapshotClass.ByName.TryGetValue(record.Class.MemberNames[i], out SnapshotMember? member) && member.Field != null)
+                if (members[i] is { Field: { } field } member)
                 {
-                    member.Field.SetValue(created, FromStream(record.Values[i], member.FieldType));
+                    field.SetValue(created, FromStream(record.Values[i], member.FieldType));
                 }
             }
 
             return created;
+        }
+
+        /// <summary>The class's member for each member of a stream layout (none for one it lacks), found once per layout.</summary>
+        private SnapshotMember?[] MembersOf(NrbfClass layout, SnapshotClass snapshotClass)
+        {
+            if (_members.TryGetValue(layout, out var known) && known.Class == snapshotClass)
+            {
+                return known.Members;
+            }
+
+            var members = new SnapshotMember?[layout.MemberNames.Count];
+            for (int i = 0; i < members.Length; i++)
+            {
+                members[i] = snapshotClass.ByName.TryGetValue(layout.MemberNames[i], out SnapshotMember? member) ? member : null;
+            }
+
+            _members[layout] = (snapshotClass, members);
+            return members;
         }
 
         private Array FromArray(NrbfArray array, Type element)

@@ -72,6 +72,37 @@ public sealed class HttpServiceTests : IClassFixture<LoopbackServer>, IDisposabl
         Assert.Equal(0, Http.PendingCount);
     }
 
+    [Fact]
+    public void WaitingForTransfersEndsWhenTheLastTransferHasFinishedAndLeavesItsCallbackForTheFrame()
+    {
+        string id = Guid.NewGuid().ToString("N");
+        var delivered = new List<string>();
+        Http.Send(new HttpRequestRecord("GET", $"{_server.BaseUrl}/gated/{id}"), r => delivered.Add(r.Text));
+
+        Assert.Equal(1, Http.TransfersInFlight);
+        Assert.False(Http.WaitForTransfers(TimeSpan.Zero), "a transfer waiting for its answer counted as finished");
+
+        _server.Release(id);
+        Assert.True(Http.WaitForTransfers(TimeSpan.FromSeconds(20)), "the released transfer did not finish within 20 s");
+        Assert.Equal(0, Http.TransfersInFlight);
+        Assert.Equal(1, Http.WaitingForDeliveryCount);
+        Assert.Empty(delivered);
+        _device.DeliverCompletions();
+        Assert.Equal([id], delivered);
+    }
+
+    [Fact]
+    public void WaitingForTransfersCountsFailedTransfersAsFinishedAndIgnoresAnswersThatNeverTouchTheNetwork()
+    {
+        Http.Send(new HttpRequestRecord("GET", $"http://127.0.0.1:{ClosedPort()}/"), _ => { });
+        Http.Script = _ => HttpScriptedAnswer.NoAnswer();
+        Http.Send(new HttpRequestRecord("GET", _server.BaseUrl + "/hello"), _ => { });
+
+        Assert.True(Http.WaitForTransfers(TimeSpan.FromSeconds(20)), "a refused connection still counted as under way after 20 s");
+        Assert.Equal(0, Http.TransfersInFlight);
+        Assert.Equal(2, Http.PendingCount);
+    }
+
     public static TheoryData<string, int, int, string, string> Failures => new()
     {
         { "/missing", 0, 404, "HTTP/1.1 404 Not Found", "not here" },

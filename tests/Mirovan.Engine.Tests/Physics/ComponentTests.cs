@@ -166,6 +166,27 @@ public sealed class ComponentTests : IDisposable
     }
 
     [Fact]
+    public void TheBodysObjectIsAskedForHandlersAfterTheCollidersObjectHasHeardTheEvent()
+    {
+        MakeGround();
+        var body = new GameObject("body");
+        body.transform.position = new Vector3(0f, 2f, 0f);
+        body.AddComponent<Rigidbody>();
+        var part = new GameObject("part", body.transform);
+        part.AddComponent<BoxCollider>();
+        ContactRecorder onPart = part.AddComponent<ContactRecorder>();
+        ContactRecorder? onBody = null;
+        onPart.OnEnter = c => onBody ??= body.AddComponent<ContactRecorder>();
+
+        m_host.RunFor(1.5f);
+
+        Assert.Equal("CollisionEnter ground", onPart.Log[0]);
+        Assert.NotNull(onBody);
+        Assert.Equal("CollisionEnter ground", onBody.Log[0]);
+        Assert.Same(onPart.Collisions[0], onBody.Collisions[0]);
+    }
+
+    [Fact]
     public void ChangesMadeInsideACallbackActFromTheNextStep()
     {
         MakeGround();

@@ -35,6 +35,10 @@ public sealed class BootedGameAnalyticsTests : IDisposable
 
         RunReport report = autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run");
         Assert.True(autopilot.WaitForMenu(), "the game never returned to its menu");
+
+        // The session is reported only when it lasted over a second of wall-clock time, which a fast machine
+        // does not spend on one headless run.
+        m_host.Device.Clock.Advance(TimeSpan.FromSeconds(2));
         m_host.Pause(true);
 
         VendorServices vendors = VendorServices.current;

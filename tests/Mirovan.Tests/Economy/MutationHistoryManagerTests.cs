@@ -1,4 +1,5 @@
 using Mirovan.Economy;
+using Mirovan.Foundation;
 using Mirovan.Engine.Device;
 using Mirovan.Server;
 using Mirovan.Tests.Foundation;
@@ -132,7 +133,7 @@ public sealed class MutationHistoryManagerTests
         device.Restart();
 
         MutationHistoryManager journal;
-        using (EconomyLog.Scope log = EconomyLog.Capture())
+        using (CapturableLog.Scope log = EconomyLog.Capture())
         {
             journal = Journal(device);
             Assert.Contains(log.Lines, l => l.Contains("Journal entry 2 is unreadable", StringComparison.Ordinal));

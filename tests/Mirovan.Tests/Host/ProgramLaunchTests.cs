@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
@@ -132,7 +133,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
     }
 
     [Fact]
-    public async Task OnlineTheProgramRegistersAndFetchesSettingsAndLevelsFromTheBackend()
+    public async Task OnlineTheProgramRegistersFetchesSettingsAndLevelsAndUploadsEachLaunchsSession()
     {
         await using Backend backend = await Backend.StartAsync();
         string resources = ShippedLevels.ResourcesFolder;
@@ -150,13 +151,39 @@ public sealed partial class ProgramLaunchTests : IDisposable
         Assert.Contains("users", endpoints);
         Assert.Contains("games-settings", endpoints);
         Assert.Single(backend.Players);
+        string player = backend.Players[0].PlayerId;
 
-        // Before registration the shipped answer serves the level list; the registered player's next launch fetches it.
-        Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "300", "--data", m_folder, "--server", backend.BaseUrl], TextWriter.Null, TextWriter.Null));
+        // The end of play pauses the game before it quits, so the session's report is uploaded before the
+        // process ends; its length is the play simulated, whatever the speed of the machine.
+        Assert.Equal([player], backend.Requests.Where(r => r.Endpoint == Backend.AnalyticsEndpoint).Select(r => r.PlayerId).Distinct());
+        Assert.True(IsAboutTheSimulatedTime(Assert.Single(SessionLengths(backend)), output.ToString()), output.ToString());
+
+        // Before registration the shipped answer serves the level list; the registered player's next launch
+        // fetches it, and the end at the frame limit uploads that launch's session too.
+        var relaunch = new StringWriter();
+        Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "300", "--data", m_folder, "--server", backend.BaseUrl], relaunch, TextWriter.Null));
         Mirovan.TestBackend.BackendRequest levels = Assert.Single(backend.Requests, request => request.Endpoint == "mirovan/levels");
-        Assert.Equal(backend.Players[0].PlayerId, levels.PlayerId);
+        Assert.Equal(player, levels.PlayerId);
         Assert.Single(backend.Players);
+        Assert.Contains(SessionLengths(backend), length => IsAboutTheSimulatedTime(length, relaunch.ToString()));
         Assert.All(backend.Requests, request => Assert.True(request.SignatureChecked is false || request.SignatureValid, $"{request.Url} was not signed right"));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 300)]
+    public void OfflineTheEndOfPlayPausesTheGameSoTheSessionReportWaitsOnDiskForAPlayer(int runs, int frames)
+    {
+        string[] args = frames > 0 ? ["--runs", $"{runs}", "--frames", $"{frames}", "--data", m_folder] : ["--runs", $"{runs}", "--data", m_folder];
+        var output = new StringWriter();
+
+        Assert.Equal(0, HostProgram.Run(args, output, TextWriter.Null));
+
+        // Without a player the batch flushed at the pause becomes a page of the data folder.
+        string page = Assert.Single(Directory.GetFiles(m_folder, "cached_analytics_*", SearchOption.AllDirectories));
+        JsonArray batch = Assert.IsType<JsonArray>(JsonNode.Parse(File.ReadAllText(page)));
+        JsonNode session = Assert.Single(batch, record => (string?)record!["event_type"] == "session_length")!;
+        Assert.True(IsAboutTheSimulatedTime((long)session["parameters"]!["session_length"]!, output.ToString()), output.ToString());
     }
 
     [Theory]
@@ -195,6 +222,29 @@ public sealed partial class ProgramLaunchTests : IDisposable
     [GeneratedRegex(@"bank (?<bank>\d+) coins, next level (?<level>\d+)")]
     private static partial Regex SummaryPattern();
 
+    [GeneratedRegex(@"simulated (?<seconds>\d+\.\d+) s in")]
+    private static partial Regex SimulatedPattern();
+
+    /// <summary>
+    /// Whether a session's length in milliseconds is the real time the launch simulated, as its report
+    /// states it: the session starts a few frames in, when the start-up builds the use statistics.
+    /// </summary>
+    private static bool IsAboutTheSimulatedTime(long sessionLength, string report)
+    {
+        Match simulated = SimulatedPattern().Match(report);
+        Assert.True(simulated.Success, report);
+        double milliseconds = double.Parse(simulated.Groups["seconds"].Value, System.Globalization.CultureInfo.InvariantCulture) * 1000;
+        return sessionLength > milliseconds - 100 && sessionLength < milliseconds + 10;
+    }
+
+    /// <summary>The "session_length" of every uploaded session report, in order of arrival.</summary>
+    private static List<long> SessionLengths(Backend backend) =>
+    [
+        .. backend.AnalyticsEvents
+            .Where(record => (string?)record["event_type"] == "session_length")
+            .Select(record => (long)record["parameters"]!["session_length"]!),
+    ];
+
     /// <summary>Leaves the data folder at the given level (counted from 0), as a launch that won its way there would.</summary>
     private void SaveLevel(int level)
     {
@@ -223,7 +273,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
         string rest = backend.StandardOutput.ReadToEnd();
         Assert.True(backend.WaitForExit(s_childBudget), "the backend did not stop after SIGINT");
         Assert.Equal(0, backend.ExitCode);
-        Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 players", rest);
+        Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 players, [1-9]\d* analytics events", rest);
     }
 
     private Process StartProgram(string program, params string[] args)

@@ -20,12 +20,6 @@ public static class JsonSerializer
     /// <summary>The deepest nesting of tables and lists that is read or written.</summary>
     public const int MaxDepth = 512;
 
-    private const int BuilderCapacity = 2000;
-
-    private static readonly object s_true = true;
-    private static readonly object s_false = false;
-    private static readonly object s_zero = 0;
-
     /// <summary>Decodes the text; a failed decode gives null (or 0 for a broken top-level number).</summary>
     public static object? JsonDecode(string? json)
     {
@@ -42,8 +36,7 @@ public static class JsonSerializer
             return null;
         }
 
-        var parser = new Parser(json);
-        return parser.ParseValue(ref success);
+        return new JsonScanner<SdkRules>(json).ParseValue(ref success);
     }
 
     /// <summary>Decodes the bytes read as ASCII (bytes above 127 read as '?').</summary>
@@ -55,11 +48,18 @@ public static class JsonSerializer
     /// </summary>
     public static string? JsonEncode(object? json, bool isPretty)
     {
-        var builder = new StringBuilder(BuilderCapacity);
-        return SerializeValue(json, builder, isPretty, 0, 0) ? builder.ToString() : null;
+        JsonOutput builder = JsonOutput.Rent();
+        try
+        {
+            return SerializeValue(json, builder, isPretty, 0, 0) ? builder.ToString() : null;
+        }
+        finally
+        {
+            JsonOutput.Return(builder);
+        }
     }
 
-    private static bool SerializeValue(object? value, StringBuilder builder, bool pretty, int level, int depth)
+    private static bool SerializeValue(object? value, JsonOutput builder, bool pretty, int level, int depth)
     {
         // The common exact types first; interface checks are the slow ones.
         switch (value)
@@ -68,10 +68,10 @@ public static class JsonSerializer
                 builder.Append("null");
                 return true;
             case string text:
-                SerializeString(text, builder);
+                JsonText.AppendString(builder, text);
                 return true;
             case int i:
-                AppendInteger(i, builder);
+                JsonText.AppendInteger(builder, i);
                 return true;
             case float f:
                 AppendReal(f, builder);
@@ -80,7 +80,7 @@ public static class JsonSerializer
                 builder.Append(flag ? "true" : "false");
                 return true;
             case long l:
-                AppendInteger(l, builder);
+                JsonText.AppendInteger(builder, l);
                 return true;
             case double d:
                 AppendReal(d, builder);
@@ -96,24 +96,24 @@ public static class JsonSerializer
             case IList list:
                 return SerializeArray(list, builder, depth + 1);
             case short s:
-                AppendInteger(s, builder);
+                JsonText.AppendInteger(builder, s);
                 return true;
             case sbyte sb:
-                AppendInteger(sb, builder);
+                JsonText.AppendInteger(builder, sb);
                 return true;
             case byte b:
-                AppendInteger(b, builder);
+                JsonText.AppendInteger(builder, b);
                 return true;
             case ushort us:
-                AppendInteger(us, builder);
+                JsonText.AppendInteger(builder, us);
                 return true;
             case uint ui:
-                AppendInteger(ui, builder);
+                JsonText.AppendInteger(builder, ui);
                 return true;
             case ulong ul:
                 if (ul <= long.MaxValue)
                 {
-                    AppendInteger((long)ul, builder);
+                    JsonText.AppendInteger(builder, (long)ul);
                 }
                 else
                 {
@@ -129,7 +129,7 @@ public static class JsonSerializer
         }
     }
 
-    private static bool SerializeObject(IDictionary table, StringBuilder builder, bool pretty, int level, int depth)
+    private static bool SerializeObject(IDictionary table, JsonOutput builder, bool pretty, int level, int depth)
     {
         if (depth > MaxDepth)
         {
@@ -143,9 +143,11 @@ public static class JsonSerializer
 
         builder.Append('{');
         bool first = true;
-        foreach (DictionaryEntry entry in table)
+        // The enumerator's key and value, not its boxed entry.
+        IDictionaryEnumerator entries = table.GetEnumerator();
+        while (entries.MoveNext())
         {
-            if (entry.Key is not string key)
+            if (entries.Key is not string key)
             {
                 return false;
             }
@@ -155,9 +157,9 @@ public static class JsonSerializer
                 builder.Append(", ");
             }
 
-            SerializeString(key, builder);
+            JsonText.AppendString(builder, key);
             builder.Append(':');
-            if (!SerializeValue(entry.Value, builder, false, level, depth))
+            if (!SerializeValue(entries.Value, builder, false, level, depth))
             {
                 return false;
             }
@@ -169,7 +171,7 @@ public static class JsonSerializer
         return true;
     }
 
-    private static bool SerializeReadableObject(IDictionary table, StringBuilder builder, int level, int depth)
+    private static bool SerializeReadableObject(IDictionary table, JsonOutput builder, int level, int depth)
     {
         var keys = new List<string>(table.Count);
         foreach (object key in table.Keys)
@@ -192,7 +194,7 @@ public static class JsonSerializer
             }
 
             builder.Append(' ', (level * 3) + 3);
-            SerializeString(keys[i], builder);
+            JsonText.AppendString(builder, keys[i]);
             builder.Append(": ");
             if (!SerializeValue(table[keys[i]], builder, true, level + 1, depth))
             {
@@ -210,7 +212,7 @@ public static class JsonSerializer
         return true;
     }
 
-    private static bool SerializeArray(IList list, StringBuilder builder, int depth)
+    private static bool SerializeArray(IList list, JsonOutput builder, int depth)
     {
         if (depth > MaxDepth)
         {
@@ -235,70 +237,10 @@ public static class JsonSerializer
         return true;
     }
 
-    private static void SerializeString(string text, StringBuilder builder)
-    {
-        builder.Append('"');
-        int runStart = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (c >= 32 && c <= 126 && c != '"' && c != '\\')
-            {
-                continue;
-            }
-
-            builder.Append(text, runStart, i - runStart);
-            runStart = i + 1;
-            switch (c)
-            {
-                case '"':
-                    builder.Append("\\\"");
-                    break;
-                case '\\':
-                    builder.Append("\\\\");
-                    break;
-                case '\b':
-                    builder.Append("\\b");
-                    break;
-                case '\f':
-                    builder.Append("\\f");
-                    break;
-                case '\n':
-                    builder.Append("\\n");
-                    break;
-                case '\r':
-                    builder.Append("\\r");
-                    break;
-                case '\t':
-                    builder.Append("\\t");
-                    break;
-                default:
-                    builder.Append("\\u");
-                    builder.Append(HexDigit(c >> 12)).Append(HexDigit((c >> 8) & 0xF)).Append(HexDigit((c >> 4) & 0xF)).Append(HexDigit(c & 0xF));
-                    break;
-            }
-        }
-
-        builder.Append(text, runStart, text.Length - runStart);
-        builder.Append('"');
-    }
-
-    private static char HexDigit(int value) => (char)(value < 10 ? '0' + value : 'a' + (value - 10));
-
-    // Integers are written with all their digits. For magnitudes below 10^15 this is exactly the
-    // 15-significant-digit real form; larger ones would otherwise come back as reals with their
-    // last digits lost.
-    private static void AppendInteger(long value, StringBuilder builder)
-    {
-        Span<char> digits = stackalloc char[24];
-        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
-        builder.Append(digits[..written]);
-    }
-
     // Reals go through a 64-bit real with at most 15 significant digits. An exponent form gets a
     // ".0" before its "E" so that it reads back as a real, and values that JSON cannot hold
     // (NaN, infinities) are written as null.
-    private static void AppendReal(double value, StringBuilder builder)
+    private static void AppendReal(double value, JsonOutput builder)
     {
         if (!double.IsFinite(value))
         {
@@ -319,295 +261,15 @@ public static class JsonSerializer
         builder.Append(formatted);
     }
 
-    private enum Token
+    /// <summary>The SDK's reading rules: nesting to 512, only a point makes a real, a failed number gives 0, surrogate halves are checked loosely.</summary>
+    private struct SdkRules : IJsonReadRules
     {
-        None,
-        CurlyOpen,
-        CurlyClose,
-        SquaredOpen,
-        SquaredClose,
-        Colon,
-        Comma,
-        String,
-        Number,
-        True,
-        False,
-        Null,
-    }
+        public static int MaxDepth => JsonSerializer.MaxDepth;
 
-    private ref struct Parser
-    {
-        private readonly ReadOnlySpan<char> m_json;
-        private int m_index;
-        private int m_depth;
-        private StringBuilder? m_builder;
+        public static bool StrictSurrogates => false;
 
-        public Parser(string json)
+        public static object Number(ReadOnlySpan<char> text, ref bool success)
         {
-            m_json = json.AsSpan();
-            m_index = 0;
-            m_depth = 0;
-            m_builder = null;
-        }
-
-        public object? ParseValue(ref bool success)
-        {
-            switch (LookAhead())
-            {
-                case Token.String:
-                    return ParseString(ref success);
-                case Token.Number:
-                    return ParseNumber(ref success);
-                case Token.CurlyOpen:
-                    return ParseObject(ref success);
-                case Token.SquaredOpen:
-                    return ParseArray(ref success);
-                case Token.True:
-                    m_index += 4;
-                    return s_true;
-                case Token.False:
-                    m_index += 5;
-                    return s_false;
-                case Token.Null:
-                    m_index += 4;
-                    return null;
-                default:
-                    success = false;
-                    return null;
-            }
-        }
-
-        private Hashtable? ParseObject(ref bool success)
-        {
-            if (++m_depth > MaxDepth)
-            {
-                success = false;
-                return null;
-            }
-
-            var table = new Hashtable();
-            m_index++;
-            while (true)
-            {
-                switch (LookAhead())
-                {
-                    case Token.None:
-                        success = false;
-                        return null;
-                    case Token.Comma:
-                        m_index++;
-                        continue;
-                    case Token.CurlyClose:
-                        m_index++;
-                        m_depth--;
-                        return table;
-                    case Token.String:
-                        break;
-                    default:
-                        success = false;
-                        return null;
-                }
-
-                string? name = ParseString(ref success);
-                if (!success)
-                {
-                    return null;
-                }
-
-                if (LookAhead() != Token.Colon)
-                {
-                    success = false;
-                    return null;
-                }
-
-                m_index++;
-                object? value = ParseValue(ref success);
-                if (!success)
-                {
-                    return null;
-                }
-
-                table[name!] = value;
-            }
-        }
-
-        private ArrayList? ParseArray(ref bool success)
-        {
-            if (++m_depth > MaxDepth)
-            {
-                success = false;
-                return null;
-            }
-
-            var list = new ArrayList();
-            m_index++;
-            while (true)
-            {
-                switch (LookAhead())
-                {
-                    case Token.None:
-                        success = false;
-                        return null;
-                    case Token.Comma:
-                        m_index++;
-                        continue;
-                    case Token.SquaredClose:
-                        m_index++;
-                        m_depth--;
-                        return list;
-                }
-
-                object? value = ParseValue(ref success);
-                if (!success)
-                {
-                    return null;
-                }
-
-                list.Add(value);
-            }
-        }
-
-        private string? ParseString(ref bool success)
-        {
-            m_index++;
-            ReadOnlySpan<char> rest = m_json[m_index..];
-            int stop = rest.IndexOfAny('"', '\\');
-            if (stop >= 0 && rest[stop] == '"')
-            {
-                m_index += stop + 1;
-                return new string(rest[..stop]);
-            }
-
-            StringBuilder builder = m_builder ??= new StringBuilder(BuilderCapacity);
-            builder.Clear();
-            while (m_index < m_json.Length)
-            {
-                rest = m_json[m_index..];
-                stop = rest.IndexOfAny('"', '\\');
-                if (stop < 0)
-                {
-                    break;
-                }
-
-                builder.Append(rest[..stop]);
-                m_index += stop + 1;
-                if (rest[stop] == '"')
-                {
-                    return builder.ToString();
-                }
-
-                if (m_index >= m_json.Length)
-                {
-                    break;
-                }
-
-                char escaped = m_json[m_index++];
-                switch (escaped)
-                {
-                    case '"':
-                    case '\\':
-                    case '/':
-                        builder.Append(escaped);
-                        break;
-                    case 'b':
-                        builder.Append('\b');
-                        break;
-                    case 'f':
-                        builder.Append('\f');
-                        break;
-                    case 'n':
-                        builder.Append('\n');
-                        break;
-                    case 'r':
-                        builder.Append('\r');
-                        break;
-                    case 't':
-                        builder.Append('\t');
-                        break;
-                    case 'u':
-                        if (!ParseUnicodeEscape(builder))
-                        {
-                            success = false;
-                            return null;
-                        }
-
-                        break;
-                }
-            }
-
-            success = false;
-            return null;
-        }
-
-        private bool ParseUnicodeEscape(StringBuilder builder)
-        {
-            if (!TryReadHex4(out int unit))
-            {
-                return false;
-            }
-
-            if (unit < 0xD800 || unit > 0xDBFF)
-            {
-                builder.Append((char)unit);
-                return true;
-            }
-
-            // A high surrogate: skip the "\u" of its partner and read the low half.
-            if (m_json.Length - m_index < 2)
-            {
-                return false;
-            }
-
-            m_index += 2;
-            if (!TryReadHex4(out int low) || low < 0xDC00 || low > 0xDFFF)
-            {
-                return false;
-            }
-
-            builder.Append((char)unit).Append((char)low);
-            return true;
-        }
-
-        private bool TryReadHex4(out int value)
-        {
-            value = 0;
-            if (m_json.Length - m_index < 4)
-            {
-                return false;
-            }
-
-            for (int i = 0; i < 4; i++)
-            {
-                int digit = HexValue(m_json[m_index + i]);
-                if (digit < 0)
-                {
-                    return false;
-                }
-
-                value = (value << 4) | digit;
-            }
-
-            m_index += 4;
-            return true;
-        }
-
-        private static int HexValue(char c) => c switch
-        {
-            >= '0' and <= '9' => c - '0',
-            >= 'a' and <= 'f' => c - 'a' + 10,
-            >= 'A' and <= 'F' => c - 'A' + 10,
-            _ => -1,
-        };
-
-        private object ParseNumber(ref bool success)
-        {
-            int start = m_index;
-            while (m_index < m_json.Length && IsNumberChar(m_json[m_index]))
-            {
-                m_index++;
-            }
-
-            ReadOnlySpan<char> text = m_json[start..m_index];
             if (text.Contains('.'))
             {
                 if (float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out float real))
@@ -617,93 +279,19 @@ public static class JsonSerializer
             }
             else if (text.Length <= 9)
             {
-                if (TryParseShortInteger(text, out int small)
+                if (JsonText.TryParseShortInteger(text, out int small)
                     || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out small))
                 {
-                    return small;
+                    return JsonBoxes.Int32(small);
                 }
             }
             else if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long wide))
             {
-                return text.Length <= 11 && wide >= -int.MaxValue && wide <= int.MaxValue ? (int)wide : (object)wide;
+                return text.Length <= 11 && wide >= -int.MaxValue && wide <= int.MaxValue ? JsonBoxes.Int32((int)wide) : wide;
             }
 
             success = false;
-            return s_zero;
-        }
-
-        // Plain digits with an optional leading minus, at most 9 characters: cannot overflow.
-        private static bool TryParseShortInteger(ReadOnlySpan<char> text, out int value)
-        {
-            value = 0;
-            int start = text.Length > 1 && text[0] == '-' ? 1 : 0;
-            if (start == text.Length)
-            {
-                return false;
-            }
-
-            for (int i = start; i < text.Length; i++)
-            {
-                int digit = text[i] - '0';
-                if ((uint)digit > 9)
-                {
-                    return false;
-                }
-
-                value = (value * 10) + digit;
-            }
-
-            if (start == 1)
-            {
-                value = -value;
-            }
-
-            return true;
-        }
-
-        private static bool IsNumberChar(char c) => c is (>= '0' and <= '9') or '+' or '-' or '.' or 'e' or 'E';
-
-        private Token LookAhead()
-        {
-            while (m_index < m_json.Length && m_json[m_index] is ' ' or '\t' or '\n' or '\r')
-            {
-                m_index++;
-            }
-
-            if (m_index >= m_json.Length)
-            {
-                return Token.None;
-            }
-
-            ReadOnlySpan<char> rest = m_json[m_index..];
-            switch (rest[0])
-            {
-                case '{':
-                    return Token.CurlyOpen;
-                case '}':
-                    return Token.CurlyClose;
-                case '[':
-                    return Token.SquaredOpen;
-                case ']':
-                    return Token.SquaredClose;
-                case ',':
-                    return Token.Comma;
-                case '"':
-                    return Token.String;
-                case ':':
-                    return Token.Colon;
-                case '-':
-                case >= '0' and <= '9':
-                    return Token.Number;
-                case 'f' when rest.StartsWith("false"):
-                    return Token.False;
-                case 't' when rest.StartsWith("true"):
-                    return Token.True;
-                case 'n' when rest.StartsWith("null"):
-                    return Token.Null;
-                default:
-                    return Token.None;
-            }
+            return JsonBoxes.Int32(0);
         }
     }
 }
