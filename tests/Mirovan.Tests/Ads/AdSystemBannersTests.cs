@@ -133,4 +133,31 @@ public class AdSystemBannersTests
         Assert.All(h.Schemas("ad_banner"), s => Assert.False(s.ContainsKey("app_ad_unique_id") || s.ContainsKey("app_ad_location")));
         Assert.Single(h.Named(AdSystemBanners.EVENT_CLICKED));
     }
+
+    [Fact]
+    public void Banner_sizes_and_positions_are_forwarded_to_the_provider_as_their_numbers()
+    {
+        using var h = new AdsHarness();
+        var provider = new LayoutRecorder();
+        var banners = new AdSystemBanners();
+        banners.Initialise(provider);
+
+        banners.SetBannerSizeToRectangular();
+        banners.SetBannerSizeToRegular();
+        banners.SetBannerPosition(AdSystemBanners.BannerPosition.TOP);
+
+        Assert.Equal([3, 1, 101], provider.Calls);
+        Assert.True(provider.ProvidingBanner());
+    }
+
+    private sealed class LayoutRecorder : AdsProviderBase
+    {
+        public List<int> Calls { get; } = [];
+
+        public override string GetProviderName() => "Recorder";
+
+        public override void SetBannerSize(AdSystemBanners.BannerSize size) => Calls.Add((int)size);
+
+        public override void SetBannerPosition(AdSystemBanners.BannerPosition pos) => Calls.Add(100 + (int)pos);
+    }
 }
