@@ -111,6 +111,9 @@ public class AdsManager : Behaviour
 
     public void SetBannerPosition(AdSystemBanners.BannerPosition pos) => m_bannersSystem?.Provider?.SetBannerPosition(pos);
 
+    /// <summary>Ads as a whole are on: false once the no-ads product was bought.</summary>
+    public bool AdsEnabled => m_adSystems.Count == 0 || m_adSystems.Exists(system => system.AdsEnabled);
+
     public void SetAdsEnabled(bool enabled)
     {
         foreach (AdSystemBase system in m_adSystems)

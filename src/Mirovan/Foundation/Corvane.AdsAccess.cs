@@ -33,6 +33,8 @@ public sealed partial class Corvane
 
         public void SetBannerSizeToRectangular() => Live?.SetBannerSizeToRectangular();
 
+        public bool AdsEnabled() => Live?.AdsEnabled ?? true;
+
         public bool IsAdShowing() => AdSystemBase.s_isAdShowing;
     }
 }

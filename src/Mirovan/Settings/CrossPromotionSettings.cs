@@ -16,11 +16,15 @@ public class CrossPromotionSettings : ServerObjectBase
     /// <summary>Lifetime of a cached video; below three days it is three days.</summary>
     public long videoCacheExpireTime;
 
+    /// <summary>Bytes a cross-promotion video may have; 0 takes the cache's own limit.</summary>
+    public long maxVideoBytes;
+
     protected override void AddMappings()
     {
         AddMapping("maxAdDownloadTime", () => maxAdDownloadTime, false);
         AddMapping("imageBackupDisplayTime", () => ambientImageBackupDisplayTime, false);
         AddMapping("noAdsGivesBootAds", () => noAdsGivesBootAds, false);
         AddMapping("videoCacheExpireTime", () => videoCacheExpireTime, false);
+        AddMapping("maxVideoBytes", () => maxVideoBytes, false);
     }
 }

@@ -64,6 +64,10 @@ public static class TimeUtils
         return day;
     }
 
+    /// <summary>The local day of the year, 1 to 366, on the device's clock and time zone.</summary>
+    public static int GetLocalDayOfYear() =>
+        (UtcNow + (DeviceServices.Current?.Clock.UtcOffset ?? TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow))).DayOfYear;
+
     public static double MillisecondsToSeconds(long mills) => mills / 1000.0;
 
     private static DateTime UtcNow => DeviceServices.Current?.Clock.UtcNow ?? DateTime.UtcNow;
