@@ -22,6 +22,8 @@ public class CrossPromotionLocation
     public const string EXTRAPARAM_DELAYBEFORECLOSE = "delayBeforeClose";
     public const string EXTRAPARAM_LOOPLIST = "loopList";
 
+    private static string s_contentBaseURL = WebResourcesManager.DEFAULT_CONTENT_BASE_URL;
+
     private readonly List<CrossPromotionAd> m_ads;
     private readonly CrossPromotionLocationInfo m_locationInfo;
     private readonly string m_name;
@@ -31,6 +33,11 @@ public class CrossPromotionLocation
     private bool s_hasCounterIncreased;
     private bool s_canShowCrossPromotionBootsBetween;
     private int s_adsThisSession;
+
+    static CrossPromotionLocation()
+    {
+        StaticState.Register(() => s_contentBaseURL = WebResourcesManager.DEFAULT_CONTENT_BASE_URL);
+    }
 
     public CrossPromotionLocation(string name, CrossPromotionLocationInfo info, List<CrossPromotionAd> ads, CrossPromotionCache cache)
     {
@@ -42,6 +49,13 @@ public class CrossPromotionLocation
         m_locationInfo = info;
         m_ads = ads;
         m_cache = cache;
+    }
+
+    /// <summary>The maker's content server, put before every backup image path; an address ending in "/".</summary>
+    public static string ContentBaseURL
+    {
+        get => s_contentBaseURL;
+        set => s_contentBaseURL = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public int AdsCount => m_ads.Count;
@@ -94,7 +108,7 @@ public class CrossPromotionLocation
 
     /// <summary>The backup still image on the maker's content server, or none.</summary>
     public string? GetImage() =>
-        string.IsNullOrEmpty(m_currentAd?.backupImageUrl) ? null : WebResourcesManager.DEFAULT_CONTENT_BASE_URL + m_currentAd.backupImageUrl;
+        string.IsNullOrEmpty(m_currentAd?.backupImageUrl) ? null : s_contentBaseURL + m_currentAd.backupImageUrl;
 
     public void UpdateAd()
     {

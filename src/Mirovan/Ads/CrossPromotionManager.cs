@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using Mirovan.Server;
 using VLServer.Requests;
 using VLServer.Server;
@@ -15,6 +16,11 @@ public class CrossPromotionManager : CrossPromotionServer.IDelegate
     private readonly Dictionary<string, CrossPromotionLocation> m_locationInfo = new(StringComparer.Ordinal);
     private readonly CrossPromotionCache m_cache = new();
     private CrossPromotionServer? m_server;
+
+    static CrossPromotionManager()
+    {
+        StaticState.Register(() => s_maxWaitTime = 0);
+    }
 
     /// <summary>Whole seconds a view waits for a backup image or a video to become ready.</summary>
     public static long MaxWaitTime => s_maxWaitTime;

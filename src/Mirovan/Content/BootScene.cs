@@ -37,6 +37,7 @@ public static class BootScene
         CoreUITemplates.Register();
         ConsentTemplates.Register();
         AdsTemplates.Register();
+        CrossPromotionTemplates.Register();
         GameRunContent.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
@@ -81,7 +82,7 @@ public static class BootScene
         rating.m_prefabRatingPopUp = Resources.Load<GameObject>(ConsentTemplates.RATE_POPUP_PATH);
         bootstrap.m_ratingInterface = rating;
         bootstrap.m_marketInterface = bootObject.AddComponent<MarketInterface>();
-        bootstrap.m_crossPromotionInterface = bootObject.AddComponent<CrossPromotionInterface>();
+        bootstrap.m_crossPromotionInterface = CrossPromotionTemplates.AddInterface(bootObject);
         GameCoreInterface gameCore = bootObject.AddComponent<GameCoreInterface>();
         gameCore.m_loadScreenPrefab = Resources.Load<GameObject>(CoreUITemplates.LOADING_SCREEN_PATH);
         bootstrap.m_gameCoreInterface = gameCore;
