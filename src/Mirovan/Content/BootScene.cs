@@ -37,6 +37,7 @@ public static class BootScene
         CoreUITemplates.Register();
         ConsentTemplates.Register();
         AdsTemplates.Register();
+        KitTemplates.Register();
         GameRunContent.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
