@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
@@ -154,7 +155,10 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.True(m_autopilot.WaitForMenu());
         RunReport run = m_autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run");
         Assert.True(m_autopilot.WaitForMenu());
+        long reminderCoins = OfflineEarningsManager.MaxEarnings(7200000, UpgradeManager.Instance!.GetValue(ProjectUpgradeManager.OFFLINE_EARNINGS));
         m_host.Pause(true);
+        Assert.Contains(VendorServices.current.localNotifications.pending,
+            n => n.delaySeconds == 7200 && n.title == "Vault full!" && n.body.Contains(reminderCoins.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal));
         m_clock.Advance(TimeSpan.FromHours(5));
 
         Relaunch();
