@@ -355,9 +355,8 @@ public partial class ServerCache
     {
         try
         {
-            using MemoryStream buffer = CacheSnapshotSerializer.Serialise(root);
             DateTime now = DeviceServices.Current?.Clock.Now ?? DateTime.Now;
-            return CacheSnapshotFile.Frame(buffer, CacheSnapshotFile.LocalModificationTime(now));
+            return CacheSnapshotSerializer.SerialiseFramed(root, CacheSnapshotFile.LocalModificationTime(now));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or NotSupportedException)
         {
