@@ -2,7 +2,9 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Input;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
+using Mirovan.Foundation;
 using Mirovan.Game.Run;
+using VLAds.Ads;
 using VLGameplay;
 
 namespace Mirovan.Host;
@@ -12,7 +14,8 @@ namespace Mirovan.Host;
 /// headquarters with a finger on the screen, waits for the run to end, collects the run's coins and
 /// returns to the menu. It steers by looking ahead: for each nose angle it could hold until the fuel
 /// runs out, it follows the rocket's flight and fall rules to where the rocket would come down, and
-/// drags toward the angle that comes down nearest the headquarters.
+/// drags toward the angle that comes down nearest the headquarters. On every second run it takes the
+/// double-coins video when one is loaded; otherwise it collects plainly, which tries the interstitial.
 /// </summary>
 public sealed class Autopilot
 {
@@ -30,6 +33,13 @@ public sealed class Autopilot
 
     /// <summary>Seconds the level-complete view stays before the coins are collected.</summary>
     public const float COLLECT_DELAY = 1f;
+
+    /// <summary>Where the double-coins video is offered, and where a plain collect tries an interstitial.</summary>
+    public const string DOUBLE_COINS_LOCATION = "double_coins_qte";
+    public const string GAME_OVER_LOCATION = "game_over";
+
+    /// <summary>Frames the autopilot waits for an ad on screen to end (a minute of play).</summary>
+    public const int MAX_AD_FRAMES = 60 * 60;
 
     /// <summary>Pixels the finger moves per frame while it steers.</summary>
     public const float FINGER_STEP = 0.5f;
@@ -51,6 +61,7 @@ public sealed class Autopilot
     private bool m_awaitingIntro = true;
     private float m_heldPitch;
     private MainEvil? m_headquarters;
+    private int m_runsCollected;
 
     public Autopilot(GameHost host)
     {
@@ -142,7 +153,7 @@ public sealed class Autopilot
             }
         }
 
-        long collected = System.Math.Max(coins, MINIMUM_COLLECT);
+        long collected = CollectReward(System.Math.Max(coins, MINIMUM_COLLECT));
         SimpleBank.Instance?.AddMoney(collected, COLLECT_CONTEXT);
         ReturnToMenu(levels, game, headquartersDestroyed);
         return new RunReport(level, coins, collected, pieces, headquartersDestroyed, seconds);
@@ -166,6 +177,53 @@ public sealed class Autopilot
         }
 
         game.GoToMenu();
+    }
+
+    /// <summary>
+    /// Every second run, with a video loaded, watches the double-coins video and takes twice the coins when it
+    /// finished; otherwise collects plainly and sits through the interstitial the pacing may show.
+    /// </summary>
+    private long CollectReward(long coins)
+    {
+        if (m_runsCollected++ % 2 == 1 && (Corvane.Ads?.CanShowRewardAd(DOUBLE_COINS_LOCATION) ?? false))
+        {
+            bool doubled = false;
+            WatchAd(() => Velmora.ShowRewardAd(DOUBLE_COINS_LOCATION, () => doubled = true));
+            return doubled ? coins * 2 : coins;
+        }
+
+        WatchAd(() => Velmora.ShowInterstitialAd(GAME_OVER_LOCATION));
+        return coins;
+    }
+
+    /// <summary>Makes the request and, when it put an ad attempt up, plays frames until the attempt ended.</summary>
+    private void WatchAd(Action request)
+    {
+        bool started = false;
+        bool ended = false;
+        AdEvents.BasicEvent onStart = () => started = true;
+        AdEvents.BasicEvent onFail = () => ended = true;
+        AdEvents.LocationEvent onShown = _ => ended = true;
+        AdEvents.AdStartedShow += onStart;
+        AdEvents.AdFailedShow += onFail;
+        AdEvents.AdShown += onShown;
+        try
+        {
+            request();
+            for (int i = 0; started && !ended && i < MAX_AD_FRAMES; i++)
+            {
+                if (!Step())
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            AdEvents.AdStartedShow -= onStart;
+            AdEvents.AdFailedShow -= onFail;
+            AdEvents.AdShown -= onShown;
+        }
     }
 
     private bool IsMenuReady() =>

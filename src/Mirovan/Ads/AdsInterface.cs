@@ -1,9 +1,10 @@
 using Mirovan.Engine.Core;
+using VLAds.Ads;
 
 namespace VLAds.Interface;
 
 /// <summary>The ads asset: the templates of the reward-ad blocker and of the clear-interstitial popup.</summary>
-public class AdsInterface : Behaviour
+public class AdsInterface : Behaviour, AdSystemRewardVideos.IDelegate, AdSystemInterstitials.IDelegate
 {
     public GameObject? m_rewardAdBlocker;
     public GameObject? m_interstitialClearTemplate;

@@ -36,6 +36,7 @@ public static class BootScene
     {
         CoreUITemplates.Register();
         ConsentTemplates.Register();
+        AdsTemplates.Register();
         GameRunContent.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
@@ -63,7 +64,7 @@ public static class BootScene
         bootstrap.m_inputInterface = bootObject.AddComponent<CoreInputInterface>();
         bootstrap.m_serverInterface = bootObject.AddComponent<GameServerInterface>();
         bootstrap.m_saveDataInterface = bootObject.AddComponent<ProjectSaveDataInterface>();
-        bootstrap.m_adsInterface = bootObject.AddComponent<AdsInterface>();
+        bootstrap.m_adsInterface = AdsTemplates.AddInterface(bootObject);
 
         bootstrap.m_audioInterface = AudioContent.AddInterface(bootObject);
 

@@ -23,6 +23,12 @@ public class AdSettings : ServerObjectBase
     /// <summary>The waiting popup of rewarded videos; none when missing.</summary>
     public RewardAdBlockerSettings? rewardAdBlockerSettings;
 
+    /// <summary>
+    /// Real time after the start of a full-screen ad attempt at which an attempt that never ended is ended as
+    /// failed (an ad network that hangs); 0 or less never ends one.
+    /// </summary>
+    public long adShowWatchdogTimeout = 90000;
+
     protected override void AddMappings()
     {
         AddMapping("interstitialGlobalCoolDown", () => interstitialGlobalCoolDown, false);
@@ -34,5 +40,6 @@ public class AdSettings : ServerObjectBase
         AddMapping("rectangularBannersEnabled", () => rectangularBannersEnabled, false);
         AddMapping("interstitialLocationSettings", () => interstitialLocationSettings, false);
         AddMapping("rewardAdBlockerSettings", () => rewardAdBlockerSettings, false);
+        AddMapping("adShowWatchdogTimeout", () => adShowWatchdogTimeout, false);
     }
 }

@@ -52,7 +52,9 @@ public sealed class BootedGameAnalyticsTests : IDisposable
         Assert.Equal(["Init", "ActivateApp", "Init", "ActivateApp", "LogAppEvent session_length"], vendors.socialNetwork.calls);
         Assert.Equal(["session_length"], vendors.socialNetwork.appEvents.Select(e => e.name));
         Assert.True(m_host.Device.CrashReporter.Started, "the crash reporter was never started");
-        Assert.Equal(["game_loaded", "game_level_progress", "game_level_progress", "currency_transaction", "app_session"], schemas.Names);
+        // The ads' own schemas (banner and impression records) come in between; these are the game's.
+        Assert.Equal(["game_loaded", "game_level_progress", "game_level_progress", "currency_transaction", "app_session"],
+            schemas.Names.Where(n => !n.StartsWith("ad_", StringComparison.Ordinal)));
         Assert.Equal(["start", report.HeadquartersDestroyed ? "complete" : "fail"], schemas.Named("game_level_progress").Select(t => t["game_stage_context"]));
         Assert.Equal(report.Collected, schemas.Named("currency_transaction")[0]["game_currency_adjustment"]);
         Assert.Equal("ENDED", schemas.Named("app_session")[0]["app_action_context"]);

@@ -1,6 +1,8 @@
 using Mirovan.Content;
 using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
 using Mirovan.Engine.Math;
+using Mirovan.Engine.Vendors;
 using Mirovan.Game.Run;
 using Mirovan.Host;
 using VLGameplay;
@@ -114,6 +116,24 @@ public sealed class PlayedRunsTests : IDisposable
             m_host.Dispose();
             Directory.Delete(killed, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 1)]
+    [InlineData(NetworkReachability.NotReachable, 0)]
+    public void OnEverySecondRunTheAutopilotWatchesTheDoubleCoinsVideoWhenOnline(NetworkReachability reachability, int videos)
+    {
+        m_host.Device.Reachability.InternetReachability = reachability;
+        Assert.True(m_autopilot.WaitForMenu());
+
+        RunReport first = m_autopilot.PlayRun()!;
+        RunReport second = m_autopilot.PlayRun()!;
+
+        Assert.Equal(Math.Max(first.Coins, Autopilot.MINIMUM_COLLECT), first.Collected);
+        Assert.Equal(Math.Max(second.Coins, Autopilot.MINIMUM_COLLECT) * (videos + 1), second.Collected);
+        Assert.Equal(videos, VendorServices.current.adMediation.ShownCount(AdFormat.RewardedVideo));
+        Assert.Equal(first.Collected + second.Collected, SimpleBank.Instance!.Money);
+        Assert.False(VLAds.Ads.AdSystemBase.IsAdShowing);
     }
 
     private static string LevelSceneOf(int level) => LevelManager.instance!.GetLevelInfo(level)!.scene;

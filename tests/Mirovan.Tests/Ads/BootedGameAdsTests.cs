@@ -1,0 +1,57 @@
+using Mirovan.Content;
+using Mirovan.Engine.Audio;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Vendors;
+using Mirovan.Foundation;
+using VLAds.Ads;
+
+namespace Mirovan.Tests.Ads;
+
+/// <summary>The shipped boot scene with the ad-mediation stand-in's default script: a rewarded video end to end.</summary>
+[Collection("GameHost")]
+public sealed class BootedGameAdsTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-ads-game").FullName;
+    private readonly GameHost m_host;
+
+    public BootedGameAdsTests()
+    {
+        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        Directory.Delete(m_folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_rewarded_video_plays_with_audio_silenced_and_touches_blocked_and_both_come_back_when_it_ends()
+    {
+        Assert.True(m_host.RunUntil(() => Corvane.Ads?.CanShowRewardAd("double_coins_qte") == true, 300), "no rewarded video loaded");
+        Bootstrap boot = Bootstrap.Instance!;
+        AudioMixer mixer = boot.m_audioInterface!.GetAudioMixer()!;
+        AudioMixerSnapshot silent = boot.m_audioInterface.GetNoneSnapshot()!;
+        AudioMixerSnapshot? before = mixer.targetSnapshot;
+        int successes = 0;
+        int fails = 0;
+
+        Velmora.ShowRewardAd("double_coins_qte", () => successes++, () => fails++);
+        Assert.Equal(1, fails);
+        Assert.True(boot.m_inputController!.IsBlockedByAd);
+        Assert.Same(silent, mixer.targetSnapshot);
+        Assert.True(m_host.RunUntil(() => AdSystemBase.IsAdShowing, 120), "the video never went on screen");
+        Assert.Same(silent, mixer.targetSnapshot);
+        Assert.True(Corvane.Ads!.IsAdShowing());
+
+        Assert.True(m_host.RunUntil(() => successes > 0, 300), "the video never finished");
+        m_host.StepFrames(30);
+        Assert.Equal(1, successes);
+        Assert.Same(before, mixer.targetSnapshot);
+        Assert.False(boot.m_inputController.IsBlockedByAd);
+        Assert.False(AdSystemBase.IsAdShowing);
+        Assert.Equal(1, VendorServices.current.adMediation.ShownCount(AdFormat.RewardedVideo));
+    }
+}
