@@ -91,12 +91,11 @@ public static class HostRunner
 
         // As a phone does whenever the game is closed, at the end of play as on a signal: it goes to the
         // background (which saves, writes the server client's snapshot and sends what waits), then ends.
-        // Online, the transfers under way get a bounded time to reach the server; an upload cut off
-        // is still in the snapshot, so the next launch sends it.
+        // Online, the transfers under way get a bounded time to reach the server and their answers the
+        // frames they need to reach the game, which drops an answered upload from its snapshot; an upload
+        // cut off is still in the snapshot, so the next launch sends it.
         host.Pause(true);
-        int unfinished = options.Server is not null && !host.Device.Http.WaitForTransfers(TimeSpan.FromSeconds(TRANSFER_BUDGET_SECONDS))
-            ? host.Device.Http.TransfersInFlight
-            : 0;
+        int unfinished = options.Server is not null ? FinishTransfers(host) : 0;
         host.Quit();
         if (unfinished > 0)
         {
@@ -124,6 +123,28 @@ public static class HostRunner
         }
 
         return booted && errorCount == 0 ? SUCCESS_EXIT_CODE : ERRORS_EXIT_CODE;
+    }
+
+    /// <summary>
+    /// Waits up to the transfer budget for the transfers under way, then runs frames until the server
+    /// client has handled every answer (within the same budget); answers how many transfers were cut off.
+    /// </summary>
+    private static int FinishTransfers(GameHost host)
+    {
+        var budget = Stopwatch.StartNew();
+        TimeSpan limit = TimeSpan.FromSeconds(TRANSFER_BUDGET_SECONDS);
+        if (!host.Device.Http.WaitForTransfers(limit))
+        {
+            return host.Device.Http.TransfersInFlight;
+        }
+
+        while (Corvane.Server?.HasRequestsInFlight() == true && budget.Elapsed < limit)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        return 0;
     }
 
     /// <summary>
