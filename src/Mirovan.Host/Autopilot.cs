@@ -89,6 +89,9 @@ public sealed class Autopilot
     /// <summary>Asked before every frame; when it answers true the autopilot steps no more frames.</summary>
     public Func<bool>? StopRequested { get; set; }
 
+    /// <summary>Runs before every frame the autopilot steps (the program holds its frames there while online).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Steps frames without playing until <see cref="FrameLimit"/> is reached (nothing without a limit).</summary>
     public void StepToLimit()
     {
@@ -241,6 +244,7 @@ public sealed class Autopilot
             return false;
         }
 
+        BeforeFrame?.Invoke();
         m_host.Step();
         m_popups.AnswerNext();
         Frames++;

@@ -57,6 +57,10 @@ public static class HostRunner
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true };
+        if (options.Server is not null)
+        {
+            autopilot.BeforeFrame = new TransferPacer(host.Device.Http).BeforeFrame;
+        }
 
         var reports = new List<RunReport>();
         for (int run = 1; run <= options.Runs; run++)
@@ -181,6 +185,32 @@ public static class HostRunner
         }
 
         return host;
+    }
+
+    /// <summary>
+    /// Online, the simulated time runs far ahead of the network: a run of 25 s plays in a fraction of a
+    /// second, while an answer takes its real time, so without a hold the player's registration could still
+    /// be on its way when the run ends. Each frame therefore waits for the transfers under way, and every
+    /// answer reaches the game in the frame after its request. A stretch of waiting is bounded by the
+    /// transfer budget; after that the frames go on until nothing is under way any more.
+    /// </summary>
+    private sealed class TransferPacer(HttpService http)
+    {
+        private bool m_gaveUp;
+
+        public void BeforeFrame()
+        {
+            if (http.TransfersInFlight == 0)
+            {
+                m_gaveUp = false;
+                return;
+            }
+
+            if (!m_gaveUp && !http.WaitForTransfers(TimeSpan.FromSeconds(TRANSFER_BUDGET_SECONDS)))
+            {
+                m_gaveUp = true;
+            }
+        }
     }
 
     private static string LoadedScenes()
