@@ -89,6 +89,9 @@ public sealed class Autopilot
     /// <summary>Asked before every frame; when it answers true the autopilot steps no more frames.</summary>
     public Func<bool>? StopRequested { get; set; }
 
+    /// <summary>Runs before every frame the autopilot steps (the program holds its frames there while online).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Steps frames without playing until <see cref="FrameLimit"/> is reached (nothing without a limit).</summary>
     public void StepToLimit()
     {
@@ -241,6 +244,7 @@ public sealed class Autopilot
             return false;
         }
 
+        BeforeFrame?.Invoke();
         m_host.Step();
         m_popups.AnswerNext();
         Frames++;
@@ -323,11 +327,15 @@ public sealed class Autopilot
         float fallTurn = GameplayConfiguration.instance?.fallDeltaAngle ?? 60f;
         float flightSpeed = flyer.flyBaseSpeed * rocket.m_speedFactor;
         float turnPerSecond = flyer.rotateMul / Time.fixedDeltaTime;
+        Vector3 position = rocket.transform.position;
+        float halfYaw = yaw * MathX.Deg2Rad * 0.5f;
+        float sinHalfYaw = MathF.Sin(halfYaw);
+        float cosHalfYaw = MathF.Cos(halfYaw);
         float best = pitch;
         float bestMiss = float.MaxValue;
         for (float candidate = -30f; candidate <= 89f; candidate += CANDIDATE_STEP)
         {
-            float miss = Miss(rocket.transform.position, pitch, yaw, candidate, fuel, flightSpeed, flyer.flyBaseSpeed, turnPerSecond, fallTurn, target);
+            float miss = Miss(position, pitch, sinHalfYaw, cosHalfYaw, candidate, fuel, flightSpeed, flyer.flyBaseSpeed, turnPerSecond, fallTurn, target);
             if (miss < bestMiss)
             {
                 bestMiss = miss;
@@ -338,8 +346,12 @@ public sealed class Autopilot
         return best;
     }
 
-    private static float Miss(Vector3 position, float pitch, float yaw, float hold, float fuel, float flightSpeed, float fallSpeed, float turnPerSecond, float fallTurn, Vector3 target)
+    private static float Miss(Vector3 position, float pitch, float sinHalfYaw, float cosHalfYaw, float hold, float fuel, float flightSpeed, float fallSpeed, float turnPerSecond, float fallTurn, Vector3 target)
     {
+        // The nose direction is worked out again only when the pitch has moved: once the nose holds
+        // its angle the flight adds the same step each time.
+        float directionPitch = float.NaN;
+        Vector3 direction = default;
         for (int i = 0; i < LOOKAHEAD_LIMIT; i++)
         {
             bool flying = fuel > 0f;
@@ -347,7 +359,12 @@ public sealed class Autopilot
             float rate = flying ? turnPerSecond : fallTurn;
             pitch = MathX.MoveTowards(pitch, goal, rate * LOOKAHEAD_STEP);
             fuel -= LOOKAHEAD_STEP;
-            Vector3 direction = Quaternion.Euler(pitch, yaw, 0f) * Vector3.forward;
+            if (pitch != directionPitch)
+            {
+                direction = NoseDirection(pitch, sinHalfYaw, cosHalfYaw);
+                directionPitch = pitch;
+            }
+
             Vector3 next = position + (direction * ((flying ? flightSpeed : fallSpeed) * LOOKAHEAD_STEP));
             if (flying)
             {
@@ -364,6 +381,28 @@ public sealed class Autopilot
         }
 
         return float.MaxValue;
+    }
+
+    /// <summary>
+    /// The forward of a nose at <paramref name="pitch"/> degrees and a yaw given by the sine and cosine
+    /// of half its angle in radians, without roll: <c>Quaternion.Euler(pitch, yaw, 0f) * Vector3.forward</c>
+    /// with the products of zero left out, so each component comes out as the same float.
+    /// </summary>
+    public static Vector3 NoseDirection(float pitch, float sinHalfYaw, float cosHalfYaw)
+    {
+        float halfPitch = pitch * MathX.Deg2Rad * 0.5f;
+        float sinHalfPitch = MathF.Sin(halfPitch);
+        float cosHalfPitch = MathF.Cos(halfPitch);
+        float qx = cosHalfYaw * sinHalfPitch;
+        float qy = sinHalfYaw * cosHalfPitch;
+        float qz = -(sinHalfYaw * sinHalfPitch);
+        float qw = cosHalfYaw * cosHalfPitch;
+        float tx = 2f * qy;
+        float ty = 2f * -qx;
+        return new Vector3(
+            (qw * tx) - (qz * ty),
+            (qw * ty) + (qz * tx),
+            1f + ((qx * ty) - (qy * tx)));
     }
 
     /// <summary>The middle of the standing headquarters: the mean position of its pieces.</summary>

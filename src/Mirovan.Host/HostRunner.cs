@@ -57,6 +57,10 @@ public static class HostRunner
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true };
+        if (options.Server is not null)
+        {
+            autopilot.BeforeFrame = new TransferPacer(host.Device.Http).BeforeFrame;
+        }
 
         var reports = new List<RunReport>();
         for (int run = 1; run <= options.Runs; run++)
@@ -91,12 +95,11 @@ public static class HostRunner
 
         // As a phone does whenever the game is closed, at the end of play as on a signal: it goes to the
         // background (which saves, writes the server client's snapshot and sends what waits), then ends.
-        // Online, the transfers under way get a bounded time to reach the server; an upload cut off
-        // is still in the snapshot, so the next launch sends it.
+        // Online, the transfers under way get a bounded time to reach the server and their answers the
+        // frames they need to reach the game, which drops an answered upload from its snapshot; an upload
+        // cut off is still in the snapshot, so the next launch sends it.
         host.Pause(true);
-        int unfinished = options.Server is not null && !host.Device.Http.WaitForTransfers(TimeSpan.FromSeconds(TRANSFER_BUDGET_SECONDS))
-            ? host.Device.Http.TransfersInFlight
-            : 0;
+        int unfinished = options.Server is not null ? FinishTransfers(host) : 0;
         host.Quit();
         if (unfinished > 0)
         {
@@ -124,6 +127,28 @@ public static class HostRunner
         }
 
         return booted && errorCount == 0 ? SUCCESS_EXIT_CODE : ERRORS_EXIT_CODE;
+    }
+
+    /// <summary>
+    /// Waits up to the transfer budget for the transfers under way, then runs frames until the server
+    /// client has handled every answer (within the same budget); answers how many transfers were cut off.
+    /// </summary>
+    private static int FinishTransfers(GameHost host)
+    {
+        var budget = Stopwatch.StartNew();
+        TimeSpan limit = TimeSpan.FromSeconds(TRANSFER_BUDGET_SECONDS);
+        if (!host.Device.Http.WaitForTransfers(limit))
+        {
+            return host.Device.Http.TransfersInFlight;
+        }
+
+        while (Corvane.Server?.HasRequestsInFlight() == true && budget.Elapsed < limit)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        return 0;
     }
 
     /// <summary>
@@ -160,6 +185,32 @@ public static class HostRunner
         }
 
         return host;
+    }
+
+    /// <summary>
+    /// Online, the simulated time runs far ahead of the network: a run of 25 s plays in a fraction of a
+    /// second, while an answer takes its real time, so without a hold the player's registration could still
+    /// be on its way when the run ends. Each frame therefore waits for the transfers under way, and every
+    /// answer reaches the game in the frame after its request. A stretch of waiting is bounded by the
+    /// transfer budget; after that the frames go on until nothing is under way any more.
+    /// </summary>
+    private sealed class TransferPacer(HttpService http)
+    {
+        private bool m_gaveUp;
+
+        public void BeforeFrame()
+        {
+            if (http.TransfersInFlight == 0)
+            {
+                m_gaveUp = false;
+                return;
+            }
+
+            if (!m_gaveUp && !http.WaitForTransfers(TimeSpan.FromSeconds(TRANSFER_BUDGET_SECONDS)))
+            {
+                m_gaveUp = true;
+            }
+        }
     }
 
     private static string LoadedScenes()

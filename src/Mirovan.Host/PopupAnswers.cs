@@ -3,12 +3,14 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
 using VLCore.UI;
+using VLGameplay;
 
 namespace Mirovan.Host;
 
 /// <summary>
 /// Answers the popups that ask the player something, one button press a frame, as a player would: the
-/// consent popup is ticked, agreed to and closed from its revoke text; the rate prompt gets "Not now".
+/// consent popup is ticked, agreed to and closed from its revoke text; the rate prompt gets "Not now";
+/// the offline earnings are collected.
 /// </summary>
 public sealed class PopupAnswers
 {
@@ -24,6 +26,9 @@ public sealed class PopupAnswers
 
     /// <summary>Rate prompts answered so far.</summary>
     public int RatingAnswers { get; private set; }
+
+    /// <summary>Offline earnings collected so far.</summary>
+    public int OfflineEarningsCollected { get; private set; }
 
     /// <summary>Presses the next button of the oldest waiting popup; false when none waits.</summary>
     public bool AnswerNext()
@@ -48,12 +53,17 @@ public sealed class PopupAnswers
                 RatingAnswers++;
                 m_waiting.Dequeue();
                 break;
+            case OfflineEarningsPopUp offline:
+                offline.GetComponentInChildren<Button>()?.Press();
+                OfflineEarningsCollected++;
+                m_waiting.Dequeue();
+                break;
         }
 
         return true;
     }
 
-    private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp;
+    private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp or OfflineEarningsPopUp;
 
     private void AnswerConsent(PopUpGDPR consent)
     {

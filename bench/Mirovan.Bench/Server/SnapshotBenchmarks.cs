@@ -84,6 +84,11 @@ public class SnapshotBenchmarks
     [BenchmarkCategory("Write")]
     public int WriteFramed() => Frame().Length;
 
+    /// <summary>The framed write as the cache makes it: the records deflated on a second thread while they are written.</summary>
+    [Benchmark]
+    [BenchmarkCategory("Write")]
+    public int WriteFramedPiped() => CacheSnapshotSerializer.SerialiseFramed(m_root, 0).Length;
+
     /// <summary>The baseline of a write: gzip alone (deflate level 6, as the frame uses) over the serialised bytes.</summary>
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Write")]

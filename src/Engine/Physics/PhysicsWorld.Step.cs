@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Mirovan.Engine.Math;
 using NVector3 = System.Numerics.Vector3;
@@ -700,30 +701,27 @@ public sealed partial class PhysicsWorld
         b.w += b.InvI(NVector3.Cross(rB, impulse));
     }
 
-    private static void ApplyTwist(ref SolverBody a, ref SolverBody b, NVector3 angularImpulse)
-    {
-        a.w -= a.InvI(angularImpulse);
-        b.w += b.InvI(angularImpulse);
-    }
-
     private void WarmStart(ref SolverContact sc)
     {
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
+        var m = new PairVelocities(a, b);
         for (int i = 0; i < sc.count; i++)
         {
             ref SolverPoint sp = ref sc.points[i];
-            Apply(ref a, ref b, sp.rA, sp.rB, sc.normal * sp.normalImpulse);
+            m.Apply(a, b, sp.rA, sp.rB, sc.normal * sp.normalImpulse);
         }
 
-        Apply(ref a, ref b, sc.rA, sc.rB, (sc.tangent1 * sc.tangentImpulse1) + (sc.tangent2 * sc.tangentImpulse2));
-        ApplyTwist(ref a, ref b, sc.normal * sc.twistImpulse);
+        m.Apply(a, b, sc.rA, sc.rB, (sc.tangent1 * sc.tangentImpulse1) + (sc.tangent2 * sc.tangentImpulse2));
+        m.ApplyTwist(a, b, sc.normal * sc.twistImpulse);
+        m.Store(ref a, ref b);
     }
 
     private void SolveContact(ref SolverContact sc, float invH, in Softness soft, bool useBias)
     {
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
+        var m = new PairVelocities(a, b);
         NVector3 n = sc.normal;
         NVector3 moved = b.dp - a.dp;
         float totalNormal = 0f;
@@ -746,7 +744,7 @@ public sealed partial class PhysicsWorld
                 impulseScale = soft.impulseScale;
             }
 
-            NVector3 dv = b.v + NVector3.Cross(b.w, sp.rB) - a.v - NVector3.Cross(a.w, sp.rA);
+            NVector3 dv = m.vb + NVector3.Cross(m.wb, sp.rB) - m.va - NVector3.Cross(m.wa, sp.rA);
             float vn = NVector3.Dot(dv, n);
             float lambda = (-sp.normalMass * massScale * (vn + bias)) - (impulseScale * sp.normalImpulse);
             float newImpulse = MathF.Max(sp.normalImpulse + lambda, 0f);
@@ -754,11 +752,11 @@ public sealed partial class PhysicsWorld
             sp.normalImpulse = newImpulse;
             sp.maxImpulse = MathF.Max(sp.maxImpulse, newImpulse);
             totalNormal += newImpulse;
-            Apply(ref a, ref b, sp.rA, sp.rB, n * lambda);
+            m.Apply(a, b, sp.rA, sp.rB, n * lambda);
         }
 
         float maxF = sc.friction * totalNormal;
-        NVector3 dvc = b.v + NVector3.Cross(b.w, sc.rB) - a.v - NVector3.Cross(a.w, sc.rA);
+        NVector3 dvc = m.vb + NVector3.Cross(m.wb, sc.rB) - m.va - NVector3.Cross(m.wa, sc.rA);
         float l = -sc.tangentMass1 * NVector3.Dot(dvc, sc.tangent1);
         float ni = MathX.Clamp(sc.tangentImpulse1 + l, -maxF, maxF);
         float l1 = ni - sc.tangentImpulse1;
@@ -767,16 +765,54 @@ public sealed partial class PhysicsWorld
         ni = MathX.Clamp(sc.tangentImpulse2 + l, -maxF, maxF);
         float l2 = ni - sc.tangentImpulse2;
         sc.tangentImpulse2 = ni;
-        Apply(ref a, ref b, sc.rA, sc.rB, (sc.tangent1 * l1) + (sc.tangent2 * l2));
+        m.Apply(a, b, sc.rA, sc.rB, (sc.tangent1 * l1) + (sc.tangent2 * l2));
 
         if (sc.twistMass > 0f)
         {
             float maxT = maxF * sc.twistRadius;
-            l = -sc.twistMass * NVector3.Dot(b.w - a.w, n);
+            l = -sc.twistMass * NVector3.Dot(m.wb - m.wa, n);
             ni = MathX.Clamp(sc.twistImpulse + l, -maxT, maxT);
             l = ni - sc.twistImpulse;
             sc.twistImpulse = ni;
-            ApplyTwist(ref a, ref b, n * l);
+            m.ApplyTwist(a, b, n * l);
+        }
+
+        m.Store(ref a, ref b);
+    }
+
+    /// <summary>
+    /// The velocities of a contact's two bodies held in locals while the contact is solved, stored back once at its
+    /// end. The two are always different bodies, so the result is the same as updating them in place.
+    /// </summary>
+    private struct PairVelocities(in SolverBody a, in SolverBody b)
+    {
+        public NVector3 va = a.v;
+        public NVector3 wa = a.w;
+        public NVector3 vb = b.v;
+        public NVector3 wb = b.w;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Apply(in SolverBody a, in SolverBody b, NVector3 rA, NVector3 rB, NVector3 impulse)
+        {
+            va -= a.invMass * impulse;
+            wa -= a.InvI(NVector3.Cross(rA, impulse));
+            vb += b.invMass * impulse;
+            wb += b.InvI(NVector3.Cross(rB, impulse));
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void ApplyTwist(in SolverBody a, in SolverBody b, NVector3 angularImpulse)
+        {
+            wa -= a.InvI(angularImpulse);
+            wb += b.InvI(angularImpulse);
+        }
+
+        public readonly void Store(ref SolverBody a, ref SolverBody b)
+        {
+            a.v = va;
+            a.w = wa;
+            b.v = vb;
+            b.w = wb;
         }
     }
 

@@ -25,24 +25,9 @@ public static class GzipMember
     public static void Write(Stream output, ReadOnlySpan<byte> content, uint modificationTime)
     {
         ArgumentNullException.ThrowIfNull(output);
-        Span<byte> header = stackalloc byte[HeaderLength];
-        header[0] = 0x1F;
-        header[1] = 0x8B;
-        header[2] = 8;
-        header[3] = 0;
-        BinaryPrimitives.WriteUInt32LittleEndian(header[4..], modificationTime);
-        header[8] = 0;
-        header[9] = 255;
-        output.Write(header);
-        using (var deflate = new DeflateStream(output, new ZLibCompressionOptions { CompressionLevel = 6 }, leaveOpen: true))
-        {
-            deflate.Write(content);
-        }
-
-        Span<byte> trailer = stackalloc byte[TrailerLength];
-        BinaryPrimitives.WriteUInt32LittleEndian(trailer, Crc32.HashToUInt32(content));
-        BinaryPrimitives.WriteUInt32LittleEndian(trailer[4..], unchecked((uint)content.Length));
-        output.Write(trailer);
+        using var member = new GzipMemberWriter(output, modificationTime);
+        member.Append(content);
+        member.Finish();
     }
 
     /// <summary>

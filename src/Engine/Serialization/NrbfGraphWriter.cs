@@ -27,19 +27,23 @@ public sealed class NrbfGraphWriter
         _libraryIdOf = name => _libraryIds[name];
     }
 
-    /// <summary>Writes the graph reachable from <paramref name="root"/> to <paramref name="output"/>.</summary>
-    public static void Write(NrbfObject root, Stream output)
+    /// <summary>
+    /// Writes the graph reachable from <paramref name="root"/> to <paramref name="output"/>;
+    /// <paramref name="recordWritten"/>, when given, is called after each object and array record
+    /// has reached the output.
+    /// </summary>
+    public static void Write(NrbfObject root, Stream output, Action? recordWritten = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(output);
         var writer = new NrbfGraphWriter(output);
         using (writer._records)
         {
-            writer.WriteGraph(root);
+            writer.WriteGraph(root, recordWritten);
         }
     }
 
-    private void WriteGraph(NrbfObject root)
+    private void WriteGraph(NrbfObject root, Action? recordWritten)
     {
         int rootId = IdOf(root);
         _records.WriteHeader(rootId, -1);
@@ -54,6 +58,8 @@ public sealed class NrbfGraphWriter
                     WriteArray(array);
                     break;
             }
+
+            recordWritten?.Invoke();
         }
 
         _records.WriteMessageEnd();

@@ -38,6 +38,7 @@ public static class BootScene
         ConsentTemplates.Register();
         AdsTemplates.Register();
         CrossPromotionTemplates.Register();
+        KitTemplates.Register();
         GameRunContent.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);

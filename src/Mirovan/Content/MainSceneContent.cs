@@ -10,7 +10,7 @@ namespace Mirovan.Content;
 /// <summary>
 /// The game's own objects of the main scene: the cameras, which run from the start, and the managers
 /// that start only once every service exists (switched off here, switched on by the start-up in the
-/// order answered): the level manager, the game manager, the fuel meter with its bar, the loading
+/// order answered): the cosmetic catalogue with the offline-earnings reminder, the level manager, the game manager, the fuel meter with its bar, the loading
 /// cover and the rocket's root.
 /// </summary>
 public static class MainSceneContent
@@ -31,6 +31,8 @@ public static class MainSceneContent
     public static GameObject?[] Build(LevelCatalogue levels)
     {
         ArgumentNullException.ThrowIfNull(levels);
+        GameObject cosmetics = CosmeticContent.Build();
+        cosmetics.AddComponent<OfflineEarningsManager>();
         GameObject rocket = RocketContent.Build(s_rocketStart, Vector3.zero);
         CameraRig.Build(rocket.transform);
 
@@ -45,7 +47,7 @@ public static class MainSceneContent
         gameManager.SetActive(false);
         gameManager.AddComponent<GameManager>();
 
-        return [levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
+        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
     }
 
     private static GameObject BuildFuelMeter()

@@ -71,7 +71,8 @@ public static class RocketContent
         return rocket;
     }
 
-    private static GameObject BuildModel(string name)
+    /// <summary>A rocket model template: its root with the trail, the launch flame and the boost effect.</summary>
+    public static GameObject BuildModel(string name)
     {
         GameObject model = Templates.Create(name);
         PlayerCharacter character = model.AddComponent<PlayerCharacter>();

@@ -154,6 +154,7 @@ public class Bootstrap : Behaviour
 
         Step(() => m_analyticsManager?.AppSuspendHasBegun(true));
         Step(CoreEvents.SendHighPriorityOnApplicationQuitEvent);
+        Step(() => m_useStatsManager?.DoOnApplicationQuit());
         Step(SaveBucketsAndPreferences);
         Step(() => m_analyticsHandler?.DoOnApplicationQuit());
         Step(() => m_analyticsManager?.DoOnApplicationQuit());

@@ -35,6 +35,9 @@ public sealed partial class Corvane
 
         public void WriteOutCache() => m_server?.WriteOutCache(false);
 
+        /// <summary>True while a request sent to the server has not had its answer handled yet.</summary>
+        public bool HasRequestsInFlight() => m_server?.HasRequestsInFlight() ?? false;
+
         public bool GetHasAuthPlayer() => !string.IsNullOrEmpty(m_server?.AuthDetails.authPlayerId);
 
         public string? GetPlayerID() => m_server?.AuthDetails.authPlayerId;

@@ -30,6 +30,12 @@ public class UseStatsManager
     protected int m_gamesPlayedThisBoot;
     protected long m_sessionStartTime = TimeUtils.GetEpochTimeMills();
 
+    /// <summary>
+    /// True while a session runs (from the start or a resume to the next pause or quit). Only a running
+    /// session adds to the stored foreground time, so each millisecond is counted once.
+    /// </summary>
+    protected bool m_sessionRunning = true;
+
     /// <summary>Counts this boot; once per process.</summary>
     public virtual void Initialise(SaveDataManager? saveDataManager)
     {
@@ -61,23 +67,34 @@ public class UseStatsManager
         }
     }
 
-    /// <summary>A pause ends the session and reports its length; a resume starts a new one.</summary>
+    /// <summary>
+    /// A pause ends the session: its foreground time joins the stored total and its length is reported.
+    /// A resume starts a new one. A pause while paused adds nothing, and a resume while a session runs
+    /// keeps the time run so far before starting the new session.
+    /// </summary>
     public virtual void DoOnApplicationPause(bool paused)
     {
         long now = TimeUtils.GetEpochTimeMills();
         if (paused)
         {
             SetLong(STATS_SESSION_FINISHED_TIME_STAMP, now);
-            SetLong(ACCUMULATIVE_SESSION_TIME, GetLong(ACCUMULATIVE_SESSION_TIME) + (now - m_sessionStartTime));
-            SendSessionLength(now);
+            if (EndSession(now))
+            {
+                SendSessionLength(now);
+            }
         }
         else
         {
+            EndSession(now);
             SetInt(STATS_SESSION_COUNT, GetInt(STATS_SESSION_COUNT) + 1);
             SetInt(STATS_SESSION_COUNT_THIS_VERSION, GetInt(STATS_SESSION_COUNT_THIS_VERSION) + 1);
             m_sessionStartTime = now;
+            m_sessionRunning = true;
         }
     }
+
+    /// <summary>Quitting ends a running session: its foreground time joins the stored total, which the quit then saves.</summary>
+    public virtual void DoOnApplicationQuit() => EndSession(TimeUtils.GetEpochTimeMills());
 
     public virtual void RecordANewPlay()
     {
@@ -119,8 +136,9 @@ public class UseStatsManager
 
     public long GetLastSessionFinishedTimeStamp() => GetLong(STATS_SESSION_FINISHED_TIME_STAMP);
 
+    /// <summary>The stored foreground time plus that of the running session (none while paused), in milliseconds.</summary>
     public long GetAccumulativeSessionTime() =>
-        GetLong(ACCUMULATIVE_SESSION_TIME) + (TimeUtils.GetEpochTimeMills() - m_sessionStartTime);
+        GetLong(ACCUMULATIVE_SESSION_TIME) + (m_sessionRunning ? TimeUtils.GetEpochTimeMills() - m_sessionStartTime : 0);
 
     public long GetAccumulativeSessionTimeSeconds() => GetAccumulativeSessionTime() / 1000;
 
@@ -183,6 +201,19 @@ public class UseStatsManager
         }
 
         return [.. parameters];
+    }
+
+    /// <summary>Adds the running session's time to the stored total and stops it; false when no session ran.</summary>
+    private bool EndSession(long now)
+    {
+        if (!m_sessionRunning)
+        {
+            return false;
+        }
+
+        m_sessionRunning = false;
+        SetLong(ACCUMULATIVE_SESSION_TIME, GetLong(ACCUMULATIVE_SESSION_TIME) + (now - m_sessionStartTime));
+        return true;
     }
 
     private void SendSessionLength(long now)

@@ -3,6 +3,7 @@ using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 using Mirovan.Game.Run;
+using VLCore.UI;
 using VLCore.Utils;
 using VLGameSettings.GameSettings;
 
@@ -55,7 +56,6 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
         {
             UpgradeUpgraded = null;
             Configured = null;
-            OfflineEarningsOffer = null;
         });
     }
 
@@ -64,9 +64,6 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
 
     /// <summary>Raised at the end of <see cref="Configure"/>.</summary>
     public static event BasicDelegate? Configured;
-
-    /// <summary>The offline-earnings popup the manager opens when the player comes back; without one no offer is made.</summary>
-    public static IOfflineEarningsOffer? OfflineEarningsOffer { get; set; }
 
     public bool Localised => m_useLocalisedStrings;
 
@@ -266,20 +263,14 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
             return;
         }
 
-        IOfflineEarningsOffer? offer = OfflineEarningsOffer;
-        if (offer == null)
-        {
-            Log.Info($"Offline earnings for {away} s are due, but no offline-earnings popup is available.");
-            return;
-        }
-
-        if (offer.IsShowing || m_offlineEarningsKey == null)
+        if (OfflineEarningsPopUp.IsShowing || m_offlineEarningsKey == null)
         {
             return;
         }
 
         int paidSeconds = m_maxTimeAway < away ? (int)m_maxTimeAway : (int)away;
-        offer.Show(paidSeconds, GetValue(m_offlineEarningsKey), m_offlineEarningsButtonSettings);
+        OfflineEarningsPopUp? popUp = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OFFLINE_EARNINGS_POPUP_PATH, null);
+        popUp?.Configure(paidSeconds, GetValue(m_offlineEarningsKey), m_offlineEarningsButtonSettings);
     }
 
     /// <summary>True when a section can make an upgrade: it and its cost and value parts are present.</summary>

@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Collections;
+using System.Collections.Concurrent;
 using Mirovan.Engine.Serialization;
 using VLServer.Requests;
 using VLServer.Server;
@@ -18,6 +21,9 @@ public static class CacheSnapshotSerializer
     /// <summary>The library name written for the program's classes; readers ignore it.</summary>
     public const string LIBRARY = "Mirovan, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
+    /// <summary>The bytes of serialised records handed to the deflating thread at a time.</summary>
+    public const int FRAME_PART = 64 * 1024;
+
     private const string CREATION_KEY_MEMBER = "m_creationKey";
 
     /// <summary>Serialises the graph into a new growable memory buffer; its capacity is the framing's length.</summary>
@@ -28,6 +34,66 @@ public static class CacheSnapshotSerializer
         var buffer = new MemoryStream();
         NrbfGraphWriter.Write(new Writer(readable).ToObject(root), buffer);
         return buffer;
+    }
+
+    /// <summary>
+    /// The snapshot file of the graph, framed as <see cref="CacheSnapshotFile.Frame"/> frames
+    /// <see cref="Serialise"/>'s buffer (the same L and the same content), but its records are
+    /// deflated on a second thread in parts of <see cref="FRAME_PART"/> bytes while the later
+    /// records are still being written, and the buffer's zero tail last. Deflate fed in parts may
+    /// choose other matches than one fed the whole buffer, so the compressed bytes can differ.
+    /// </summary>
+    public static byte[] SerialiseFramed(ServerCache.CacheSerializer root, uint modificationTime)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var readable = SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
+        NrbfObject graph = new Writer(readable).ToObject(root);
+        using var buffer = new MemoryStream();
+        using var output = new MemoryStream();
+        output.Write(stackalloc byte[4]);
+        using var member = new GzipMemberWriter(output, modificationTime);
+        using var parts = new BlockingCollection<ArraySegment<byte>>();
+        Task deflating = Task.Run(() =>
+        {
+            foreach (ArraySegment<byte> part in parts.GetConsumingEnumerable())
+            {
+                member.Append(part);
+                ArrayPool<byte>.Shared.Return(part.Array!);
+            }
+        });
+        int handed = 0;
+        void Hand(int end)
+        {
+            byte[] part = ArrayPool<byte>.Shared.Rent(end - handed);
+            buffer.GetBuffer().AsSpan(handed, end - handed).CopyTo(part);
+            parts.Add(new ArraySegment<byte>(part, 0, end - handed));
+            handed = end;
+        }
+
+        try
+        {
+            NrbfGraphWriter.Write(graph, buffer, () =>
+            {
+                if (buffer.Length - handed >= FRAME_PART)
+                {
+                    Hand((int)buffer.Length);
+                }
+            });
+            while (handed < buffer.Capacity)
+            {
+                Hand(Math.Min(buffer.Capacity, handed + FRAME_PART));
+            }
+        }
+        finally
+        {
+            parts.CompleteAdding();
+            deflating.GetAwaiter().GetResult();
+        }
+
+        member.Finish();
+        byte[] file = output.ToArray();
+        BinaryPrimitives.WriteInt32LittleEndian(file, buffer.Capacity);
+        return file;
     }
 
     /// <summary>

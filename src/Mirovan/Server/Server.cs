@@ -269,8 +269,10 @@ public class Server : IServerRequests
         }
     }
 
+    /// <summary>Quitting rewrites the cache snapshot when a request it saved for resending has settled since.</summary>
     public virtual void DoOnApplicationQuit()
     {
+        m_serverCache.RewriteIfSavedRequestsSettled();
     }
 
     public void RegisterServerObjects()
@@ -487,6 +489,9 @@ public class Server : IServerRequests
         }
     }
 
+    /// <summary>True while a sent request has not had its answer handled yet.</summary>
+    public bool HasRequestsInFlight() => m_requestQueue.Values.Any(item => item.status == QueueStatus.IN_PROGRESS);
+
     /// <summary>True when the queue holds a waiting or in-flight entry under the key.</summary>
     public bool KeyExistsAndIsActive(string key)
     {
@@ -573,12 +578,14 @@ public class Server : IServerRequests
     public void FlushQueue() => CheckQueue();
 
     /// <summary>
-    /// One pass: when online and not paused, sends every waiting entry whose retry wait is over;
-    /// when nothing waits and nothing is in flight, empties the queue.
+    /// One pass: rewrites the cache snapshot when a request it saved for resending has settled since
+    /// (a time-out, say); when online and not paused, sends every waiting entry whose retry wait is
+    /// over; when nothing waits and nothing is in flight, empties the queue.
     /// </summary>
     public void CheckQueue()
     {
         m_hasInternet = DeviceServices.Current?.Reachability.IsReachable ?? false;
+        m_serverCache.RewriteIfSavedRequestsSettled();
         AdmitDeferredRequests();
         if (!m_hasInternet || m_queuePaused || m_requestQueue.Count == 0)
         {
@@ -668,7 +675,7 @@ public class Server : IServerRequests
             item.timeoutCoroutine = CoroutineHelper.Instance?.Run(TimeoutRequest(item));
         }
 
-        http.Send(answered => CoroutineHelper.Instance?.Run(ProcessResponseRecieved(answered, item)));
+        http.Send(answered => CoroutineHelper.Instance?.Run(ProcessResponseAndKeepSnapshot(answered, item)));
     }
 
     /// <summary>Fails an entry whose answer has not come within its response time-out, unless the answer comes first.</summary>
@@ -1084,6 +1091,16 @@ public class Server : IServerRequests
                 Log.Exception(e, what + item.request.method + " " + item.request.endpoint);
             }
         }
+    }
+
+    /// <summary>
+    /// The answer's routine, then the snapshot rewritten at once when the answer settled a request that
+    /// the snapshot on disk holds for resending, so that a kill after the answer does not send it again.
+    /// </summary>
+    private IEnumerator ProcessResponseAndKeepSnapshot(HttpRequest request, QueueItem item)
+    {
+        yield return ProcessResponseRecieved(request, item);
+        m_serverCache.RewriteIfSavedRequestsSettled();
     }
 
     private void FinishOverrideRequest(QueueItem item, HTTP.Response response)

@@ -34,6 +34,12 @@ public partial class ServerCache
 
     private const string TEMPORARY_SUFFIX = ".tmp";
 
+    /// <summary>
+    /// The queue entries whose requests the snapshot on disk holds for resending: those of the last
+    /// snapshot written, or those taken over from the snapshot read at start-up.
+    /// </summary>
+    private List<QueueItem> m_savedForResending = [];
+
     private static string? DataPath => DeviceServices.Current?.PersistentDataPath;
 
     private static ShippedResources? Resources => DeviceServices.Current?.ShippedResources;
@@ -44,7 +50,8 @@ public partial class ServerCache
     /// </summary>
     public void WriteOutSerializeCache(bool threaded)
     {
-        CacheSerializer root = BuildSnapshot();
+        var saved = new List<QueueItem>();
+        CacheSerializer root = BuildSnapshot(saved);
         string? dataPath = DataPath;
         if (dataPath == null)
         {
@@ -54,7 +61,11 @@ public partial class ServerCache
 
         if (!threaded)
         {
-            if (!ProcessFileCacheWrite(dataPath, root))
+            if (ProcessFileCacheWrite(dataPath, root))
+            {
+                m_savedForResending = saved;
+            }
+            else
             {
                 CrashReporter? reporter = DeviceServices.Current?.CrashReporter;
                 reporter?.Log("WriteOutSerializeCache failed, vendorID: " + VLCore.Utils.VendorID.get()
@@ -69,12 +80,29 @@ public partial class ServerCache
         CoroutineHelper? helper = framed == null ? null : CoroutineHelper.Instance;
         if (framed != null && helper != null)
         {
-            helper.Run(WriteInBackground(dataPath, framed));
+            helper.Run(WriteInBackground(dataPath, framed, saved));
         }
-        else if (framed != null)
+        else if (framed != null && WriteFramed(dataPath, framed))
         {
-            WriteFramed(dataPath, framed);
+            m_savedForResending = saved;
         }
+    }
+
+    /// <summary>
+    /// Writes the snapshot again when a request that the snapshot on disk holds for resending has
+    /// settled (answered, failed or timed out) since, so that the next start does not send it a second
+    /// time; requests still waiting or in flight stay saved. Answers whether it wrote. A rewrite that
+    /// fails is not tried again until the next write.
+    /// </summary>
+    public bool RewriteIfSavedRequestsSettled()
+    {
+        if (m_savedForResending.RemoveAll(item => item.IsSettled) == 0)
+        {
+            return false;
+        }
+
+        WriteOutSerializeCache(false);
+        return true;
     }
 
     /// <summary>The rotation and the file write of one snapshot; false (with the error logged) when anything fails.</summary>
@@ -314,16 +342,16 @@ public partial class ServerCache
     {
     }
 
-    private CacheSerializer BuildSnapshot()
+    /// <summary>The snapshot of the cache; the entries whose requests it saves for resending are added to <paramref name="saved"/>.</summary>
+    private CacheSerializer BuildSnapshot(List<QueueItem> saved)
     {
         var root = new CacheSerializer();
-        int saved = 0;
         foreach (QueueItem item in m_server.GetRequestQueue().Values)
         {
             if (item.request.retryRequestFromDisk && !item.IsSettled)
             {
-                root.localCache[SAVED_REQUEST_PREFIX + saved.ToString(CultureInfo.InvariantCulture)] = item.request;
-                saved++;
+                root.localCache[SAVED_REQUEST_PREFIX + saved.Count.ToString(CultureInfo.InvariantCulture)] = item.request;
+                saved.Add(item);
             }
         }
 
@@ -355,9 +383,8 @@ public partial class ServerCache
     {
         try
         {
-            using MemoryStream buffer = CacheSnapshotSerializer.Serialise(root);
             DateTime now = DeviceServices.Current?.Clock.Now ?? DateTime.Now;
-            return CacheSnapshotFile.Frame(buffer, CacheSnapshotFile.LocalModificationTime(now));
+            return CacheSnapshotSerializer.SerialiseFramed(root, CacheSnapshotFile.LocalModificationTime(now));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or NotSupportedException)
         {
@@ -410,9 +437,14 @@ public partial class ServerCache
         }
     }
 
-    private IEnumerator WriteInBackground(string dataPath, byte[] framed)
+    private IEnumerator WriteInBackground(string dataPath, byte[] framed, List<QueueItem> saved)
     {
-        yield return new WaitForThreadedTask(() => WriteFramed(dataPath, framed));
+        bool written = false;
+        yield return new WaitForThreadedTask(() => written = WriteFramed(dataPath, framed));
+        if (written)
+        {
+            m_savedForResending = saved;
+        }
     }
 
     /// <summary>
@@ -556,6 +588,18 @@ public partial class ServerCache
                     entry.Value.HandlePostDeserialize(this);
                     entry.Value.SetWriteToDisk(true);
                     m_requestCache[entry.Key] = entry.Value;
+                }
+            }
+
+            // The snapshot file still holds the requests queued again from it; once they settle it is rewritten.
+            if (rollBack)
+            {
+                foreach (string key in queued)
+                {
+                    if (m_server.GetRequestQueue().TryGetValue(key, out QueueItem? item) && !m_savedForResending.Contains(item))
+                    {
+                        m_savedForResending.Add(item);
+                    }
                 }
             }
 

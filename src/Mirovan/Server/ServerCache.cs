@@ -264,6 +264,7 @@ public partial class ServerCache
     {
         m_cachedObjects = new OrderedDictionary<string, CacheItem>(StringComparer.Ordinal);
         m_requestCache = new OrderedDictionary<string, ResponseObjectHandler>(StringComparer.Ordinal);
+        m_savedForResending = [];
         string? folder = DeviceServices.Current?.PersistentDataPath;
         if (folder == null)
         {

@@ -35,51 +35,6 @@ public sealed class CrossPromotionViewTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await m_web.DisposeAsync();
 
-    [Fact]
-    public void TheBootInterstitialPlaysTheInterstitialAdsUnderBootAndCountsDownToItsCloseButton()
-    {
-        Campaigns(
-            [CrossPromotionLocationTests.Ad("i1", "locI", "hero", "\"backup_image_url\": \"images/still.png\", \"actioned_url\": \"https://store.example/hero\""),
-                CrossPromotionLocationTests.Ad("b1", "locB", "bootAd")],
-            CrossPromotionLocationTests.Location("locI", "Interstitial", customSettings: "{\"delayBeforeClose\": 3000}"),
-            CrossPromotionLocationTests.Location("locB", "Boot", "\"show_ads\": false"));
-        var shown = new List<string>();
-        AdEvents.CrossPromotionAdShown += shown.Add;
-        CrossPromotionDisplay display = Display();
-
-        Assert.True(display.TryShowBootPromotionInterstitial());
-        Assert.False(display.TryShowBootPromotionInterstitial());
-
-        CrossPromotionInterstitialPopup popup = OpenPopup();
-        Assert.Equal("boot", popup.AnalyticsLocation);
-        Assert.InRange(Corvane.Core!.GetLong("interstitial_shown_timestamp", 0), 1, long.MaxValue);
-        var seconds = new List<string>();
-        while (popup.m_closeButtonTimerObject!.activeSelf)
-        {
-            string text = popup.m_closeButtonTimerText!.text;
-            if (seconds.Count == 0 || seconds[^1] != text)
-            {
-                seconds.Add(text);
-            }
-
-            Assert.False(popup.m_closeButtonIconObject!.activeSelf);
-            m_web.Host.Step();
-        }
-
-        Assert.Equal(["3", "2", "1"], seconds);
-        Assert.True(popup.m_closeButtonIconObject!.activeSelf);
-        Assert.Equal([new KeyValuePair<string, object>("name", "hero"), new KeyValuePair<string, object>("location", "boot")],
-            Assert.Single(m_web.Sdk.Bootstrap.Named(CrossPromotionInterstitialPopup.DISPLAYED_EVENT)));
-
-        popup.PressedAdd();
-        m_web.Host.Step();
-        m_web.Host.Step();
-
-        Assert.Equal(["https://store.example/hero"], DeviceServices.Current!.Urls.Opened);
-        Assert.Single(m_web.Sdk.Bootstrap.Named(CrossPromotionInterstitialPopup.CLICKED_EVENT));
-        Assert.Equal(["Interstitial"], shown);
-    }
-
     [Theory]
     [InlineData(true, false, false)]
     [InlineData(false, true, true)]

@@ -168,6 +168,7 @@ public sealed class BootstrapTests : IDisposable
         [
             "analytics manager suspend True",
             "high quit",
+            "use stats quit",
             "analytics handler quit saved",
             "analytics manager quit saved",
             "server quit saved",

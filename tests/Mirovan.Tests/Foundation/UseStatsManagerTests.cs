@@ -113,6 +113,46 @@ public sealed class UseStatsManagerTests : IDisposable
         Assert.Equal(34L, Stats.GetAccumulativeSessionTimeSeconds());
     }
 
+    /// <summary>
+    /// Scripted foreground and background periods: "+N" lets N seconds pass, "P" pauses, "R" resumes and
+    /// "Q" quits and launches again on the same data. Each pause reads the total play time, as the
+    /// analytics events recorded during that pause carry it; at the end the stored total is read.
+    /// </summary>
+    [Theory]
+    [InlineData("+10 P", new long[] { 10 }, 10)]
+    [InlineData("+10 P +300 R +20 P", new long[] { 10, 30 }, 30)]
+    [InlineData("+10 P +5 P +5 R +4 P", new long[] { 10, 10, 14 }, 14)]
+    [InlineData("+10 P +60 Q +20 P", new long[] { 10, 30 }, 30)]
+    [InlineData("+10 Q +20 P", new long[] { 30 }, 30)]
+    [InlineData("+10 P +5 R +20 Q +7 P +9 Q", new long[] { 10, 37 }, 37)]
+    [InlineData("+10 R +5 P", new long[] { 15 }, 15)]
+    public void EverySecondOfPlayCountsOnceAcrossPausesResumesAndLaunches(string script, long[] atPauses, long storedSeconds)
+    {
+        var seen = new List<long>();
+        foreach (string step in script.Split(' '))
+        {
+            switch (step[0])
+            {
+                case '+':
+                    m_clock.Advance(TimeSpan.FromSeconds(int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture)));
+                    break;
+                case 'P':
+                    m_sdk.Host.Pause(true);
+                    seen.Add(Stats.GetAccumulativeSessionTimeSeconds());
+                    break;
+                case 'R':
+                    m_sdk.Host.Pause(false);
+                    break;
+                default:
+                    m_sdk.Relaunch();
+                    break;
+            }
+        }
+
+        Assert.Equal(atPauses, seen);
+        Assert.Equal(storedSeconds * 1000, Corvane.Core!.GetLong(UseStatsManager.ACCUMULATIVE_SESSION_TIME, 0));
+    }
+
     [Fact]
     public void TheReportNamesThePopupAndTheScreenOnTheCoreCanvas()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
@@ -16,6 +17,7 @@ public sealed class PlayedRunsTests : IDisposable
     private const int MAX_RUNS = 6;
 
     private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-played").FullName;
+    private readonly DeviceClock m_clock = new(() => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
     private GameHost m_host;
     private Autopilot m_autopilot;
 
@@ -147,9 +149,30 @@ public sealed class PlayedRunsTests : IDisposable
     private static GameObject? Piece(int id) =>
         EngineObject.FindObjectsOfType<SerializableGO>(includeInactive: true).FirstOrDefault(piece => piece.ID == id)?.gameObject;
 
+    [Fact]
+    public void ARelaunchAfterHoursAwayOpensTheOfflinePopupAndCollectingPaysIntoTheBank()
+    {
+        Assert.True(m_autopilot.WaitForMenu());
+        RunReport run = m_autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run");
+        Assert.True(m_autopilot.WaitForMenu());
+        long reminderCoins = OfflineEarningsManager.MaxEarnings(7200000, UpgradeManager.Instance!.GetValue(ProjectUpgradeManager.OFFLINE_EARNINGS));
+        m_host.Pause(true);
+        Assert.Contains(VendorServices.current.localNotifications.pending,
+            n => n.delaySeconds == 7200 && n.title == "Vault full!" && n.body.Contains(reminderCoins.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal));
+        m_clock.Advance(TimeSpan.FromHours(5));
+
+        Relaunch();
+
+        long perMinute = OfflineEarningsPopUp.Amount(60, UpgradeManager.Instance!.GetValue(ProjectUpgradeManager.OFFLINE_EARNINGS));
+        Assert.True(perMinute > 0, "the shipped offline upgrade earns nothing");
+        Assert.Equal(1, m_autopilot.Popups.OfflineEarningsCollected);
+        Assert.False(OfflineEarningsPopUp.IsShowing);
+        Assert.Equal(run.Collected + (perMinute * 120), SimpleBank.Instance!.Money);
+    }
+
     private (GameHost Host, Autopilot Autopilot) Boot(string? folder = null)
     {
-        var host = new GameHost(new GameHostOptions { DataFolder = folder ?? m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        var host = new GameHost(new GameHostOptions { DataFolder = folder ?? m_folder, Clock = m_clock, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         return (host, new Autopilot(host));

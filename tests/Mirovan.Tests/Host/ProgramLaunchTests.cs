@@ -166,6 +166,16 @@ public sealed partial class ProgramLaunchTests : IDisposable
         Assert.Equal(player, levels.PlayerId);
         Assert.Single(backend.Players);
         Assert.Contains(SessionLengths(backend), length => IsAboutTheSimulatedTime(length, relaunch.ToString()));
+
+        // Each launch's report arrives once (an upload answered before its launch ended is not sent again
+        // by the next), and the play time it carries counts each launch's session once.
+        List<string> uploads = [.. backend.AnalyticsUploads.Select(batch => batch.ToJsonString())];
+        Assert.Equal(uploads.Distinct(), uploads);
+        List<long> lengths = SessionLengths(backend);
+        Assert.Equal(2, lengths.Count);
+        Assert.Equal(
+            [lengths[0] / 1000, (lengths[0] + lengths[1]) / 1000],
+            backend.AnalyticsEvents.Where(record => (string?)record["event_type"] == "session_length").Select(record => (long)record["cumulative_session_time"]!));
         Assert.All(backend.Requests, request => Assert.True(request.SignatureChecked is false || request.SignatureValid, $"{request.Url} was not signed right"));
     }
 

@@ -1,3 +1,5 @@
+using VLCore.UI;
+using Mirovan.Engine.UI;
 using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
@@ -10,7 +12,7 @@ using VLLocalisation.Localisation;
 namespace Mirovan.Tests.Kit;
 
 /// <summary>
-/// A game host over a temporary folder with the facade's save store (with the game's buckets), analytics, localisation and
+/// A game host over a temporary folder with the facade's save store (with the game's buckets), a core canvas for popups, analytics, localisation and
 /// haptics in place, each recording what it is asked, a settings document the test fills, and a
 /// device clock that stands still until a test moves it. <see cref="Relaunch"/> starts the program
 /// again on the same folder and clock.
@@ -74,7 +76,11 @@ internal sealed class KitHost : IDisposable
         Analytics = new RecordingAnalytics();
         Schemas = new RecordingSchemas();
         Texts = new TableTexts();
-        Corvane.InitialiseCoreCorvane(SaveData, null, null, null, null, null, null, null, null);
+        var coreUI = new CoreUI();
+        CoreUIInterface canvas = new GameObject("CoreCanvas").AddComponent<CoreUIInterface>();
+        canvas.m_canvas = canvas.gameObject.AddComponent<Canvas>();
+        coreUI.Initialise(canvas);
+        Corvane.InitialiseCoreCorvane(SaveData, null, null, null, coreUI, null, null, null, null);
         Corvane.InitialiseAnalyticsCorvane(Analytics, Schemas);
         Corvane.InitialiseLocalisationCorvane(Texts);
         var hapticsObject = new GameObject("Haptics");

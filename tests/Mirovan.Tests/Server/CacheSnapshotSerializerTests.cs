@@ -25,6 +25,42 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    /// <summary>
+    /// The framed write that deflates while it serialises frames the same content as framing the finished buffer
+    /// (the same L, the same zero-padded buffer, the same gzip header), and reads back:
+    /// an empty cache, one smaller than a part, several parts, a string longer than a part, modification times.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 0u)]
+    [InlineData(3, 0, 0u)]
+    [InlineData(2_000, 0, 1_700_000_000u)]
+    [InlineData(9_000, 0, 0u)]
+    [InlineData(40, 200_000, 42u)]
+    public void Framed_write_while_serialising_is_the_same_file_as_framing_the_buffer(int documents, int longName, uint modificationTime)
+    {
+        var root = new ServerCache.CacheSerializer();
+        for (int i = 0; i < documents; i++)
+        {
+            root.cacheObjects["doc_" + i] = new Level
+            {
+                objectID = "doc_" + i,
+                objectType = Level.OBJECT_TYPE,
+                levelName = i == documents / 2 && longName > 0 ? new string('x', longName) : "Level " + i,
+                clientID = "level_" + (i % 50),
+                updatedOn = i,
+            };
+        }
+
+        using MemoryStream buffer = CacheSnapshotSerializer.Serialise(root);
+        byte[] expected = CacheSnapshotFile.Frame(buffer, modificationTime);
+
+        byte[] file = CacheSnapshotSerializer.SerialiseFramed(root, modificationTime);
+
+        Assert.Equal(expected.AsSpan(0, 14).ToArray(), file.AsSpan(0, 14).ToArray());
+        Assert.Equal(buffer.GetBuffer().AsSpan(0, buffer.Capacity).ToArray(), CacheSnapshotFile.Unframe(file));
+        Assert.Equal(documents, CacheSnapshotSerializer.Deserialise(new MemoryStream(CacheSnapshotFile.Unframe(file)))!.cacheObjects.Count);
+    }
+
     private static ServerCache.CacheSerializer Sample()
     {
         var level = new Level { objectID = "l1", objectType = Level.OBJECT_TYPE, levelName = "Downtown", clientID = "city_1", updatedOn = 5 };

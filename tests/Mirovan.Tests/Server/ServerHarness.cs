@@ -13,32 +13,30 @@ namespace Mirovan.Tests.Server;
 /// <summary>
 /// A game host (with its device) and a started server client whose environments point at a
 /// running test backend. Real transfers finish on their own threads, so the pumping helpers also
-/// wait a little wall time per frame.
+/// wait a little wall time per frame. <see cref="Relaunch"/> starts the next launch on the same
+/// data folder.
 /// </summary>
 internal sealed class ServerHarness : IAsyncDisposable
 {
     public const string INSTALL_ID = "install-under-test";
 
+    private readonly string m_dataFolder = Directory.CreateTempSubdirectory("mirovan-server-").FullName;
+    private readonly DeviceClock? m_clock;
+
     private ServerHarness(Backend backend, DeviceClock? clock)
     {
         Backend = backend;
-        Host = new GameHost(new GameHostOptions { Clock = clock });
-        ServerStaticState.Reset();
-        ServerEnvironmentSettings.LiveBaseURL = backend.LiveBaseUrl;
-        ServerEnvironmentSettings.TestBaseURL = backend.TestBaseUrl;
-        Server = new VLServer.Server.Server();
-        Server.Initialise(null);
-        Server.AuthDetails.authInstallId = INSTALL_ID;
-        ServerObjectFactory.RegisterType<Thing>(Thing.TYPE);
+        m_clock = clock;
+        (Host, Server) = Launch();
     }
 
     public Backend Backend { get; }
 
-    public GameHost Host { get; }
+    public GameHost Host { get; private set; }
 
     public DeviceServices Device => Host.Device;
 
-    public VLServer.Server.Server Server { get; }
+    public VLServer.Server.Server Server { get; private set; }
 
     public static async Task<ServerHarness> StartAsync(DeviceClock? clock = null)
     {
@@ -104,11 +102,35 @@ internal sealed class ServerHarness : IAsyncDisposable
         return outcome;
     }
 
+    /// <summary>
+    /// Ends this launch as a kill does (no pause, no quit: what is not on disk is gone) and starts the
+    /// next one on the same data folder, which reads the stored identity and the cache snapshot.
+    /// </summary>
+    public void Relaunch()
+    {
+        Host.Dispose();
+        (Host, Server) = Launch();
+    }
+
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
         ServerStaticState.Reset();
         await Backend.DisposeAsync();
+        Directory.Delete(m_dataFolder, recursive: true);
+    }
+
+    private (GameHost Host, VLServer.Server.Server Server) Launch()
+    {
+        var host = new GameHost(new GameHostOptions { Clock = m_clock, DataFolder = m_dataFolder });
+        ServerStaticState.Reset();
+        ServerEnvironmentSettings.LiveBaseURL = Backend.LiveBaseUrl;
+        ServerEnvironmentSettings.TestBaseURL = Backend.TestBaseUrl;
+        var server = new VLServer.Server.Server();
+        server.Initialise(null);
+        server.AuthDetails.authInstallId = INSTALL_ID;
+        ServerObjectFactory.RegisterType<Thing>(Thing.TYPE);
+        return (host, server);
     }
 
     /// <summary>What the callbacks of one queued request received.</summary>

@@ -91,6 +91,12 @@ internal sealed class ProbeBootstrap : Bootstrap
             base.DoOnApplicationPause(paused);
             journal.Add(Registered.Mark($"use stats pause {paused}"));
         }
+
+        public override void DoOnApplicationQuit()
+        {
+            base.DoOnApplicationQuit();
+            journal.Add(Registered.Mark("use stats quit"));
+        }
     }
 
     private sealed class GDPRProbe(Journal journal) : GDPRManager

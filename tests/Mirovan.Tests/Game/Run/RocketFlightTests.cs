@@ -1,7 +1,10 @@
+using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Input;
 using Mirovan.Engine.Math;
 using Mirovan.Game.Run;
+
+using VLGameplay;
 
 namespace Mirovan.Tests.Game.Run;
 
@@ -149,14 +152,17 @@ public sealed class RocketFlightTests : IDisposable
     }
 
     [Fact]
-    public void AModelSwapShowsTheCosmeticsModelAndPutsTheRocketBackOnItsPad()
+    public void AnEquippedCosmeticSwapsInItsModelAndPutsTheRocketBackOnItsPad()
     {
         GameObject gold = Templates.Create("RocketGold");
         gold.AddComponent<PlayerCharacter>();
-        m_world.Controller.m_cosmeticModels["gold"] = gold;
+        var classic = new CosmeticData { clientID = "classic", gameObject = Resources.Load<GameObject>(RocketContent.DEFAULT_MODEL_PATH) };
+        CosmeticManager catalogue = CosmeticManager.Instance!;
+        catalogue.m_cosmetics = [classic, new CosmeticData { clientID = "gold", gameObject = gold }];
+        catalogue.m_defaultCosmetic = classic;
         m_world.Rocket.transform.position = new Vector3(4f, 20f, 9f);
 
-        m_world.Controller.EquipCosmetic("gold");
+        UnlockManager.SendCosmeticEquippedEvent("gold");
         Assert.StartsWith("RocketGold", m_world.Controller.CurrentModel!.name, StringComparison.Ordinal);
         Assert.Same(m_world.Controller.CurrentModel.GetComponent<PlayerCharacter>(), m_world.Controller.PlayerCharacter);
         Assert.Equal(RocketWorld.s_start, m_world.Rocket.transform.position);
@@ -164,7 +170,7 @@ public sealed class RocketFlightTests : IDisposable
         GameplayEvents.SendActivateDrillSystemEvent();
         Assert.StartsWith("RocketDrill", m_world.Controller.CurrentModel!.name, StringComparison.Ordinal);
         m_world.Controller.HidePlayer();
-        GameplayEvents.SendGameStartedEvent();
+        m_world.Controller.EquipCosmetic("gold");
         Assert.StartsWith("RocketGold", m_world.Controller.CurrentModel!.name, StringComparison.Ordinal);
         Assert.True(m_world.Controller.CurrentModel.activeSelf);
 

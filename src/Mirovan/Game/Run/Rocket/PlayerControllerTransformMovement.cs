@@ -4,6 +4,7 @@ using Mirovan.Engine.Input;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.Physics;
 using Mirovan.Foundation;
+using VLGameplay;
 using VLGameSettings.GameSettings;
 
 namespace Mirovan.Game.Run;
@@ -65,14 +66,8 @@ public class PlayerControllerTransformMovement : Behaviour
     /// <summary>The model shown while the drill is active.</summary>
     public GameObject? m_drillModelTemplate;
 
-    /// <summary>The model of the default cosmetic, shown for any cosmetic without a model of its own.</summary>
+    /// <summary>The model shown for a catalogue record that has no model of its own.</summary>
     public GameObject? m_defaultModelTemplate;
-
-    /// <summary>Model templates by cosmetic client id.</summary>
-    public Dictionary<string, GameObject> m_cosmeticModels = new(StringComparer.Ordinal);
-
-    /// <summary>The client id of the cosmetic last equipped (none: the default cosmetic).</summary>
-    public string? m_equippedCosmeticID;
 
     /// <summary>The boost factor applied to the flight velocity.</summary>
     public float m_speedFactor = 1f;
@@ -91,11 +86,11 @@ public class PlayerControllerTransformMovement : Behaviour
     /// <summary>The current model object, a child of the controller.</summary>
     public GameObject? CurrentModel => m_currentModel;
 
-    /// <summary>Shows the model of the cosmetic with this client id.</summary>
+    /// <summary>Shows the model of the cosmetic with this client id (the default cosmetic's for an id the catalogue lacks).</summary>
     public void EquipCosmetic(string? clientID)
     {
-        m_equippedCosmeticID = clientID;
-        ChangeModel(clientID is not null && m_cosmeticModels.TryGetValue(clientID, out GameObject? model) ? model : m_defaultModelTemplate);
+        GameObject? model = CosmeticManager.Instance?.GetCosmeticFromClientID(clientID).gameObject;
+        ChangeModel(model != null && model.IsAlive ? model : m_defaultModelTemplate);
     }
 
     /// <summary>Shows <paramref name="template"/> as the rocket's model and puts the rocket back on its start pose.</summary>
@@ -189,6 +184,7 @@ public class PlayerControllerTransformMovement : Behaviour
         GameplayEvents.ActivateDrillSystem += OnActivateDrillSystem;
         GameplayEvents.RocketExplosion += OnRocketExplosion;
         GameplayEvents.GameStarted += OnGameStarted;
+        UnlockManager.CosmeticEquipped += OnCosmeticEquipped;
     }
 
     protected override void OnEnable() =>
@@ -197,7 +193,7 @@ public class PlayerControllerTransformMovement : Behaviour
     protected override void OnDisable() =>
         MessageBroadcaster.RemoveListener<GameState, GameState>(GameManager.PRE_GAME_STATE_CHANGE, OnPreGameStateChange);
 
-    protected override void Start() => EquipCosmetic(m_equippedCosmeticID);
+    protected override void Start() => EquipCosmetic(EquippedCosmeticID);
 
     protected override void OnDestroy()
     {
@@ -205,6 +201,7 @@ public class PlayerControllerTransformMovement : Behaviour
         GameplayEvents.ActivateDrillSystem -= OnActivateDrillSystem;
         GameplayEvents.RocketExplosion -= OnRocketExplosion;
         GameplayEvents.GameStarted -= OnGameStarted;
+        UnlockManager.CosmeticEquipped -= OnCosmeticEquipped;
         if (instance == this)
         {
             instance = null;
@@ -334,6 +331,10 @@ public class PlayerControllerTransformMovement : Behaviour
         }
     }
 
+    private static string? EquippedCosmeticID => CosmeticManager.Instance?.GetClientIDOfCurrentCosmetic();
+
+    private void OnCosmeticEquipped(string clientID) => EquipCosmetic(clientID);
+
     private void OnActivateBoost() => StartRoutine(Boost());
 
     private void OnActivateDrillSystem() => ChangeModel(m_drillModelTemplate);
@@ -342,7 +343,7 @@ public class PlayerControllerTransformMovement : Behaviour
 
     private void OnGameStarted()
     {
-        EquipCosmetic(m_equippedCosmeticID);
+        EquipCosmetic(EquippedCosmeticID);
         UnhidePlayer();
     }
 
