@@ -86,7 +86,7 @@ public sealed class CrossPromotionViewTests : IAsyncLifetime
     {
         Campaigns(
             [CrossPromotionLocationTests.Ad("p", "locA", "pause", "\"status\": \"empty\", \"timer_ms\": 3000"),
-                CrossPromotionLocationTests.Ad("b", "locA", "still", "\"backup_image_url\": \"images/still.png\", \"timer_ms\": 1000")],
+                CrossPromotionLocationTests.Ad("b", "locA", "still", "\"status\": \"empty\", \"timer_ms\": 1000")],
             CrossPromotionLocationTests.Location("locA", "Ambient"));
         CrossPromotion view = View(out CrossPromotionLocation location);
         var played = new List<(string Name, float Time)>();
