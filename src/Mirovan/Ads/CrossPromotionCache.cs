@@ -251,8 +251,7 @@ public class CrossPromotionCache
         NrbfGraphWriter.Write(NrbfCollections.List(s_listForm, items, items.Count), stream);
     }
 
-    private static string SafeFormat(string? format) =>
-        !string.IsNullOrEmpty(format) && format.Length <= 8 && format.All(char.IsAsciiLetterOrDigit) ? format : FALLBACK_FORMAT;
+    private static string SafeFormat(string? format) => WebResourcesManager.IsSafeFormat(format) ? format! : FALLBACK_FORMAT;
 
     private static long MaxVideoBytes() =>
         Corvane.GameSettings?.GetGameSettings()?.crossPromotionSettings?.maxVideoBytes is > 0 and var limit

@@ -209,8 +209,12 @@ public class WebResourcesManager
         }
 
         string format = segment[(dot + 1)..];
-        return format.Length is >= 1 and <= MAX_FORMAT_LENGTH && format.All(char.IsAsciiLetterOrDigit) ? format : string.Empty;
+        return IsSafeFormat(format) ? format : string.Empty;
     }
+
+    /// <summary>Whether an extension is 1 to 8 ASCII letters and digits, so that it cannot steer a file name.</summary>
+    public static bool IsSafeFormat(string? format) =>
+        format is { Length: >= 1 and <= MAX_FORMAT_LENGTH } && format.All(char.IsAsciiLetterOrDigit);
 
     /// <summary>
     /// The file of an address: the MD5 of the address and, with an extension, "." and the extension, in the cache
