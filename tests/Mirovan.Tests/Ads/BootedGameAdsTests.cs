@@ -1,8 +1,8 @@
-using Mirovan.Content;
 using Mirovan.Engine.Audio;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Vendors;
 using Mirovan.Foundation;
+using Mirovan.Tests.Foundation.Boot;
 using VLAds.Ads;
 
 namespace Mirovan.Tests.Ads;
@@ -11,21 +11,16 @@ namespace Mirovan.Tests.Ads;
 [Collection("GameHost")]
 public sealed class BootedGameAdsTests : IDisposable
 {
-    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-ads-game").FullName;
+    private readonly BootHarness m_boot = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
     private readonly GameHost m_host;
 
     public BootedGameAdsTests()
     {
-        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
-        BootScene.Register();
-        SceneManager.LoadScene(BootScene.NAME);
+        m_host = m_boot.Host;
+        BootHarness.LoadRealScene();
     }
 
-    public void Dispose()
-    {
-        m_host.Dispose();
-        Directory.Delete(m_folder, recursive: true);
-    }
+    public void Dispose() => m_boot.Dispose();
 
     [Fact]
     public void A_rewarded_video_plays_with_audio_silenced_and_touches_blocked_and_both_come_back_when_it_ends()

@@ -1,7 +1,7 @@
-using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Vendors;
 using Mirovan.Host;
+using Mirovan.Tests.Foundation.Boot;
 
 namespace Mirovan.Tests.Analytics;
 
@@ -9,21 +9,16 @@ namespace Mirovan.Tests.Analytics;
 [Collection("GameHost")]
 public sealed class BootedGameAnalyticsTests : IDisposable
 {
-    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-analytics-game").FullName;
+    private readonly BootHarness m_boot = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
     private readonly GameHost m_host;
 
     public BootedGameAnalyticsTests()
     {
-        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
-        BootScene.Register();
-        SceneManager.LoadScene(BootScene.NAME);
+        m_host = m_boot.Host;
+        BootHarness.LoadRealScene();
     }
 
-    public void Dispose()
-    {
-        m_host.Dispose();
-        Directory.Delete(m_folder, recursive: true);
-    }
+    public void Dispose() => m_boot.Dispose();
 
     [Fact]
     public void TheFirstRunReachesEveryAnalyticsSdkStandInWithTheEventsTheGameRaisesInOrder()

@@ -30,10 +30,16 @@ internal sealed class BootHarness : IDisposable
     /// <summary>Loads the program's own boot scene and runs its first frame.</summary>
     public void BootRealScene()
     {
+        LoadRealScene();
+        Host.Step();
+        Host.Step();
+    }
+
+    /// <summary>Asks for the program's own boot scene; it loads in the next frame.</summary>
+    public static void LoadRealScene()
+    {
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
-        Host.Step();
-        Host.Step();
     }
 
     /// <summary>
