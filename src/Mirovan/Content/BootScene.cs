@@ -39,6 +39,7 @@ public static class BootScene
         AdsTemplates.Register();
         CrossPromotionTemplates.Register();
         KitTemplates.Register();
+        LevelCompleteScreenTemplate.Register();
         GameRunContent.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);

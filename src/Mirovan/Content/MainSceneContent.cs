@@ -11,13 +11,16 @@ namespace Mirovan.Content;
 /// The game's own objects of the main scene: the cameras, which run from the start, and the managers
 /// that start only once every service exists (switched off here, switched on by the start-up in the
 /// order answered): the cosmetic catalogue with the offline-earnings reminder, the level manager, the game manager, the fuel meter with its bar, the loading
-/// cover and the rocket's root.
+/// cover, the rocket's root and the game's analytics managers.
 /// </summary>
 public static class MainSceneContent
 {
     public const string ROCKET = RocketContent.ROCKET;
     public const string FUEL_BAR = "FuelBar";
     public const string LOADING_COVER = "LoadingCover";
+
+    /// <summary>The object of the product-analytics and social-network managers.</summary>
+    public const string GAME_ANALYTICS = "GameAnalytics";
 
     /// <summary>The fill amounts the fuel bar shows for an empty and a full tank.</summary>
     public static readonly Vector2 s_fuelBarExtremes = new(0.08f, 0.92f);
@@ -47,7 +50,12 @@ public static class MainSceneContent
         gameManager.SetActive(false);
         gameManager.AddComponent<GameManager>();
 
-        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
+        var analytics = new GameObject(GAME_ANALYTICS);
+        analytics.SetActive(false);
+        analytics.AddComponent<ProductAnalyticsManager>();
+        analytics.AddComponent<SocialSdkManager>();
+
+        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket, analytics];
     }
 
     private static GameObject BuildFuelMeter()

@@ -39,6 +39,11 @@ public sealed partial class Corvane
         public int AddEventWithKey(OpenSchema openSchema) =>
             m_analyticsManager?.AddOpenEventWithKey(openSchema) ?? -1;
 
+        /// <summary>The open T, or none when none is open (nothing is joined).</summary>
+        public T? GetOpenEvent<T>()
+            where T : OpenSchema =>
+            m_analyticsManager?.GetOpenEvent<T>();
+
         public T? GetOrJoinEvent<T>()
             where T : OpenSchema, new() =>
             m_analyticsManager?.GetOpenOrJoinEvent<T>();

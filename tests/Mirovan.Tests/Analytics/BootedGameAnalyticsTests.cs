@@ -38,17 +38,27 @@ public sealed class BootedGameAnalyticsTests : IDisposable
 
         VendorServices vendors = VendorServices.current;
         ProductAnalyticsProgressionStatus end = report.HeadquartersDestroyed ? ProductAnalyticsProgressionStatus.Complete : ProductAnalyticsProgressionStatus.Fail;
-        Assert.Equal(
-            [
-                new ProductAnalyticsProgression(ProductAnalyticsProgressionStatus.Start, "Level_0", "Stage_0", "Level_Progress", 0),
-                new ProductAnalyticsProgression(end, "Level_0", "Stage_0", "Level_Progress", null),
-            ],
-            vendors.productAnalytics.progressionEvents);
-        Assert.Equal(["Init", "ActivateApp", "Init", "ActivateApp", "LogAppEvent session_length"], vendors.socialNetwork.calls);
+        // The game's own progression ("game", "level_" + runs started) around the analytics pipeline's
+        // (Level_, Stage_); a won level activates the next one.
+        List<ProductAnalyticsProgression> progressions =
+        [
+            new(ProductAnalyticsProgressionStatus.Start, "game", "", "", null),
+            new(ProductAnalyticsProgressionStatus.Start, "game", "level_0", "", null),
+            new(ProductAnalyticsProgressionStatus.Start, "Level_0", "Stage_0", "Level_Progress", 0),
+            new(end, "Level_0", "Stage_0", "Level_Progress", null),
+        ];
+        if (report.HeadquartersDestroyed)
+        {
+            progressions.Add(new(ProductAnalyticsProgressionStatus.Start, "game", "level_1", "", null));
+        }
+
+        progressions.Add(new(ProductAnalyticsProgressionStatus.Complete, "game", "", "", null));
+        Assert.Equal(progressions, vendors.productAnalytics.progressionEvents);
+        Assert.Equal(["Init", "ActivateApp", "ActivateApp", "Init", "ActivateApp", "LogAppEvent session_length"], vendors.socialNetwork.calls);
         Assert.Equal(["session_length"], vendors.socialNetwork.appEvents.Select(e => e.name));
         Assert.True(m_host.Device.CrashReporter.Started, "the crash reporter was never started");
         // The ads' own schemas (banner and impression records) come in between; these are the game's.
-        Assert.Equal(["game_loaded", "game_level_progress", "game_level_progress", "currency_transaction", "app_session"],
+        Assert.Equal(["game_loaded", "game_level_progress", "game_level_progress", "currency_transaction", "app_session", "game_over_stats"],
             schemas.Names.Where(n => !n.StartsWith("ad_", StringComparison.Ordinal)));
         Assert.Equal(["start", report.HeadquartersDestroyed ? "complete" : "fail"], schemas.Named("game_level_progress").Select(t => t["game_stage_context"]));
         Assert.Equal(report.Collected, schemas.Named("currency_transaction")[0]["game_currency_adjustment"]);

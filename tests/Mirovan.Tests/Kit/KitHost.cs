@@ -106,12 +106,15 @@ internal sealed class KitHost : IDisposable
             Progressions.Add((levelNumber, stageNumber, progressPhase, progressState, score));
     }
 
-    /// <summary>The schema events the kit queues, with their parameters.</summary>
+    /// <summary>The schema events the kit queues or closes, with their parameters.</summary>
     internal sealed class RecordingSchemas : AnalyticsManager
     {
         public List<BaseSchema> Sent { get; } = [];
 
         public override void AddInstantEvent(BaseSchema schema) => Sent.Add(schema);
+
+        /// <summary>An open schema that is closed goes here.</summary>
+        public override void LogEvent(BaseSchema schema) => Sent.Add(schema);
 
         public IEnumerable<Dictionary<string, object>> Named(string eventName) =>
             Sent.Where(schema => schema.EventName == eventName).Select(schema => schema.GetDataDictionary());

@@ -3,6 +3,7 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using Mirovan.Game.Screens;
 using VLGameplay;
 
 namespace Mirovan.Game.Run;
@@ -172,5 +173,6 @@ public class GameManager : Behaviour
         GameState = GameState.Gameplay;
         Progress.globalLevelDoneCount += 1;
         GameProgressManager.Instance?.StartStage();
+        ProjectAnalyticsHandler.SendOrvalisLevelStartedEvent();
     }
 }

@@ -83,9 +83,6 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
     /// </summary>
     public static Action? s_pushStartScreen { get; set; }
 
-    /// <summary>Reports the level start with the count of runs started (the game's progression analytics) at every level activation.</summary>
-    public static Action<int>? s_levelStartEvent { get; set; }
-
     /// <summary>The share of the run's coins that came from minigames; 0 when the run gained nothing.</summary>
     public float CoinsPerMinigamePercentage => coinsGained == 0 ? 0f : coinsPerMinigames / (float)coinsGained;
 
@@ -248,7 +245,6 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
     {
         instance = null;
         s_pushStartScreen = null;
-        s_levelStartEvent = null;
     }
 
     private static GameObject? MainRoot(LevelSceneData level) => level.rootObjects.Count > 0 && level.rootObjects[0].IsAlive ? level.rootObjects[0] : null;
@@ -422,7 +418,7 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
         ReplayDestroyedPieces(level);
         TryMoveLevelForResetProgress(level);
         EvilTowerDestroyed = false;
-        s_levelStartEvent?.Invoke(Progress?.globalLevelDoneCount ?? 0);
+        ProductAnalyticsManager.instance?.LevelStartEvent(Progress?.globalLevelDoneCount ?? 0);
         isSceneLoaded = true;
         PreloadNextLevel();
         StartRoutine(IntroRoutine(level));
@@ -432,7 +428,7 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
     {
         TryMoveLevelForResetProgress(level);
         EvilTowerDestroyed = false;
-        s_levelStartEvent?.Invoke(Progress?.globalLevelDoneCount ?? 0);
+        ProductAnalyticsManager.instance?.LevelStartEvent(Progress?.globalLevelDoneCount ?? 0);
         PreloadNextLevel();
         StartRoutine(IntroRoutine(level));
     }
