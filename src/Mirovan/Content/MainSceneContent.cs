@@ -11,16 +11,17 @@ namespace Mirovan.Content;
 /// The game's own objects of the main scene: the cameras, which run from the start, and the managers
 /// that start only once every service exists (switched off here, switched on by the start-up in the
 /// order answered): the cosmetic catalogue with the offline-earnings reminder, the level manager, the game manager, the fuel meter with its bar, the loading
-/// cover, the rocket's root and the game's analytics managers.
+/// cover and the rocket's root; the game manager's object also carries the game's analytics managers.
 /// </summary>
 public static class MainSceneContent
 {
     public const string ROCKET = RocketContent.ROCKET;
     public const string FUEL_BAR = "FuelBar";
     public const string LOADING_COVER = "LoadingCover";
+    public const string GAME_CANVAS = "GameCanvas";
 
-    /// <summary>The object of the product-analytics and social-network managers.</summary>
-    public const string GAME_ANALYTICS = "GameAnalytics";
+    /// <summary>The game's screens are drawn above the fuel meter and below the loading cover and the core canvas.</summary>
+    public const int GAME_CANVAS_SORTING_ORDER = 10;
 
     /// <summary>The fill amounts the fuel bar shows for an empty and a full tank.</summary>
     public static readonly Vector2 s_fuelBarExtremes = new(0.08f, 0.92f);
@@ -48,14 +49,24 @@ public static class MainSceneContent
 
         var gameManager = new GameObject(nameof(GameManager));
         gameManager.SetActive(false);
-        gameManager.AddComponent<GameManager>();
+        gameManager.AddComponent<GameManager>().canvas = BuildGameCanvas();
+        gameManager.AddComponent<ProductAnalyticsManager>();
+        gameManager.AddComponent<SocialSdkManager>();
 
-        var analytics = new GameObject(GAME_ANALYTICS);
-        analytics.SetActive(false);
-        analytics.AddComponent<ProductAnalyticsManager>();
-        analytics.AddComponent<SocialSdkManager>();
+        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
+    }
 
-        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket, analytics];
+    /// <summary>The root canvas under which the screen stack makes the game's screens.</summary>
+    private static Canvas BuildGameCanvas()
+    {
+        var go = new GameObject(GAME_CANVAS);
+        UITemplateParts.Stretch(go);
+        Canvas canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = GAME_CANVAS_SORTING_ORDER;
+        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        return canvas;
     }
 
     private static GameObject BuildFuelMeter()
