@@ -14,32 +14,16 @@ namespace Mirovan.Host;
 /// headquarters with a finger on the screen, waits for the run to end, collects the run's coins and
 /// returns to the menu. It steers by looking ahead: for each nose angle it could hold until the fuel
 /// runs out, it follows the rocket's flight and fall rules to where the rocket would come down, and
-/// drags toward the angle that comes down nearest the headquarters. On every second run it takes the
-/// double-coins video when one is loaded; otherwise it collects plainly, which tries the interstitial.
+/// drags toward the angle that comes down nearest the headquarters. The run's reward it takes on the
+/// level-complete screen (see <see cref="TakeReward"/>).
 /// </summary>
-public sealed class Autopilot
+public sealed partial class Autopilot
 {
     /// <summary>Frames a run may take before the autopilot gives up on it (two minutes of play).</summary>
     public const int MAX_RUN_FRAMES = 60 * 120;
 
     /// <summary>Frames the autopilot waits for a playable menu.</summary>
     public const int MAX_MENU_FRAMES = 60 * 60;
-
-    /// <summary>The least a run pays when its coins are collected.</summary>
-    public const int MINIMUM_COLLECT = 10;
-
-    /// <summary>The bank's context of a run's collected coins.</summary>
-    public const string COLLECT_CONTEXT = "collect";
-
-    /// <summary>Seconds the level-complete view stays before the coins are collected.</summary>
-    public const float COLLECT_DELAY = 1f;
-
-    /// <summary>Where the double-coins video is offered, and where a plain collect tries an interstitial.</summary>
-    public const string DOUBLE_COINS_LOCATION = "double_coins_qte";
-    public const string GAME_OVER_LOCATION = "game_over";
-
-    /// <summary>Frames the autopilot waits for an ad on screen to end (a minute of play).</summary>
-    public const int MAX_AD_FRAMES = 60 * 60;
 
     /// <summary>Pixels the finger moves per frame while it steers.</summary>
     public const float FINGER_STEP = 0.5f;
@@ -118,13 +102,37 @@ public sealed class Autopilot
     /// <summary>Plays one run from the menu back to the menu; null when the game never offered a run or the frames ran out.</summary>
     public RunReport? PlayRun()
     {
-        if (!WaitForMenu() || GameManager.instance is not { } game || LevelManager.instance is not { } levels)
+        if (!WaitForMenu() || LevelManager.instance is not { } levels)
         {
             return null;
         }
 
         int level = GameProgressManager.CurrentLevel;
         double startTime = Time.realtimeSinceStartupAsDouble;
+        if (!PlayUntilRunEnds())
+        {
+            return null;
+        }
+
+        double seconds = Time.realtimeSinceStartupAsDouble - startTime;
+        int coins = levels.coinsGained;
+        bool headquartersDestroyed = levels.EvilTowerDestroyed;
+        int pieces = PlayerControllerTransformMovement.instance?.GetComponent<PlayerExplosion>()?.m_piecesFreed ?? 0;
+        Reward reward = TakeReward();
+        return new RunReport(level, coins, reward.Paid, pieces, headquartersDestroyed, seconds, reward.Kind);
+    }
+
+    /// <summary>
+    /// Plays one run from the menu to its end, where the level-complete screen is up and waits for the
+    /// player's choice; false when the game never offered a run or the frames ran out.
+    /// </summary>
+    public bool PlayUntilRunEnds()
+    {
+        if (!WaitForMenu() || GameManager.instance is not { } game)
+        {
+            return false;
+        }
+
         GameplayEvents.SendGameStartedEvent();
         game.StartLevel();
         int frames = 0;
@@ -139,94 +147,15 @@ public sealed class Autopilot
             Steer(frames);
             if (!Step())
             {
-                return null;
+                return false;
             }
         }
 
         ReleaseFinger();
-        double seconds = Time.realtimeSinceStartupAsDouble - startTime;
-        int coins = levels.coinsGained;
-        bool headquartersDestroyed = levels.EvilTowerDestroyed;
-        int pieces = PlayerControllerTransformMovement.instance?.GetComponent<PlayerExplosion>()?.m_piecesFreed ?? 0;
-        for (int i = 0; i < (int)(COLLECT_DELAY / m_host.FrameLength); i++)
-        {
-            if (!Step())
-            {
-                break;
-            }
-        }
 
-        long collected = CollectReward(System.Math.Max(coins, MINIMUM_COLLECT));
-        SimpleBank.Instance?.AddMoney(collected, COLLECT_CONTEXT);
-        ReturnToMenu(levels, game, headquartersDestroyed);
-        return new RunReport(level, coins, collected, pieces, headquartersDestroyed, seconds);
-    }
-
-    /// <summary>
-    /// The least form of the level-complete screen's end: the start screen refreshes; after a win the
-    /// next level is shown, otherwise the menu camera returns; then the game is in the menu again.
-    /// </summary>
-    private void ReturnToMenu(LevelManager levels, GameManager game, bool headquartersDestroyed)
-    {
-        GameplayEvents.SendUpdateGUIEvent();
-        if (headquartersDestroyed)
-        {
-            m_awaitingIntro = true;
-            levels.LoadNextLevel();
-        }
-        else
-        {
-            CameraManager.instance?.MenuCamera();
-        }
-
-        game.GoToMenu();
-    }
-
-    /// <summary>
-    /// Every second run, with a video loaded, watches the double-coins video and takes twice the coins when it
-    /// finished; otherwise collects plainly and sits through the interstitial the pacing may show.
-    /// </summary>
-    private long CollectReward(long coins)
-    {
-        if (m_runsCollected++ % 2 == 1 && (Corvane.Ads?.CanShowRewardAd(DOUBLE_COINS_LOCATION) ?? false))
-        {
-            bool doubled = false;
-            WatchAd(() => Velmora.ShowRewardAd(DOUBLE_COINS_LOCATION, () => doubled = true));
-            return doubled ? coins * 2 : coins;
-        }
-
-        WatchAd(() => Velmora.ShowInterstitialAd(GAME_OVER_LOCATION));
-        return coins;
-    }
-
-    /// <summary>Makes the request and, when it put an ad attempt up, plays frames until the attempt ended.</summary>
-    private void WatchAd(Action request)
-    {
-        bool started = false;
-        bool ended = false;
-        AdEvents.BasicEvent onStart = () => started = true;
-        AdEvents.BasicEvent onFail = () => ended = true;
-        AdEvents.LocationEvent onShown = _ => ended = true;
-        AdEvents.AdStartedShow += onStart;
-        AdEvents.AdFailedShow += onFail;
-        AdEvents.AdShown += onShown;
-        try
-        {
-            request();
-            for (int i = 0; started && !ended && i < MAX_AD_FRAMES; i++)
-            {
-                if (!Step())
-                {
-                    break;
-                }
-            }
-        }
-        finally
-        {
-            AdEvents.AdStartedShow -= onStart;
-            AdEvents.AdFailedShow -= onFail;
-            AdEvents.AdShown -= onShown;
-        }
+        // A won level's hand-over activates the next level, whose intro must end before the next run.
+        m_awaitingIntro |= LevelManager.instance?.EvilTowerDestroyed ?? false;
+        return true;
     }
 
     private bool IsMenuReady() =>

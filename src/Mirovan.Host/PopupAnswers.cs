@@ -10,7 +10,7 @@ namespace Mirovan.Host;
 /// <summary>
 /// Answers the popups that ask the player something, one button press a frame, as a player would: the
 /// consent popup is ticked, agreed to and closed from its revoke text; the rate prompt gets "Not now";
-/// the offline earnings are collected.
+/// the offline earnings are collected; an info popup (no video to show, no connection) is closed with its OK.
 /// </summary>
 public sealed class PopupAnswers
 {
@@ -29,6 +29,9 @@ public sealed class PopupAnswers
 
     /// <summary>Offline earnings collected so far.</summary>
     public int OfflineEarningsCollected { get; private set; }
+
+    /// <summary>Info popups closed so far.</summary>
+    public int InfoPopupsClosed { get; private set; }
 
     /// <summary>Presses the next button of the oldest waiting popup; false when none waits.</summary>
     public bool AnswerNext()
@@ -58,12 +61,17 @@ public sealed class PopupAnswers
                 OfflineEarningsCollected++;
                 m_waiting.Dequeue();
                 break;
+            case PopUpInfo info:
+                info.GetComponentInChildren<Button>()?.Press();
+                InfoPopupsClosed++;
+                m_waiting.Dequeue();
+                break;
         }
 
         return true;
     }
 
-    private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp or OfflineEarningsPopUp;
+    private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp or OfflineEarningsPopUp or PopUpInfo;
 
     private void AnswerConsent(PopUpGDPR consent)
     {

@@ -1,18 +1,27 @@
 using System.Globalization;
+using Mirovan.Game.Screens;
 
 namespace Mirovan.Host;
 
 /// <summary>What one run of the autopilot did.</summary>
 /// <param name="Level">The level played, counted from 0.</param>
 /// <param name="Coins">Coins the run earned.</param>
-/// <param name="Collected">Coins paid into the bank when the run's reward was collected.</param>
+/// <param name="Collected">Coins the level-complete screen paid into the bank for the run.</param>
 /// <param name="Pieces">Building pieces the run freed.</param>
 /// <param name="HeadquartersDestroyed">Whether the headquarters fell.</param>
 /// <param name="Seconds">Simulated seconds from the start of the run to its end.</param>
-public sealed record RunReport(int Level, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds)
+/// <param name="Reward">The reward taken: "plain", "dial" and its stage's multiplier ("dial x3"), "double" or "triple".</param>
+public sealed record RunReport(int Level, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, string Reward)
 {
+    public const string REWARD_PLAIN = "plain";
+    public const string REWARD_DOUBLE = "double";
+    public const string REWARD_TRIPLE = "triple";
+
+    /// <summary>The reward of a dial stopped at <paramref name="multiplier"/>: "dial x1.5".</summary>
+    public static string DialReward(float multiplier) => "dial " + LevelCompleteScreen.MultiplierLabel(multiplier);
+
     /// <summary>The run's line of the program's report.</summary>
     public string Describe(int run) => string.Create(
         CultureInfo.InvariantCulture,
-        $"run {run}: level {Level + 1}, coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}, {Seconds:F1} s");
+        $"run {run}: level {Level + 1}, coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}, reward {Reward}, paid {Collected}, {Seconds:F1} s");
 }

@@ -39,7 +39,7 @@ public sealed class BootedGameAnalyticsTests : IDisposable
         VendorServices vendors = VendorServices.current;
         ProductAnalyticsProgressionStatus end = report.HeadquartersDestroyed ? ProductAnalyticsProgressionStatus.Complete : ProductAnalyticsProgressionStatus.Fail;
         // The game's own progression ("game", "level_" + runs started) around the analytics pipeline's
-        // (Level_, Stage_); a won level activates the next one.
+        // (Level_, Stage_): the level-complete screen reports the run's level, and a won level activates the next one.
         List<ProductAnalyticsProgression> progressions =
         [
             new(ProductAnalyticsProgressionStatus.Start, "game", "", "", null),
@@ -49,7 +49,12 @@ public sealed class BootedGameAnalyticsTests : IDisposable
         ];
         if (report.HeadquartersDestroyed)
         {
+            progressions.Add(new(ProductAnalyticsProgressionStatus.Complete, "game", "level_1", " Stars earned: " + report.Coins, null));
             progressions.Add(new(ProductAnalyticsProgressionStatus.Start, "game", "level_1", "", null));
+        }
+        else
+        {
+            progressions.Add(new(ProductAnalyticsProgressionStatus.Fail, "game", "level_1", "", null));
         }
 
         progressions.Add(new(ProductAnalyticsProgressionStatus.Complete, "game", "", "", null));
@@ -58,11 +63,12 @@ public sealed class BootedGameAnalyticsTests : IDisposable
         Assert.Equal(["session_length"], vendors.socialNetwork.appEvents.Select(e => e.name));
         Assert.True(m_host.Device.CrashReporter.Started, "the crash reporter was never started");
         // The ads' own schemas (banner and impression records) come in between; these are the game's.
-        Assert.Equal(["game_loaded", "game_level_progress", "game_level_progress", "currency_transaction", "app_session", "game_over_stats"],
+        Assert.Equal(["game_loaded", "game_level_progress", "game_level_progress", "currency_transaction", "game_over_stats", "app_session"],
             schemas.Names.Where(n => !n.StartsWith("ad_", StringComparison.Ordinal)));
         Assert.Equal(["start", report.HeadquartersDestroyed ? "complete" : "fail"], schemas.Named("game_level_progress").Select(t => t["game_stage_context"]));
         Assert.Equal(report.Collected, schemas.Named("currency_transaction")[0]["game_currency_adjustment"]);
         Assert.Equal("ENDED", schemas.Named("app_session")[0]["app_action_context"]);
+        Assert.Equal(report.HeadquartersDestroyed ? "x3.00" : "COLLECT", schemas.Named("game_over_stats")[0]["game_stage_reward_type"]);
         Assert.All(schemas.Sent, table => Assert.Equal(schemas.Sent[0]["game_session_id"], table["game_session_id"]));
     }
 }

@@ -5,6 +5,7 @@ using Mirovan.Engine.Device;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.Vendors;
 using Mirovan.Game.Run;
+using Mirovan.Game.Screens;
 using Mirovan.Host;
 using VLGameplay;
 
@@ -121,9 +122,9 @@ public sealed class PlayedRunsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 1)]
-    [InlineData(NetworkReachability.NotReachable, 0)]
-    public void OnEverySecondRunTheAutopilotWatchesTheDoubleCoinsVideoWhenOnline(NetworkReachability reachability, int videos)
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 1, 0)]
+    [InlineData(NetworkReachability.NotReachable, 0, 1)]
+    public void TheAutopilotStopsTheDialInItsBestStageAndSitsThroughTheVideoOfTheSecondDial(NetworkReachability reachability, int videos, int infoPopups)
     {
         m_host.Device.Reachability.InternetReachability = reachability;
         Assert.True(m_autopilot.WaitForMenu());
@@ -131,9 +132,13 @@ public sealed class PlayedRunsTests : IDisposable
         RunReport first = m_autopilot.PlayRun()!;
         RunReport second = m_autopilot.PlayRun()!;
 
-        Assert.Equal(Math.Max(first.Coins, Autopilot.MINIMUM_COLLECT), first.Collected);
-        Assert.Equal(Math.Max(second.Coins, Autopilot.MINIMUM_COLLECT) * (videos + 1), second.Collected);
+        // Both runs felled the headquarters, so both end on the dial; the first dial is free of a video.
+        Assert.All([first, second], report => Assert.True(report.HeadquartersDestroyed));
+        Assert.All([first, second], report => Assert.Equal("dial x3", report.Reward));
+        Assert.Equal(LevelCompleteScreen.OfferedAmount(first.Coins) * 3, first.Collected);
+        Assert.Equal(LevelCompleteScreen.OfferedAmount(second.Coins) * 3, second.Collected);
         Assert.Equal(videos, VendorServices.current.adMediation.ShownCount(AdFormat.RewardedVideo));
+        Assert.Equal(infoPopups, m_autopilot.Popups.InfoPopupsClosed);
         Assert.Equal(first.Collected + second.Collected, SimpleBank.Instance!.Money);
         Assert.False(VLAds.Ads.AdSystemBase.IsAdShowing);
     }

@@ -74,7 +74,7 @@ public class GameManager : Behaviour
 
     public void RestartLevel() => StartLevel();
 
-    /// <summary>Ends the run; <paramref name="hqDestroyed"/> tells whether the headquarters fell.</summary>
+    /// <summary>Ends the run (<paramref name="hqDestroyed"/> tells whether the headquarters fell) on the level-complete screen.</summary>
     public void OnLevelWin(bool hqDestroyed)
     {
         if (hqDestroyed)
@@ -89,6 +89,7 @@ public class GameManager : Behaviour
         }
 
         GameState = GameState.GameOverWin;
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
     }
 
     /// <summary>

@@ -218,9 +218,13 @@ public partial class LevelCompleteScreen : Screen
         }
     }
 
+    /// <summary>Until the template carries the video buttons, the dial group offers its plain collect alone.</summary>
     private void ShowVideoButtons()
     {
-        m_multiplierGroup?.SetActive(false);
+        m_multiplierGroup?.SetActive(true);
+        m_multiplierQTE?.SetActive(false);
+        m_videoGet?.gameObject.SetActive(false);
+        m_collect?.gameObject.SetActive(true);
     }
 
     private void ShowDial(GameSettings.DoubleCoinsSettings dial)
@@ -375,7 +379,7 @@ public partial class LevelCompleteScreen : Screen
         {
             ProductAnalyticsManager.instance?.LevelCompleteEvent(level, LevelManager.instance?.coinsGained ?? 0);
             LevelManager.instance?.LoadNextLevel();
-            ScreenManager.Instance?.PopScreen();
+            GameScreenManager.PopScreen();
         }
         else
         {
@@ -387,7 +391,7 @@ public partial class LevelCompleteScreen : Screen
         GameManager.instance?.GoToMenu();
     }
 
-    private static void ReplaceByStartScreen() => ScreenManager.Instance?.ReplaceScreen("Prefabs/Screens/StartScreen");
+    private static void ReplaceByStartScreen() => GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
 
     private void SetDialButtonsInteractable(bool interactable)
     {
