@@ -86,12 +86,12 @@ public sealed partial class Autopilot
         {
             if (ArrowInBestStage(screen))
             {
-                Tap(screen.m_videoGet!);
+                TapOnScreen(screen.m_videoGet!);
             }
         }
         else if (IsTappable(screen.m_collect) && (!screen.QtePlayed || screen.MoneyGiven))
         {
-            Tap(screen.m_collect!);
+            TapOnScreen(screen.m_collect!);
         }
     }
 
@@ -120,8 +120,8 @@ public sealed partial class Autopilot
     private static bool IsTappable(Selectable? element) =>
         element is not null && element.IsAlive && element.gameObject.activeInHierarchy && element.IsInteractable();
 
-    /// <summary>Taps the middle of the element on the screen.</summary>
-    private void Tap(Component element)
+    /// <summary>Puts a tap on the middle of the element into the finger's script; the tap plays over the next two frames.</summary>
+    private void TapOnScreen(Component element)
     {
         Engine.Math.Vector2 centre = RectTransformUtility.ScreenRect(RectTransform.Of(element.gameObject)).center;
         m_finger.Tap(centre.x, centre.y);

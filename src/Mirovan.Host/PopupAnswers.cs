@@ -30,8 +30,8 @@ public sealed class PopupAnswers
     /// <summary>Offline earnings collected so far.</summary>
     public int OfflineEarningsCollected { get; private set; }
 
-    /// <summary>Info popups closed so far.</summary>
-    public int InfoPopupsClosed { get; private set; }
+    /// <summary>Info popups acknowledged so far.</summary>
+    public int InfoAcknowledged { get; private set; }
 
     /// <summary>Presses the next button of the oldest waiting popup; false when none waits.</summary>
     public bool AnswerNext()
@@ -63,7 +63,7 @@ public sealed class PopupAnswers
                 break;
             case PopUpInfo info:
                 info.GetComponentInChildren<Button>()?.Press();
-                InfoPopupsClosed++;
+                InfoAcknowledged++;
                 m_waiting.Dequeue();
                 break;
         }

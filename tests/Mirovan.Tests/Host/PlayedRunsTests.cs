@@ -138,7 +138,7 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.Equal(LevelCompleteScreen.OfferedAmount(first.Coins) * 3, first.Collected);
         Assert.Equal(LevelCompleteScreen.OfferedAmount(second.Coins) * 3, second.Collected);
         Assert.Equal(videos, VendorServices.current.adMediation.ShownCount(AdFormat.RewardedVideo));
-        Assert.Equal(infoPopups, m_autopilot.Popups.InfoPopupsClosed);
+        Assert.Equal(infoPopups, m_autopilot.Popups.InfoAcknowledged);
         Assert.Equal(first.Collected + second.Collected, SimpleBank.Instance!.Money);
         Assert.False(VLAds.Ads.AdSystemBase.IsAdShowing);
     }

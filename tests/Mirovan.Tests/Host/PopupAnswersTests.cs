@@ -50,7 +50,7 @@ public sealed class PopupAnswersTests
 
         Assert.Null(h.Find<RatePopUp>());
         Assert.Null(h.Find<PopUpInfo>());
-        Assert.Equal((0, 1, 1), (answers.ConsentAnswers, answers.RatingAnswers, answers.InfoPopupsClosed));
+        Assert.Equal((0, 1, 1), (answers.ConsentAnswers, answers.RatingAnswers, answers.InfoAcknowledged));
         Assert.Empty(h.OpenedUrls);
     }
 }
