@@ -127,7 +127,8 @@ public class PrizeManager : MonoSingleton<PrizeManager>
     /// <summary>
     /// An index into a list of <paramref name="length"/> entries whose last <paramref name="repeat"/>
     /// entries repeat past its end: with five entries and a repeat of 2, 5, 6, 7, 8 read 3, 4, 3, 4. A
-    /// repeat below 1 reads the last entry; the result is kept within the list.
+    /// repeat below 1 reads the last entry, one beyond the length repeats the whole list; the result is
+    /// kept within the list.
     /// </summary>
     internal static int WrapIndex(int index, int length, int repeat)
     {
@@ -135,7 +136,8 @@ public class PrizeManager : MonoSingleton<PrizeManager>
         long i = index;
         if (i > last)
         {
-            i = repeat < 1 ? last : i - (((i - last + repeat - 1) / repeat) * repeat);
+            long r = Math.Min(repeat, length);
+            i = r < 1 ? last : i - (((i - last + r - 1) / r) * r);
         }
 
         return (int)Math.Clamp(i, 0, last);
