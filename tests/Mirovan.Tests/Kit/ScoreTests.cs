@@ -69,18 +69,26 @@ public sealed class ScoreTests : IDisposable
 
     /// <summary>Tags per placement of a run against the stored best (earlier launches) and this session's best.</summary>
     [Theory]
-    [InlineData(100, 50, 100, false, true)]
-    [InlineData(100, 50, 80, false, true)]
-    [InlineData(100, 50, 50, false, false)]
-    [InlineData(100, 50, 30, false, false)]
-    [InlineData(100, 50, 150, true, false)]
-    public void TheGameOverTagsCompareTheRunWithTheBestAndTheSessionBest(int storedBest, int sessionRun, int run, bool newBest, bool newSessionBest)
+    [InlineData(ScoreManager.DEFAULT, 100, 50, 100, false, true)]
+    [InlineData(ScoreManager.DEFAULT, 100, 50, 80, false, true)]
+    [InlineData(ScoreManager.DEFAULT, 100, 50, 50, false, false)]
+    [InlineData(ScoreManager.DEFAULT, 100, 50, 30, false, false)]
+    [InlineData(ScoreManager.DEFAULT, 100, 50, 150, true, false)]
+    [InlineData("arena", 100, 50, 80, false, true)]
+    [InlineData("arena", 100, 50, 150, true, false)]
+    [InlineData("arena", 0, 0, 0, false, false)]
+    public void TheGameOverTagsCompareTheRunWithTheBestAndTheSessionBest(string placement, int storedBest, int sessionRun, int run, bool newBest, bool newSessionBest)
     {
-        Prefs.SetInt("bestScoreDetaulf", storedBest);
+        // Another placement's best, far above every run, that must not count.
+        string other = placement == ScoreManager.DEFAULT ? "arena" : ScoreManager.DEFAULT;
+        Prefs.SetInt("bestScore" + other, 1000);
+        Prefs.SetInt("bestScore" + placement, storedBest);
+        Scores.ChangePlacement(placement);
         GameOverScreen screen = Runs(sessionRun, run);
 
         Assert.Equal([newBest, newSessionBest, !newBest, !(run > sessionRun)], Shown(screen));
-        Assert.Equal(Math.Max(storedBest, run), Prefs.GetInt("bestScoreDetaulf"));
+        Assert.Equal(Math.Max(storedBest, run), Prefs.GetInt("bestScore" + placement));
+        Assert.Equal(1000, Scores.GetBestScore(other));
         Assert.Equal(Math.Max(sessionRun, run), Scores.BestSessionScore);
     }
 
