@@ -90,6 +90,7 @@ public class OfflineEarningsPopUp : PopUpBase
     public void OnButtonSelection(VideoEarningsButtons.ButtonTypePressed type)
     {
         PayPlainAmount();
+        LockRow();
         Close();
     }
 
@@ -138,6 +139,19 @@ public class OfflineEarningsPopUp : PopUpBase
             _ => PlayerInteractionSchema.InteractionAction.COLLECT,
         };
         Corvane.Analytics?.AddEvent(new PlayerInteractionSchema(INTERACTION_CONTEXT, action, amount));
+    }
+
+    // The row stays on screen while the popup plays its outro: a second press there would collect or ask
+    // for a video again after the amount was paid, so its buttons stop taking presses. A video already
+    // requested still pays its extra when it finishes.
+    private void LockRow()
+    {
+        if (m_earningsButtons is { } row)
+        {
+            row.m_collectButton.SetButtonInteractable(false);
+            row.m_doubleButton.SetButtonInteractable(false);
+            row.m_tripleButton.SetButtonInteractable(false);
+        }
     }
 
     // Restarts the away clock, pays the plain amount once and lets the manager offer the next absence.

@@ -101,6 +101,25 @@ public sealed class OfflineEarningsVideoTests : IDisposable
     }
 
     [Fact]
+    public void APressDuringTheOutroNeitherCollectsNorAsksForAVideoAgain()
+    {
+        m_ads.RunFor(1.1f);
+        OfflineEarningsPopUp popUp = Open();
+        VideoEarningsButtons row = popUp.m_earningsButtons!;
+        m_ads.RunFor(1.1f);
+
+        row.m_collectButton.m_button!.Press();
+        row.m_doubleButton.m_button!.Press();
+        row.m_collectButton.m_button!.Press();
+        m_ads.RunFor(3f);
+
+        Assert.Equal(AMOUNT, Bank);
+        Assert.Equal(0, m_ads.Sdk.ShownCount(AdFormat.RewardedVideo));
+        Assert.Single(m_ads.Named(OfflineEarningsPopUp.COLLECTED_EVENT));
+        Assert.Equal(1, VideoEarningsButtons.GetDoubleIgnoreCount(Buttons.earningsType));
+    }
+
+    [Fact]
     public void WithoutButtonSettingsThePlainContinueButtonCollects()
     {
         OfflineEarningsPopUp popUp = PopUpBase.ShowPopup<OfflineEarningsPopUp>(UpgradeManager.OFFLINE_EARNINGS_POPUP_PATH, null)!;
