@@ -15,8 +15,9 @@ namespace Mirovan.Host;
 /// it waits until the arrow swings well inside the stage of the highest multiplier and taps the dial
 /// button; when the screen then asks for a video, the video plays, and when none can be had the
 /// autopilot closes the info popup and taps the plain collect once it shows. On the video buttons it
-/// taps the video offer (double or triple) on every second run when a video is loaded, and the plain
-/// collect otherwise or after a video that did not finish. The run's reward is what the screen paid.
+/// taps the video offer (double or triple) on every second run when a video is loaded for its location,
+/// and the plain collect otherwise or after a video that did not finish. The run's reward is what the
+/// screen paid: the dial's stage, "double" or "triple" for a finished video, else "plain".
 /// </summary>
 public sealed partial class Autopilot
 {
@@ -26,6 +27,14 @@ public sealed partial class Autopilot
     /// <summary>Frames of arrow travel kept clear of a stage's edges, so the tap lands inside the stage aimed at.</summary>
     private const int ARROW_MARGIN_FRAMES = 3;
 
+    /// <summary>Frames after a video tap in which the video must go on screen, or the tap counts as not taken.</summary>
+    private const int VIDEO_START_FRAMES = 60;
+
+    // The reward choice under way: the frame its video was tapped (-1: none), and the ad attempts seen since.
+    private int m_videoTappedAt = -1;
+    private int m_adsStarted;
+    private int m_adsEnded;
+
     /// <summary>What the reward choice of the last run did.</summary>
     private readonly record struct Reward(string Kind, long Paid);
 
@@ -33,12 +42,14 @@ public sealed partial class Autopilot
     private Reward TakeReward()
     {
         long bankBefore = SimpleBank.Instance?.Money ?? 0;
-        m_runsCollected++;
+        bool takeVideo = m_runsCollected++ % 2 == 1;
+        m_videoTappedAt = -1;
+        m_adsStarted = 0;
+        m_adsEnded = 0;
         LevelCompleteScreen? screen = null;
-        bool adUnderWay = false;
-        AdEvents.BasicEvent onStart = () => adUnderWay = true;
-        AdEvents.BasicEvent onFail = () => adUnderWay = false;
-        AdEvents.LocationEvent onShown = _ => adUnderWay = false;
+        AdEvents.BasicEvent onStart = () => m_adsStarted++;
+        AdEvents.BasicEvent onFail = () => m_adsEnded++;
+        AdEvents.LocationEvent onShown = _ => m_adsEnded++;
         AdEvents.AdStartedShow += onStart;
         AdEvents.AdFailedShow += onFail;
         AdEvents.AdShown += onShown;
@@ -52,9 +63,9 @@ public sealed partial class Autopilot
                     break;
                 }
 
-                if (screen is { Amount: > 0 } shown && !adUnderWay && !PopUpBase.IsTherePopupActive() && m_finger.isIdle)
+                if (screen is { Amount: > 0 } shown && m_adsStarted == m_adsEnded && !PopUpBase.IsTherePopupActive() && m_finger.isIdle)
                 {
-                    ChooseOnScreen(shown);
+                    ChooseOnScreen(shown, takeVideo, frame);
                 }
 
                 if (!Step())
@@ -70,19 +81,31 @@ public sealed partial class Autopilot
             AdEvents.AdShown -= onShown;
         }
 
+        long paid = (SimpleBank.Instance?.Money ?? 0) - bankBefore;
         if (screen is null)
         {
             Log.Warning("The run ended without the level-complete screen; the autopilot took no reward");
+            return new Reward(RunReport.REWARD_PLAIN, paid);
         }
 
-        string kind = screen is { QtePlayed: true, MoneyGiven: true } ? RunReport.DialReward(screen.Multiplier) : RunReport.REWARD_PLAIN;
-        return new Reward(kind, (SimpleBank.Instance?.Money ?? 0) - bankBefore);
+        string kind = screen switch
+        {
+            { QtePlayed: true, MoneyGiven: true } => RunReport.DialReward(screen.Multiplier),
+            _ when m_videoTappedAt >= 0 && paid == screen.Amount * 3 => RunReport.REWARD_TRIPLE,
+            _ when m_videoTappedAt >= 0 && paid == screen.Amount * 2 => RunReport.REWARD_DOUBLE,
+            _ => RunReport.REWARD_PLAIN,
+        };
+        return new Reward(kind, paid);
     }
 
-    /// <summary>One tap on the screen when one is due: the dial button in the best stage, else the plain collect once it shows.</summary>
-    private void ChooseOnScreen(LevelCompleteScreen screen)
+    /// <summary>One tap on the screen when one is due.</summary>
+    private void ChooseOnScreen(LevelCompleteScreen screen, bool takeVideo, int frame)
     {
-        if (!screen.QtePlayed && IsTappable(screen.m_videoGet))
+        if (screen.m_videoButton is { } row && row.gameObject.activeInHierarchy)
+        {
+            ChooseOnButtons(row, takeVideo, frame);
+        }
+        else if (!screen.QtePlayed && IsTappable(screen.m_videoGet))
         {
             if (ArrowInBestStage(screen))
             {
@@ -92,6 +115,35 @@ public sealed partial class Autopilot
         else if (IsTappable(screen.m_collect) && (!screen.QtePlayed || screen.MoneyGiven))
         {
             TapOnScreen(screen.m_collect!);
+        }
+    }
+
+    /// <summary>
+    /// The video offer when a video is wanted and loaded for its location; else, and once a tapped video
+    /// has ended without finishing (or never went on screen), the plain collect when it shows.
+    /// </summary>
+    private void ChooseOnButtons(VideoEarningsButtons row, bool takeVideo, int frame)
+    {
+        bool triple = row.m_videoRewardTryingToShow == VideoEarningsButtons.ButtonTypePressed.TRIPLE;
+        VideoEarningsButtons.ButtonConfig offer = triple ? row.m_tripleButton : row.m_doubleButton;
+        string? location = triple ? row.m_settings.adLocationTriple : row.m_settings.adLocationDouble;
+        if (m_videoTappedAt < 0)
+        {
+            if (takeVideo && IsTappable(offer.m_button) && location != null && (Corvane.Ads?.CanShowRewardAd(location) ?? false))
+            {
+                TapOnScreen(offer.m_button!);
+                m_videoTappedAt = frame;
+                return;
+            }
+        }
+        else if (m_adsEnded == 0 && frame - m_videoTappedAt < VIDEO_START_FRAMES)
+        {
+            return;
+        }
+
+        if (IsTappable(row.m_collectButton.m_button))
+        {
+            TapOnScreen(row.m_collectButton.m_button!);
         }
     }
 

@@ -8,9 +8,9 @@ using Mirovan.Game.Screens;
 namespace Mirovan.Content;
 
 /// <summary>
-/// The level-complete screen's template: the title, the amount, the headquarters effect, and the
-/// multiplier dial (an arrow swinging from +90 to -90 degrees and back over three stage labels) with its
-/// dial button and plain collect.
+/// The level-complete screen's template: the title, the amount, the headquarters effect, the multiplier
+/// dial (an arrow swinging from +90 to -90 degrees and back over three stage labels) with its dial button
+/// and plain collect, and in its place, when the dial is not offered, the row of collect and video buttons.
 /// </summary>
 public static class LevelCompleteScreenTemplate
 {
@@ -40,6 +40,8 @@ public static class LevelCompleteScreenTemplate
         screen.m_evilTowerDestroyedFX = effect;
 
         BuildDial(template.transform, screen);
+        screen.m_videoButton = VideoEarningsButtonsTemplate.AddTo(template.transform, new Vector2(0f, -250f));
+        screen.m_videoButton.gameObject.SetActive(false);
         return template;
     }
 

@@ -81,6 +81,9 @@ public partial class LevelCompleteScreen : Screen
     /// <summary>The dial group's plain collect (<see cref="OnClaimPressed"/>).</summary>
     public Button? m_collect;
 
+    /// <summary>The collect, double and triple buttons offered instead of the dial.</summary>
+    public VideoEarningsButtons? m_videoButton;
+
     public Text? m_moneyEarned;
     public Text? m_title;
     public GameObject? m_evilTowerDestroyedFX;
@@ -133,7 +136,49 @@ public partial class LevelCompleteScreen : Screen
     }
 
     /// <summary>The dial group's plain collect.</summary>
-    public void OnClaimPressed() => Collect();
+    public void OnClaimPressed() => OnButtonSelection(VideoEarningsButtons.ButtonTypePressed.COLLECT);
+
+    /// <summary>
+    /// A press of a reward button: the first press pays the amount (a video's extra comes when it finishes);
+    /// a plain collect reports the reward and asks for the interstitial, whose end hands over. A collect after
+    /// a video request pays nothing more and hands over at once.
+    /// </summary>
+    public void OnButtonSelection(VideoEarningsButtons.ButtonTypePressed type)
+    {
+        if (!m_moneyGiven)
+        {
+            SimpleBank.Instance?.AddMoney(m_amount, CONTEXT_YOU_EARNED);
+            m_moneyGiven = true;
+            if (type == VideoEarningsButtons.ButtonTypePressed.COLLECT)
+            {
+                ProjectAnalyticsHandler.SendOrvalisGameOverEvent(ProjectAnalyticsHandler.REWARD_COLLECT);
+                ShowInterstitial();
+            }
+        }
+
+        if (type == VideoEarningsButtons.ButtonTypePressed.COLLECT && m_videoFailed)
+        {
+            TryUnlock();
+        }
+    }
+
+    /// <summary>A finished double or triple video: pays the amount once or twice more (the base went at the press) and hands over.</summary>
+    public void OnVideoSuccess(VideoEarningsButtons.ButtonTypePressed type, int mult)
+    {
+        if (type == VideoEarningsButtons.ButtonTypePressed.COLLECT)
+        {
+            return;
+        }
+
+        ProjectAnalyticsHandler.SendOrvalisGameOverEvent(type == VideoEarningsButtons.ButtonTypePressed.TRIPLE
+            ? ProjectAnalyticsHandler.REWARD_TRIPLE
+            : ProjectAnalyticsHandler.REWARD_DOUBLE);
+        SimpleBank.Instance?.AddMoney(m_amount * (mult - 1), CONTEXT_YOU_EARNED);
+        TryUnlock();
+    }
+
+    /// <summary>Runs right after every video request of the buttons: a plain collect now hands over at once.</summary>
+    public void OnVideoFailed() => m_videoFailed = true;
 
     /// <summary>Replaces this screen by the start screen; nothing calls it.</summary>
     public void ResetGame() => ReplaceByStartScreen();
@@ -171,6 +216,8 @@ public partial class LevelCompleteScreen : Screen
         {
             OnProgressFinished(ProgressRewardManager.Result.PopupNotShown);
         }
+
+        m_videoButton?.gameObject.SetActive(false);
     }
 
     protected override void Start()
@@ -218,19 +265,29 @@ public partial class LevelCompleteScreen : Screen
         }
     }
 
-    /// <summary>Until the template carries the video buttons, the dial group offers its plain collect alone.</summary>
     private void ShowVideoButtons()
     {
-        m_multiplierGroup?.SetActive(true);
-        m_multiplierQTE?.SetActive(false);
-        m_videoGet?.gameObject.SetActive(false);
-        m_collect?.gameObject.SetActive(true);
+        if (m_videoButton is null)
+        {
+            // A template without the button row still lets the player take the coins.
+            Log.Warning("The level-complete screen has no video buttons; it offers the plain collect alone");
+            m_multiplierGroup?.SetActive(true);
+            m_multiplierQTE?.SetActive(false);
+            m_videoGet?.gameObject.SetActive(false);
+            m_collect?.gameObject.SetActive(true);
+            return;
+        }
+
+        m_multiplierGroup?.SetActive(false);
+        m_videoButton.gameObject.SetActive(true);
+        m_videoButton.Config(m_amount, Settings?.youEarnedVideoRewardButtons, OnButtonSelection, OnVideoSuccess, false, OnVideoFailed, -1f);
     }
 
     private void ShowDial(GameSettings.DoubleCoinsSettings dial)
     {
         m_multiplierGroup?.SetActive(true);
         m_multiplierQTE?.SetActive(true);
+        m_videoButton?.gameObject.SetActive(false);
         if (m_arrowAnimation is { } arrow)
         {
             float speed = dial.qteEarningsArrowSpeed;
@@ -340,23 +397,6 @@ public partial class LevelCompleteScreen : Screen
         if (m_forcesUse && m_moneyGiven)
         {
             m_collect?.gameObject.SetActive(true);
-        }
-    }
-
-    /// <summary>A plain collect: pays the amount unless this screen paid already; hands over at once after a video request.</summary>
-    private void Collect()
-    {
-        if (!m_moneyGiven)
-        {
-            SimpleBank.Instance?.AddMoney(m_amount, CONTEXT_YOU_EARNED);
-            m_moneyGiven = true;
-            ProjectAnalyticsHandler.SendOrvalisGameOverEvent(ProjectAnalyticsHandler.REWARD_COLLECT);
-            ShowInterstitial();
-        }
-
-        if (m_videoFailed)
-        {
-            TryUnlock();
         }
     }
 
