@@ -180,4 +180,73 @@ public sealed class LevelCompleteScreenTests : IDisposable
         m_game.EndRun(fellHeadquarters: true);
         Assert.Equal(1, Velmora.GetInt(BucketGameplay.PLAYS_FOR_DRILL_RV, 0));
     }
+
+    [Theory]
+    [InlineData(0, VideoEarningsButtons.ButtonTypePressed.DOUBLE, 2, "x2")]
+    [InlineData(3, VideoEarningsButtons.ButtonTypePressed.TRIPLE, 3, "x3")]
+    public void TheDoubleAndTripleVideosPayTheirMultipleTheBaseAtThePressAndTheRestOnceFinished(
+        int turnedDown, VideoEarningsButtons.ButtonTypePressed offered, int multiple, string rewardType)
+    {
+        BootedScreens.Dial.qteEarningsSystemOn = false;
+        Velmora.SetInt(BucketGameplaySubmodule.DOUBLE_BUTTON_IGNORE_COUNT, turnedDown, "level_complete");
+        LevelCompleteScreen screen = m_game.EndRun(fellHeadquarters: true);
+        long bank = BootedScreens.Bank;
+        VideoEarningsButtons row = screen.m_videoButton!;
+        m_game.Await(() => Corvane.Ads!.CanShowRewardAd(row.m_settings.adLocationDouble!), "a loaded video", 5f);
+
+        Assert.False(screen.m_multiplierGroup!.activeSelf);
+        Assert.True(row.gameObject.activeInHierarchy);
+        Assert.Equal(offered, row.m_videoRewardTryingToShow);
+        (offered == VideoEarningsButtons.ButtonTypePressed.TRIPLE ? row.m_tripleButton : row.m_doubleButton).m_button!.Press();
+        Assert.Equal(bank + screen.Amount, BootedScreens.Bank);
+        m_game.Await(() => HandedOver(screen), "the hand-over after the finished video", 10f);
+
+        Assert.Equal(bank + (screen.Amount * multiple), BootedScreens.Bank);
+        Assert.Equal(1, RewardedVideosShown);
+        Assert.False(row.gameObject.activeSelf);
+        Assert.Equal(rewardType, Assert.Single(m_game.RunStatistics())["game_stage_reward_type"]);
+    }
+
+    [Fact]
+    public void ADoubleWhoseVideoIsSkippedThenCollectedPaysTheBaseOnlyWithoutAnInterstitialOrARewardType()
+    {
+        BootedScreens.Dial.qteEarningsSystemOn = false;
+        VendorServices.current.adMediation.Script(AdFormat.RewardedVideo).showOutcome = AdShowOutcome.CloseWithoutReward;
+        LevelCompleteScreen screen = m_game.EndRun(fellHeadquarters: true);
+        long bank = BootedScreens.Bank;
+        VideoEarningsButtons row = screen.m_videoButton!;
+        m_game.Await(() => Corvane.Ads!.CanShowRewardAd(row.m_settings.adLocationDouble!), "a loaded video", 5f);
+
+        row.m_doubleButton.m_button!.Press();
+        m_game.Await(() => !Corvane.Ads!.IsAdShowing() && VendorServices.current.adMediation.ShownCount(AdFormat.RewardedVideo) == 1, "the skipped video", 10f);
+        m_game.Host.RunFor(1f);
+        Assert.False(screen.ButtonPressed);
+        row.m_collectButton.m_button!.Press();
+
+        Assert.True(screen.ButtonPressed);
+        m_game.Await(() => HandedOver(screen), "the hand-over after the collect", 1f);
+        Assert.Equal(bank + screen.Amount, BootedScreens.Bank);
+        Assert.Equal(0, VendorServices.current.adMediation.ShownCount(AdFormat.Interstitial));
+        Assert.Empty(m_game.RunStatistics());
+    }
+
+    [Fact]
+    public void AFailedRunOnTheVideoButtonsReportsTheFailedLevelAndStaysOnIt()
+    {
+        LevelCompleteScreen screen = m_game.EndRun(fellHeadquarters: false);
+        long bank = BootedScreens.Bank;
+        VideoEarningsButtons row = screen.m_videoButton!;
+
+        Assert.False(screen.m_evilTowerDestroyedFX!.activeSelf);
+        Assert.True(row.gameObject.activeInHierarchy);
+        m_game.Await(() => row.m_collectButton.m_visual!.activeSelf, "the collect button", 2f);
+        row.m_collectButton.m_button!.Press();
+        m_game.Await(() => screen.ButtonPressed && GameManager.instance!.GameState == GameState.Menu, "the hand-over after a failed run's collect", 10f);
+
+        Assert.Equal(bank + screen.Amount, BootedScreens.Bank);
+        Assert.Equal(0, GameProgressManager.CurrentLevel);
+        Assert.Contains(
+            new ProductAnalyticsProgression(ProductAnalyticsProgressionStatus.Fail, "game", "level_1", "", null),
+            VendorServices.current.productAnalytics.progressionEvents);
+    }
 }
