@@ -49,20 +49,21 @@ public sealed class LevelCompleteRulesTests
     }
 
     [Theory]
-    [InlineData(90f, 0f, 0)]
-    [InlineData(0f, 0.5f, 1)]
-    [InlineData(270f, 1f, 2)]
-    [InlineData(45f, 0.25f, 0)]
-    [InlineData(315f, 0.75f, 1)]
-    [InlineData(10f, 0.44444445f, 0)]
-    [InlineData(300f, 0.8333333f, 1)]
-    [InlineData(290f, 0.8888889f, 2)]
-    public void TheArrowsAngleGivesItsProgressAndStage(float z, float progress, int stage)
+    [InlineData(90f, 0f, 0, 1.5f)]
+    [InlineData(0f, 0.5f, 1, 2f)]
+    [InlineData(270f, 1f, 2, 3f)]
+    [InlineData(45f, 0.25f, 0, 1.5f)]
+    [InlineData(315f, 0.75f, 1, 2f)]
+    [InlineData(10f, 0.44444445f, 0, 1.5f)]
+    [InlineData(300f, 0.8333333f, 1, 2f)]
+    [InlineData(290f, 0.8888889f, 2, 3f)]
+    public void TheArrowsAngleGivesItsProgressStageAndMultiplier(float z, float progress, int stage, float multiplier)
     {
         float read = LevelCompleteScreen.ArrowProgress(z);
 
         Assert.Equal(progress, read, 5);
         Assert.Equal(stage, LevelCompleteScreen.StageOf(read));
+        Assert.Equal(multiplier, LevelCompleteScreen.DialMultipliers(null, false)[stage]);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.Vendors;
@@ -212,7 +213,9 @@ public sealed class LevelCompleteScreenTests : IDisposable
     {
         BootedScreens.Dial.qteEarningsSystemOn = false;
         VendorServices.current.adMediation.Script(AdFormat.RewardedVideo).showOutcome = AdShowOutcome.CloseWithoutReward;
+        ProjectAnalyticsHandler.RVUsed = ProjectAnalyticsHandler.RV_DRILL;
         LevelCompleteScreen screen = m_game.EndRun(fellHeadquarters: true);
+        object videos = Corvane.Analytics!.GetOpenEvent<GameOverStatsSchema>()!.GetDataDictionary()["game_stage_player_object_type"];
         long bank = BootedScreens.Bank;
         VideoEarningsButtons row = screen.m_videoButton!;
         m_game.Await(() => Corvane.Ads!.CanShowRewardAd(row.m_settings.adLocationDouble!), "a loaded video", 5f);
@@ -228,6 +231,13 @@ public sealed class LevelCompleteScreenTests : IDisposable
         Assert.Equal(bank + screen.Amount, BootedScreens.Bank);
         Assert.Equal(0, VendorServices.current.adMediation.ShownCount(AdFormat.Interstitial));
         Assert.Empty(m_game.RunStatistics());
+        Assert.Equal(ProjectAnalyticsHandler.RV_NONE, ProjectAnalyticsHandler.RVUsed);
+
+        // The run's event, left open without a reward, goes out when the next run starts.
+        m_game.EndRun(fellHeadquarters: true);
+        Dictionary<string, object?> stale = m_game.RunStatistics().Single().Cast<System.Collections.DictionaryEntry>().ToDictionary(e => (string)e.Key, e => e.Value);
+        Assert.Equal(videos, stale["game_stage_player_object_type"]);
+        Assert.False(stale.ContainsKey("game_stage_reward_type"));
     }
 
     [Fact]
