@@ -24,7 +24,7 @@ public class ProductAnalyticsManager : Behaviour
     private static ProductAnalyticsSdk Sdk => VendorServices.current.productAnalytics;
 
     /// <summary>A level was activated; the callers pass the count of runs started as the level.</summary>
-    public void LevelStartEvent(int level) =>
+    public virtual void LevelStartEvent(int level) =>
         Sdk.AddProgressionEvent(ProductAnalyticsProgressionStatus.Start, GAME_PROGRESSION, Level(level), string.Empty);
 
     /// <summary>The headquarters fell; the caller passes the run's coins as the stars.</summary>
