@@ -89,6 +89,32 @@ public sealed class LevelCompleteScreenTests : IDisposable
         Assert.Equal("x3.00", Assert.Single(m_game.RunStatistics())["game_stage_reward_type"]);
     }
 
+    [Fact]
+    public void AfterASkippedDialVideoTheDialButtonAsksForAnotherAndNothingMoreIsPaid()
+    {
+        FirstQte = false;
+        VendorServices.current.adMediation.Script(AdFormat.RewardedVideo).showOutcome = AdShowOutcome.CloseWithoutReward;
+        LevelCompleteScreen screen = m_game.EndRun(fellHeadquarters: true);
+        long bank = BootedScreens.Bank;
+
+        BootedScreens.StopDialAt(screen, STAGE_1);
+        m_game.Await(() => RewardedVideosShown == 1 && !Corvane.Ads!.IsAdShowing(), "the first skipped video", 10f);
+        long paid = BootedScreens.Bank;
+        Assert.Equal(bank + screen.Amount, paid);
+        m_game.Await(() => Corvane.Ads!.CanShowRewardAd(LevelCompleteScreen.DOUBLE_COINS_QTE_LOCATION), "the next video to load", 10f);
+        Assert.True(screen.m_videoGet!.IsInteractable());
+
+        screen.m_videoGet.Press();
+        m_game.Await(() => RewardedVideosShown == 2 && !Corvane.Ads!.IsAdShowing(), "the second skipped video", 10f);
+        Assert.False(screen.ButtonPressed);
+        m_game.Await(() => screen.m_collect!.IsInteractable() && screen.m_collect.gameObject.activeSelf, "the plain collect", 2f);
+        screen.m_collect!.Press();
+
+        m_game.Await(() => HandedOver(screen), "the hand-over after the collect", 1f);
+        Assert.Equal(paid, BootedScreens.Bank);
+        Assert.Equal("x2.00", Assert.Single(m_game.RunStatistics())["game_stage_reward_type"]);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
