@@ -51,7 +51,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
         int code = HostProgram.Run(["--runs", "1", "--data", m_folder], output, TextWriter.Null);
 
         Assert.True(code == 0, output.ToString());
-        Assert.Contains($"run 1: level {level + 1}, ", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"run 1: level {level + 1} \"", output.ToString(), StringComparison.Ordinal);
         Assert.Contains(", 0 errors", output.ToString(), StringComparison.Ordinal);
     }
 
@@ -146,7 +146,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
 
         Assert.True(code == 0, output.ToString());
         Assert.Contains($"server {backend.BaseUrl}", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("run 1: level 1, ", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("run 1: level 1 \"Downtown\", ", output.ToString(), StringComparison.Ordinal);
         List<string> endpoints = [.. backend.Requests.Select(request => request.Endpoint)];
         Assert.Contains("users", endpoints);
         Assert.Contains("games-settings", endpoints);

@@ -232,8 +232,7 @@ public sealed class LevelManagerTests
     public void A_paused_game_holds_the_intro_before_the_start_screen_but_after_the_loading_cover_left()
     {
         using var run = new LevelHarness();
-        int pushes = 0;
-        LevelManager.s_pushStartScreen = () => pushes++;
+        int Pushes() => VLUserInterface.ScreenManager.Instance!.GetScreenStackCount();
         run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
         Assert.True(run.Host.RunUntil(() => run.Manager.CurrentLevelScene?.scene.isLoaded == true, 600));
         Time.timeScale = 0f;
@@ -241,12 +240,12 @@ public sealed class LevelManagerTests
         Assert.True(run.Host.RunUntil(() => run.Count("LoadingFinished") == 1, 600));
         run.Host.StepFrames(30);
         Assert.Equal(0, run.Count("LevelIntroStart"));
-        Assert.Equal(0, pushes);
+        Assert.Equal(0, Pushes());
         Assert.Contains(run.Host.LogLines, l => l.Message == LevelManager.POPUP_SHOWING_LOG);
 
         Time.timeScale = 1f;
         run.Host.StepFrames(2);
-        Assert.Equal((1, 1), (run.Count("LevelIntroStart"), pushes));
+        Assert.Equal((1, 1), (run.Count("LevelIntroStart"), Pushes()));
     }
 
     [Fact]
