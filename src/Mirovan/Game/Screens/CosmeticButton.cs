@@ -2,6 +2,7 @@ using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using VLLocalisation.Localisation;
 using VLGameplay;
 
 namespace Mirovan.Game.Screens;
@@ -57,7 +58,8 @@ public class CosmeticButton : Behaviour
 
         if (m_cosmeticLabel != null && m_current is not null)
         {
-            m_cosmeticLabel.text = Velmora.GetLocalisedText(m_current.localKey) ?? m_current.localKey;
+            string? text = Velmora.GetLocalisedText(m_current.localKey);
+            m_cosmeticLabel.text = text is null || text == LocalisationManager.FALLBACK_TEXT ? m_current.localKey : text;
         }
 
         if (m_unlockNumDisplay != null)

@@ -2,6 +2,7 @@ using Mirovan.Engine.Animation;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using VLLocalisation.Localisation;
 using Mirovan.Game.Run;
 using VLCore.UI;
 using VLGameplay;
@@ -96,7 +97,8 @@ public class StartScreen : Screen
         }
 
         int shown = number + 1;
-        m_level.text = Velmora.GetLocalisedText(LEVEL_TEXT_KEY, shown) ?? shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string? text = Velmora.GetLocalisedText(LEVEL_TEXT_KEY, shown);
+        m_level.text = text is null || text == LocalisationManager.FALLBACK_TEXT ? shown.ToString(System.Globalization.CultureInfo.InvariantCulture) : text;
     }
 
     /// <summary>Starts the run and puts the gameplay screen in this screen's place; only the first call does anything.</summary>

@@ -1,12 +1,13 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using VLLocalisation.Localisation;
 
 namespace Mirovan.Game.Screens;
 
 /// <summary>
 /// Writes the localised text of a key into the text component of its object. A key is looked up once: a key
-/// without a text keeps the previous text and is not asked for again.
+/// without a text (the localisation's "-KEY NOT FOUND-") keeps the previous text and is not asked for again.
 /// </summary>
 public class UITextLookup : Behaviour
 {
@@ -38,7 +39,7 @@ public class UITextLookup : Behaviour
         }
 
         m_lastKey = m_stringKey;
-        if (Velmora.GetLocalisedText(m_stringKey) is not { } text)
+        if (Velmora.GetLocalisedText(m_stringKey) is not { } text || text == LocalisationManager.FALLBACK_TEXT)
         {
             return;
         }

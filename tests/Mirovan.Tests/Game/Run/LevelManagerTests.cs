@@ -229,6 +229,24 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void Each_level_activation_reports_the_runs_started_to_the_product_analytics()
+    {
+        using var run = new LevelHarness();
+        var probe = new GameObject("Probe").AddComponent<LevelStartProbe>();
+        run.Host.Step();
+        run.Game.Progress.globalLevelDoneCount = 3;
+
+        run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
+        Assert.True(run.Host.RunUntil(() => run.Count("LevelIntroStart") == 1, 600), "Timed out waiting for the first level's intro");
+        run.Game.Progress.globalLevelDoneCount = 4;
+        GameProgressManager.Instance!.OverrideLevel(1);
+        run.Manager.LoadNextLevel();
+        Assert.True(run.Host.RunUntil(() => run.Count("LevelIntroStart") == 2, 600), "Timed out waiting for the next level's intro");
+
+        Assert.Equal([3, 4], probe.Levels);
+    }
+
+    [Fact]
     public void A_paused_game_holds_the_intro_before_the_start_screen_but_after_the_loading_cover_left()
     {
         using var run = new LevelHarness();
@@ -326,5 +344,12 @@ public sealed class LevelManagerTests
         Assert.Equal((1, 1), (run.Count("LoadingFinished"), run.Count("LevelIntroStart")));
         Assert.Equal(CameraType.Menu_00, run.Cameras.currentCameraType);
         Assert.False(main.transform.Find("Building_02")!.gameObject.activeSelf);
+    }
+
+    private sealed class LevelStartProbe : Mirovan.Game.Screens.ProductAnalyticsManager
+    {
+        public List<int> Levels { get; } = [];
+
+        public override void LevelStartEvent(int level) => Levels.Add(level);
     }
 }
