@@ -175,6 +175,22 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAGameplaySettingsSectionTheDrillAndTheBoostFollowTheirDefaults()
+    {
+        StartScreen screen = m_world.WaitForStartScreen();
+        Corvane.GameSettings!.GetGameSettings()!.gameplaySettings = null;
+        OfferDrillOnNextTap();
+
+        m_world.TapToStart(screen);
+        Assert.NotNull(screen.DrillPopup);
+        m_world.Tap(ScreenWorld.Child<Engine.UI.Button>(screen.DrillPopup!, GamePopupTemplates.CLOSE_BUTTON));
+        m_world.Await(() => ScreenWorld.Current is GameScreen, "the gameplay screen", 1f);
+        m_world.Host.Step();
+
+        Assert.True(((GameScreen)ScreenWorld.Current!).boostButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void TheSettingsButtonOpensTheSettingsPopup()
     {
         StartScreen screen = m_world.WaitForStartScreen();
