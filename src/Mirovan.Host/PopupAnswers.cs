@@ -1,9 +1,9 @@
 using Mirovan.Consent;
 using Mirovan.Content;
-using Mirovan.Game.Screens;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using Mirovan.Game.Screens;
 using VLCore.UI;
 using VLGameplay;
 
@@ -12,8 +12,10 @@ namespace Mirovan.Host;
 /// <summary>
 /// Answers the popups that ask the player something, one button press a frame, as a player would: the
 /// consent popup is ticked, agreed to and closed from its revoke text; the rate prompt gets "Not now";
-/// the offline earnings are collected; an info popup is acknowledged; the drill offer is taken when a video
-/// is ready for it and declined otherwise, and declined when it comes back after a video that did not finish.
+/// the offline earnings are taken once the collect button shows: with the double or triple video when one
+/// is loaded for its location, plainly otherwise; an info popup is acknowledged; the drill offer is taken
+/// when a video is ready for it and declined otherwise, and declined when it comes back after a video that
+/// did not finish.
 /// </summary>
 public sealed class PopupAnswers
 {
@@ -35,6 +37,9 @@ public sealed class PopupAnswers
 
     /// <summary>Offline earnings collected so far.</summary>
     public int OfflineEarningsCollected { get; private set; }
+
+    /// <summary>Offline earnings taken with the double or triple video so far (among those collected).</summary>
+    public int OfflineEarningsVideos { get; private set; }
 
     /// <summary>Drill offers taken (their video asked for) so far.</summary>
     public int DrillVideos { get; private set; }
@@ -97,9 +102,12 @@ public sealed class PopupAnswers
                 m_waiting.Dequeue();
                 break;
             case OfflineEarningsPopUp offline:
-                offline.GetComponentInChildren<Button>()?.Press();
-                OfflineEarningsCollected++;
-                m_waiting.Dequeue();
+                if (AnswerOfflineEarnings(offline))
+                {
+                    OfflineEarningsCollected++;
+                    m_waiting.Dequeue();
+                }
+
                 break;
         }
 
@@ -110,6 +118,37 @@ public sealed class PopupAnswers
 
     private static void Press(PopUpBase popUp, string button) =>
         Array.Find(popUp.GetComponentsInChildren<Button>(), b => b.name == button)?.Press();
+
+    // Waits for the collect button, as a player reads both choices first; true once a button was pressed.
+    private bool AnswerOfflineEarnings(OfflineEarningsPopUp offline)
+    {
+        if (offline.m_earningsButtons is not { } row || !row.gameObject.activeInHierarchy)
+        {
+            offline.m_continueButton?.GetComponent<Button>()?.Press();
+            return true;
+        }
+
+        if (row.m_collectButton.m_visual is not { activeInHierarchy: true })
+        {
+            return false;
+        }
+
+        bool triple = row.m_videoRewardTryingToShow == VideoEarningsButtons.ButtonTypePressed.TRIPLE;
+        VideoEarningsButtons.ButtonConfig offer = triple ? row.m_tripleButton : row.m_doubleButton;
+        string? location = triple ? row.m_settings.adLocationTriple : row.m_settings.adLocationDouble;
+        if (offer.m_visual is { activeInHierarchy: true } && offer.m_button is { } video && video.IsInteractable()
+            && location != null && (Corvane.Ads?.CanShowRewardAd(location) ?? false))
+        {
+            video.Press();
+            OfflineEarningsVideos++;
+        }
+        else
+        {
+            row.m_collectButton.m_button?.Press();
+        }
+
+        return true;
+    }
 
     private void AnswerConsent(PopUpGDPR consent)
     {
