@@ -54,7 +54,7 @@ public static class MainSceneContent
         return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
     }
 
-    /// <summary>The root canvas under which the screen stack makes the game's screens.</summary>
+    /// <summary>The root canvas under which the screen stack makes the game's screens, with the automatic click sound.</summary>
     private static Canvas BuildGameCanvas()
     {
         var go = new GameObject(GAME_CANVAS);
@@ -64,6 +64,7 @@ public static class MainSceneContent
         CanvasScaler scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1080f, 1920f);
+        go.AddComponent<AudioAutoButton>();
         return canvas;
     }
 

@@ -54,6 +54,27 @@ public sealed class HudWidgetTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 0)]
+    public void ATapOnAControlClicksUnlessSoundIsOffOrTheControlIsTaggedNotTo(bool sound, bool tagged, int clicks)
+    {
+        StartScreen screen = m_world.WaitForStartScreen();
+        Mirovan.Foundation.Corvane.Audio!.SFXEnabled = sound;
+        Engine.UI.Button settings = ScreenWorld.Child<Engine.UI.Button>(screen, ScreenTemplates.SETTINGS_BUTTON);
+        if (tagged)
+        {
+            settings.gameObject.tag = AudioAutoButton.DONT_TRIGGER_TAG;
+        }
+
+        m_world.Tap(settings);
+
+        int played = EngineObject.FindObjectsOfType<Engine.Audio.AudioSource>()
+            .Sum(source => source.history.Count(e => e.kind == Engine.Audio.AudioSourceEventKind.PlayOneShot && e.clip?.name == "auto_button"));
+        Assert.Equal(clicks, played);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void AnObjectFollowsWhetherTheFilledProgressRewardUnlockedItsItem(bool unlocked)
