@@ -46,9 +46,11 @@ public class ProgressBar : Behaviour
             : 0f;
         if (m_bar != null)
         {
+            // The bar's ends in the space the widget moves in, so the widget runs along the bar wherever the two sit.
             float half = m_bar.rect.width * 0.5f;
-            m_startX = m_bar.transform.position.x - half;
-            m_endX = m_bar.transform.position.x + half;
+            float barX = m_widget?.transform.parent is { } track ? track.InverseTransformPoint(m_bar.transform.position).x : m_bar.transform.position.x;
+            m_startX = barX - half;
+            m_endX = barX + half;
         }
 
         int level = GameProgressManager.CurrentLevel;

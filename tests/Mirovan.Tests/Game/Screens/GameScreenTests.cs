@@ -137,6 +137,8 @@ public sealed class GameScreenTests : IDisposable
             "the bar to fill a fifth of the way",
             20f);
         float widgetX = bar.m_widget!.transform.localPosition.x;
+        float half = bar.m_bar!.rect.width * 0.5f;
+        Assert.Equal(bar.m_bar.transform.localPosition.x - half + (2f * half * bar.Fill), widgetX, 2);
 
         Transform rocket = PlayerControllerTransformMovement.instance!.transform;
         rocket.position += new Vector3(0f, 0f, -200f);
