@@ -61,6 +61,9 @@ public sealed class Autopilot
     /// <summary>Frames a start tap may take to start the run (a drill video included).</summary>
     public const int MAX_START_FRAMES = 60 * 60;
 
+    /// <summary>Frames with nothing pending after a start tap before the autopilot taps again.</summary>
+    public const int START_IDLE_FRAMES = 10;
+
     /// <summary>Upgrades bought at most in one visit of the start screen.</summary>
     public const int MAX_PURCHASES = 50;
 
@@ -80,6 +83,7 @@ public sealed class Autopilot
     private MainEvil? m_headquarters;
     private int m_runsCollected;
     private bool m_boostTried;
+    private bool m_adAttempt;
     private readonly Dictionary<string, int> m_upgradesBought = new(StringComparer.Ordinal);
 
     public Autopilot(GameHost host)
@@ -89,6 +93,9 @@ public sealed class Autopilot
         m_finger = InputSystem.Of(host).script;
         GameplayEvents.LevelIntroEnd += OnLevelIntroEnd;
         GameplayEvents.ActivateBoost += () => BoostsTaken++;
+        AdEvents.AdStartedShow += () => m_adAttempt = true;
+        AdEvents.AdShown += _ => m_adAttempt = false;
+        AdEvents.AdFailedShow += () => m_adAttempt = false;
     }
 
     /// <summary>Where the autopilot steers: the middle of the standing headquarters unless set otherwise.</summary>
@@ -266,6 +273,7 @@ public sealed class Autopilot
                 return false;
             }
 
+            int idle = 0;
             for (int frame = 0; frame < MAX_START_FRAMES; frame++)
             {
                 if (game.GameState is GameState.PreGameplay or GameState.Gameplay)
@@ -273,8 +281,13 @@ public sealed class Autopilot
                     return true;
                 }
 
-                // Nothing is pending (no offer open, no video playing): the tap was refused, so tap again.
-                if (screen.IsAlive && screen.DrillPopup is null && !PopUpBase.IsTherePopupActive() && !AdSystemBase.s_isAdShowing)
+                // Nothing has been pending for a while (no popup on screen, no ad attempt under way, at most the
+                // drill offer hidden after a video that did not finish): the tap was refused or the offer waits
+                // for another tap, so tap again.
+                DrillRocketRVPopup? hidden = screen.IsAlive ? screen.DrillPopup : null;
+                int popups = PopUpBase.NumPopupsActive() - (hidden is { gameObject.activeSelf: false } ? 1 : 0);
+                idle = screen.IsAlive && popups == 0 && !m_adAttempt && (hidden is null || !hidden.gameObject.activeSelf) ? idle + 1 : 0;
+                if (idle > START_IDLE_FRAMES)
                 {
                     break;
                 }
