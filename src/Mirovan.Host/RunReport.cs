@@ -5,13 +5,16 @@ namespace Mirovan.Host;
 
 /// <summary>What one run of the autopilot did.</summary>
 /// <param name="Level">The level played, counted from 0.</param>
+/// <param name="LevelName">The level's name; a level past the end of the list reads as the scene it repeats and its repeat number.</param>
 /// <param name="Coins">Coins the run earned.</param>
 /// <param name="Collected">Coins the level-complete screen paid into the bank for the run.</param>
 /// <param name="Pieces">Building pieces the run freed.</param>
 /// <param name="HeadquartersDestroyed">Whether the headquarters fell.</param>
 /// <param name="Seconds">Simulated seconds from the start of the run to its end.</param>
+/// <param name="Upgrades">The upgrades bought on the start screen before the run, in order.</param>
+/// <param name="Spent">Coins those upgrades cost.</param>
 /// <param name="Reward">The reward taken: "plain", "dial" and its stage's multiplier ("dial x3"), "double" or "triple".</param>
-public sealed record RunReport(int Level, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, string Reward)
+public sealed record RunReport(int Level, string LevelName, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, IReadOnlyList<string> Upgrades, long Spent, string Reward)
 {
     public const string REWARD_PLAIN = "plain";
     public const string REWARD_DOUBLE = "double";
@@ -23,5 +26,9 @@ public sealed record RunReport(int Level, int Coins, long Collected, int Pieces,
     /// <summary>The run's line of the program's report.</summary>
     public string Describe(int run) => string.Create(
         CultureInfo.InvariantCulture,
-        $"run {run}: level {Level + 1}, coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}, reward {Reward}, paid {Collected}, {Seconds:F1} s");
+        $"run {run}: level {Level + 1} \"{LevelName}\", {(Upgrades.Count > 0 ? $"bought {Counted(Upgrades)}, " : string.Empty)}coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}, reward {Reward}, paid {Collected}, {Seconds:F1} s");
+
+    /// <summary>Names with their counts in order of first appearance, as "explosion 2, fuel 1".</summary>
+    public static string Counted(IEnumerable<string> names) =>
+        string.Join(", ", names.GroupBy(n => n, StringComparer.Ordinal).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key} {g.Count()}")));
 }

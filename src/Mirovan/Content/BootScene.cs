@@ -41,6 +41,8 @@ public static class BootScene
         KitTemplates.Register();
         LevelCompleteScreenTemplate.Register();
         GameRunContent.Register();
+        ScreenTemplates.Register();
+        GamePopupTemplates.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
     }

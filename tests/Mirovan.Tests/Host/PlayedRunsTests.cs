@@ -45,7 +45,7 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.True(reports[^1].HeadquartersDestroyed, "no run destroyed the headquarters");
         Assert.All(reports, report => Assert.Equal(0, report.Level));
         Assert.All(reports, report => Assert.True(report.Coins > 0 && report.Pieces > 0));
-        long collected = reports.Sum(report => report.Collected);
+        long collected = reports.Sum(report => report.Collected - report.Spent);
         Assert.Equal(collected, SimpleBank.Instance!.Money);
         Assert.True(m_autopilot.WaitForMenu());
         Assert.Equal(1, GameProgressManager.CurrentLevel);
@@ -122,11 +122,13 @@ public sealed class PlayedRunsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 1, 0)]
-    [InlineData(NetworkReachability.NotReachable, 0, 1)]
-    public void TheAutopilotStopsTheDialInItsBestStageAndSitsThroughTheVideoOfTheSecondDial(NetworkReachability reachability, int videos, int infoPopups)
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 1)]
+    [InlineData(NetworkReachability.NotReachable, 0)]
+    public void TheAutopilotStopsTheDialInItsBestStageAndSitsThroughTheVideoOfTheSecondDial(NetworkReachability reachability, int videos)
     {
         m_host.Device.Reachability.InternetReachability = reachability;
+        var watched = new List<string>();
+        VLAds.Ads.AdEvents.RewardAdShown += watched.Add;
         Assert.True(m_autopilot.WaitForMenu());
 
         RunReport first = m_autopilot.PlayRun()!;
@@ -137,9 +139,13 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.All([first, second], report => Assert.Equal("dial x3", report.Reward));
         Assert.Equal(LevelCompleteScreen.OfferedAmount(first.Coins) * 3, first.Collected);
         Assert.Equal(LevelCompleteScreen.OfferedAmount(second.Coins) * 3, second.Collected);
-        Assert.Equal(videos, VendorServices.current.adMediation.ShownCount(AdFormat.RewardedVideo));
-        Assert.Equal(infoPopups, m_autopilot.Popups.InfoAcknowledged);
-        Assert.Equal(first.Collected + second.Collected, SimpleBank.Instance!.Money);
+        // The second run is offered the drill (its cosmetic has ended a run) and, once the first run has
+        // finished the tutorial, the boost; the autopilot asks for both videos and for the second dial's.
+        // Offline each request ends on the info popup, which the autopilot closes.
+        Assert.Equal(videos, m_autopilot.BoostsTaken);
+        Assert.Equal(videos == 1 ? ["drill_upgrade", "boost_upgrade", "double_coins_qte"] : [], watched);
+        Assert.Equal(3 * (1 - videos), m_autopilot.Popups.InfoAcknowledged);
+        Assert.Equal(first.Collected + second.Collected - first.Spent - second.Spent, SimpleBank.Instance!.Money);
         Assert.False(VLAds.Ads.AdSystemBase.IsAdShowing);
     }
 

@@ -37,7 +37,7 @@ public sealed class PopupAnswersTests
     }
 
     [Fact]
-    public void A_rate_prompt_is_put_off_and_an_info_popup_is_closed_with_its_ok()
+    public void A_rate_prompt_is_put_off_and_an_info_popup_is_acknowledged()
     {
         using var h = new ConsentHarness("US", settings: s => s.ratingsSettings!.enabled = true);
         h.Run(0.2f);

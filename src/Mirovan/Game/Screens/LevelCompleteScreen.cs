@@ -36,12 +36,6 @@ public partial class LevelCompleteScreen : Screen
     public const string CONTEXT_COLLECT = "collect";
     public const string CONTEXT_YOU_EARNED = "you_earned";
 
-    /// <summary>Where the video after a later dial stop plays.</summary>
-    public const string DOUBLE_COINS_QTE_LOCATION = "double_coins_qte";
-
-    /// <summary>Where a plain collect asks for an interstitial.</summary>
-    public const string GAME_OVER_LOCATION = "game_over";
-
     /// <summary>The stage percent at which a dial stage stops and the next begins.</summary>
     public static readonly float[] ARROW_STAGE_PERCENTS = [0.47f, 0.86f];
 
@@ -127,7 +121,7 @@ public partial class LevelCompleteScreen : Screen
         SetDialButtonsInteractable(false);
         if (m_qtePlayed)
         {
-            Velmora.ShowRewardAd(DOUBLE_COINS_QTE_LOCATION, TryUnlock, OnFail);
+            Velmora.ShowRewardAd(AdLocations.DOUBLE_COINS_QTE, TryUnlock, OnFail);
             return;
         }
 
@@ -381,7 +375,7 @@ public partial class LevelCompleteScreen : Screen
         }
         else
         {
-            Velmora.ShowRewardAd(DOUBLE_COINS_QTE_LOCATION, TryUnlock, OnFail);
+            Velmora.ShowRewardAd(AdLocations.DOUBLE_COINS_QTE, TryUnlock, OnFail);
         }
     }
 
@@ -400,15 +394,17 @@ public partial class LevelCompleteScreen : Screen
         }
     }
 
+    /// <summary>The interstitial at "game_over"; its end (or its refusal) hands over.</summary>
     private void ShowInterstitial()
     {
-        if (Corvane.Ads is null)
+        if (InterstitialManager.Instance is { } interstitials)
+        {
+            interstitials.TryShowAd(AdLocations.GAME_OVER, TryUnlock);
+        }
+        else
         {
             TryUnlock();
-            return;
         }
-
-        Velmora.ShowInterstitialAd(GAME_OVER_LOCATION, TryUnlock);
     }
 
     private void OnProgressFinished(ProgressRewardManager.Result result)

@@ -6,6 +6,7 @@ using Mirovan.Foundation;
 using Mirovan.Game.Run;
 using Mirovan.Game.Screens;
 using VLGameplay;
+using VLUserInterface;
 
 namespace Mirovan.Tests.Game.Screens;
 
@@ -62,6 +63,8 @@ public sealed class LevelCompleteScreenTests : IDisposable
             VendorServices.current.productAnalytics.progressionEvents);
         Assert.Equal(1, GameProgressManager.CurrentLevel);
         Assert.True(m_game.Autopilot.WaitForMenu(), "the next level's intro never ended");
+        Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
         Assert.Equal(LevelManager.instance.GetLevelInfo(1)!.scene, LevelManager.instance.CurrentLevelScene!.scene.name);
     }
 
@@ -101,7 +104,7 @@ public sealed class LevelCompleteScreenTests : IDisposable
         m_game.Await(() => RewardedVideosShown == 1 && !Corvane.Ads!.IsAdShowing(), "the first skipped video", 10f);
         long paid = BootedScreens.Bank;
         Assert.Equal(bank + screen.Amount, paid);
-        m_game.Await(() => Corvane.Ads!.CanShowRewardAd(LevelCompleteScreen.DOUBLE_COINS_QTE_LOCATION), "the next video to load", 10f);
+        m_game.Await(() => Corvane.Ads!.CanShowRewardAd(AdLocations.DOUBLE_COINS_QTE), "the next video to load", 10f);
         Assert.True(screen.m_videoGet!.IsInteractable());
 
         screen.m_videoGet.Press();
@@ -277,7 +280,10 @@ public sealed class LevelCompleteScreenTests : IDisposable
         Assert.True(row.gameObject.activeInHierarchy);
         m_game.Await(() => row.m_collectButton.m_visual!.activeSelf, "the collect button", 2f);
         row.m_collectButton.m_button!.Press();
-        m_game.Await(() => screen.ButtonPressed && GameManager.instance!.GameState == GameState.Menu, "the hand-over after a failed run's collect", 10f);
+        m_game.Await(() => HandedOver(screen), "the hand-over after a failed run's collect", 10f);
+        Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
+        Assert.Equal(CameraType.Menu_00, CameraManager.instance!.currentCameraType);
 
         Assert.Equal(bank + screen.Amount, BootedScreens.Bank);
         Assert.Equal(0, GameProgressManager.CurrentLevel);
