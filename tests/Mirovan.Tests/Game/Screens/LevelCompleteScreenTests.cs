@@ -291,4 +291,19 @@ public sealed class LevelCompleteScreenTests : IDisposable
             new ProductAnalyticsProgression(ProductAnalyticsProgressionStatus.Fail, "game", "level_1", "", null),
             VendorServices.current.productAnalytics.progressionEvents);
     }
+
+    [Fact]
+    public void OnTheVideoButtonsTheAutopilotCollectsPlainlyAndOnEverySecondRunTakesTheVideoOffer()
+    {
+        BootedScreens.Dial.qteEarningsSystemOn = false;
+        Velmora.SetInt(BucketGameplaySubmodule.DOUBLE_BUTTON_IGNORE_COUNT, 2, "level_complete");
+
+        Mirovan.Host.RunReport first = m_game.Autopilot.PlayRun()!;
+        Mirovan.Host.RunReport second = m_game.Autopilot.PlayRun()!;
+
+        // The first run's plain collect turns its double down a third time, so the second run is offered the triple.
+        Assert.Equal(("plain", LevelCompleteScreen.OfferedAmount(first.Coins)), (first.Reward, first.Collected));
+        Assert.Equal(("triple", LevelCompleteScreen.OfferedAmount(second.Coins) * 3), (second.Reward, second.Collected));
+        Assert.Equal(["COLLECT", "x3"], m_game.RunStatistics().Select(t => t["game_stage_reward_type"]));
+    }
 }
