@@ -36,7 +36,7 @@ public partial class LevelCompleteScreen : Screen
     public const string CONTEXT_COLLECT = "collect";
     public const string CONTEXT_YOU_EARNED = "you_earned";
 
-    /// <summary>The stage percent at which a dial stage stops and the next begins.</summary>
+    /// <summary>The arrow progress (0 to 1) at which each dial stage ends and the next begins.</summary>
     public static readonly float[] ARROW_STAGE_PERCENTS = [0.47f, 0.86f];
 
     /// <summary>Seconds the chosen stage's label grows and shakes, and seconds the amount takes its stage's colour.</summary>
