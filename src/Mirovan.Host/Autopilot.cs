@@ -4,6 +4,7 @@ using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
 using Mirovan.Game.Run;
+using Mirovan.Game.Screens;
 using VLAds.Ads;
 using VLGameplay;
 
@@ -145,6 +146,8 @@ public sealed class Autopilot
 
         ReleaseFinger();
         double seconds = Time.realtimeSinceStartupAsDouble - startTime;
+        string? minigame = CarriedMinigame();
+        int minigameCoins = levels.coinsPerMinigames;
         int coins = levels.coinsGained;
         bool headquartersDestroyed = levels.EvilTowerDestroyed;
         int pieces = PlayerControllerTransformMovement.instance?.GetComponent<PlayerExplosion>()?.m_piecesFreed ?? 0;
@@ -156,10 +159,12 @@ public sealed class Autopilot
             }
         }
 
+        // The gameplay screen's removal, which ends the run's minigame.
+        GameplayEvents.SendGameOverEvent();
         long collected = CollectReward(System.Math.Max(coins, MINIMUM_COLLECT));
         SimpleBank.Instance?.AddMoney(collected, COLLECT_CONTEXT);
         ReturnToMenu(levels, game, headquartersDestroyed);
-        return new RunReport(level, coins, collected, pieces, headquartersDestroyed, seconds);
+        return new RunReport(level, coins, collected, pieces, headquartersDestroyed, seconds, minigame, minigameCoins);
     }
 
     /// <summary>
@@ -228,6 +233,12 @@ public sealed class Autopilot
             AdEvents.AdShown -= onShown;
         }
     }
+
+    /// <summary>The name of the bonus minigame this run carries; none on a run without one.</summary>
+    private static string? CarriedMinigame() =>
+        BonusMinigameManager.Exist && BonusMinigameManager.Instance is { IsMinigameRun: true } minigames && minigames.GetCurrentMinigameName() is { Length: > 0 } name
+            ? name
+            : null;
 
     private bool IsMenuReady() =>
         !m_awaitingIntro

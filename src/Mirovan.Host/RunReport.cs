@@ -9,10 +9,12 @@ namespace Mirovan.Host;
 /// <param name="Pieces">Building pieces the run freed.</param>
 /// <param name="HeadquartersDestroyed">Whether the headquarters fell.</param>
 /// <param name="Seconds">Simulated seconds from the start of the run to its end.</param>
-public sealed record RunReport(int Level, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds)
+/// <param name="Minigame">The bonus minigame the run carried; none on most runs.</param>
+/// <param name="MinigameCoins">The part of <paramref name="Coins"/> the minigame paid.</param>
+public sealed record RunReport(int Level, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, string? Minigame = null, int MinigameCoins = 0)
 {
     /// <summary>The run's line of the program's report.</summary>
     public string Describe(int run) => string.Create(
         CultureInfo.InvariantCulture,
-        $"run {run}: level {Level + 1}, coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}, {Seconds:F1} s");
+        $"run {run}: level {Level + 1}, coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}{(Minigame is null ? string.Empty : $", minigame {Minigame} paid {MinigameCoins}")}, {Seconds:F1} s");
 }

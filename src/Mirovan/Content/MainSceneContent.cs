@@ -11,7 +11,7 @@ namespace Mirovan.Content;
 /// The game's own objects of the main scene: the cameras, which run from the start, and the managers
 /// that start only once every service exists (switched off here, switched on by the start-up in the
 /// order answered): the cosmetic catalogue with the offline-earnings reminder, the level manager, the game manager, the fuel meter with its bar, the loading
-/// cover and the rocket's root.
+/// cover, the rocket's root and the bonus minigames.
 /// </summary>
 public static class MainSceneContent
 {
@@ -47,7 +47,7 @@ public static class MainSceneContent
         gameManager.SetActive(false);
         gameManager.AddComponent<GameManager>();
 
-        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
+        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket, MinigameContent.Build()];
     }
 
     private static GameObject BuildFuelMeter()
