@@ -57,7 +57,7 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
         }
 
         DisableAll(m_minigames);
-        Launch(m_minigames[index]);
+        Launch(m_minigames[index], index);
     }
 
     /// <summary>Starts the first child minigame, switched-off ones included, whose object name starts with <paramref name="name"/>; nothing without one.</summary>
@@ -69,7 +69,7 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
         if (found is not null)
         {
             DisableAll(children);
-            Launch(found);
+            Launch(found, Array.IndexOf(m_minigames, found));
         }
     }
 
@@ -204,10 +204,14 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
 
     private void OnLevelComplete() => m_playerPaths.Clear();
 
-    /// <summary>A blimp always flies a new path; the others take a recorded flight when there is one.</summary>
-    private void Launch(PathMinigameBase minigame)
+    /// <summary>
+    /// Remembers where in the order the minigame started (the index given, as a minigame listed twice has
+    /// two places) and gives it its path: a blimp always flies a new one, the others take a recorded
+    /// flight when there is one.
+    /// </summary>
+    private void Launch(PathMinigameBase minigame, int index)
     {
-        m_nextMinigame = Array.IndexOf(m_minigames, minigame);
+        m_nextMinigame = index;
         m_runsToLaunchMinigame = 0;
         if (minigame is BlimpMinigame || m_playerPaths.Count == 0)
         {

@@ -1,0 +1,66 @@
+using Mirovan.Content;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Game.Run;
+using Mirovan.Game.Screens;
+using Mirovan.Host;
+using VLGameplay;
+
+namespace Mirovan.Tests.Game.Screens;
+
+/// <summary>The program's boot scene played by the autopilot, with the bonus minigame due on the first run.</summary>
+[Collection("GameHost")]
+public sealed class MinigameRunTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-minigame").FullName;
+    private readonly GameHost m_host;
+    private readonly Autopilot m_autopilot;
+
+    public MinigameRunTests()
+    {
+        var clock = new DeviceClock(() => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, Clock = clock, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        m_autopilot = new Autopilot(m_host);
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        Directory.Delete(m_folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(0, BonusMinigameManager.MINIGAMES_BLIMP)]
+    [InlineData(1, BonusMinigameManager.MINIGAMES_RINGS)]
+    [InlineData(2, BonusMinigameManager.MINIGAMES_COINS_SNAKE)]
+    public void ARunCarryingAMinigamePaysItsCoinsIntoTheRunAndTheBank(int previous, string minigame)
+    {
+        Assert.True(m_autopilot.WaitForMenu(), "the game never reached its menu");
+        BonusMinigameManager manager = BonusMinigameManager.Instance!;
+        Assert.Equal(["Blimp", "Rings", "Coins"], manager.m_minigames.Select(game => game.name));
+        manager.m_nextMinigame = previous - 1;
+        manager.m_runsToLaunchMinigame = 0;
+        manager.m_runsBeforeLaunchingMinigame = (2, 2);
+
+        RunReport report = m_autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run");
+
+        Assert.Equal(minigame, report.Minigame);
+        Assert.True(report.MinigameCoins > 0, $"the {minigame} paid nothing");
+        Assert.Contains($"minigame {minigame} paid {report.MinigameCoins}", report.Describe(1), StringComparison.Ordinal);
+        LevelManager levels = LevelManager.instance!;
+        Assert.Equal(report.Coins, levels.coinsPerDestruction + levels.coinsPerMinigames);
+        Assert.Equal(report.Collected, SimpleBank.Instance!.Money);
+        Assert.True(report.Collected >= report.Coins);
+        Assert.False(manager.GetComponentsInChildren<PathMinigameBase>(true).Any(game => game.gameObject.activeSelf), "the minigame stayed on after its run");
+        if (minigame == BonusMinigameManager.MINIGAMES_BLIMP)
+        {
+            Assert.Equal(manager.GetComponentInChildren<BlimpMinigame>(true)!.Payout(), report.MinigameCoins);
+        }
+
+        RunReport next = m_autopilot.PlayRun()!;
+        Assert.Null(next.Minigame);
+        Assert.Equal(0, next.MinigameCoins);
+    }
+}
