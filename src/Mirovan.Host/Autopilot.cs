@@ -240,8 +240,11 @@ public sealed class Autopilot
             ? name
             : null;
 
+    // A player starts nothing while an offline-earnings popup or an ad covers the menu.
     private bool IsMenuReady() =>
         !m_awaitingIntro
+        && !OfflineEarningsPopUp.IsShowing
+        && !AdSystemBase.IsAdShowing
         && GameManager.instance is { GameState: GameState.Menu }
         && LevelManager.instance != null
         && PlayerControllerTransformMovement.instance is { currentState: rocketState.grounded };

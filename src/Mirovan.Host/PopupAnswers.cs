@@ -2,6 +2,7 @@ using Mirovan.Consent;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using Mirovan.Game.Screens;
 using VLCore.UI;
 using VLGameplay;
 
@@ -10,7 +11,8 @@ namespace Mirovan.Host;
 /// <summary>
 /// Answers the popups that ask the player something, one button press a frame, as a player would: the
 /// consent popup is ticked, agreed to and closed from its revoke text; the rate prompt gets "Not now";
-/// the offline earnings are collected.
+/// the offline earnings are taken once the collect button shows: with the double or triple video when one
+/// is loaded for its location, plainly otherwise.
 /// </summary>
 public sealed class PopupAnswers
 {
@@ -29,6 +31,9 @@ public sealed class PopupAnswers
 
     /// <summary>Offline earnings collected so far.</summary>
     public int OfflineEarningsCollected { get; private set; }
+
+    /// <summary>Offline earnings taken with the double or triple video so far (among those collected).</summary>
+    public int OfflineEarningsVideos { get; private set; }
 
     /// <summary>Presses the next button of the oldest waiting popup; false when none waits.</summary>
     public bool AnswerNext()
@@ -54,9 +59,12 @@ public sealed class PopupAnswers
                 m_waiting.Dequeue();
                 break;
             case OfflineEarningsPopUp offline:
-                offline.GetComponentInChildren<Button>()?.Press();
-                OfflineEarningsCollected++;
-                m_waiting.Dequeue();
+                if (AnswerOfflineEarnings(offline))
+                {
+                    OfflineEarningsCollected++;
+                    m_waiting.Dequeue();
+                }
+
                 break;
         }
 
@@ -64,6 +72,37 @@ public sealed class PopupAnswers
     }
 
     private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp or OfflineEarningsPopUp;
+
+    // Waits for the collect button, as a player reads both choices first; true once a button was pressed.
+    private bool AnswerOfflineEarnings(OfflineEarningsPopUp offline)
+    {
+        if (offline.m_earningsButtons is not { } row || !row.gameObject.activeInHierarchy)
+        {
+            offline.m_continueButton?.GetComponent<Button>()?.Press();
+            return true;
+        }
+
+        if (row.m_collectButton.m_visual is not { activeInHierarchy: true })
+        {
+            return false;
+        }
+
+        bool triple = row.m_videoRewardTryingToShow == VideoEarningsButtons.ButtonTypePressed.TRIPLE;
+        VideoEarningsButtons.ButtonConfig offer = triple ? row.m_tripleButton : row.m_doubleButton;
+        string? location = triple ? row.m_settings.adLocationTriple : row.m_settings.adLocationDouble;
+        if (offer.m_visual is { activeInHierarchy: true } && offer.m_button is { } video && video.IsInteractable()
+            && location != null && (Corvane.Ads?.CanShowRewardAd(location) ?? false))
+        {
+            video.Press();
+            OfflineEarningsVideos++;
+        }
+        else
+        {
+            row.m_collectButton.m_button?.Press();
+        }
+
+        return true;
+    }
 
     private void AnswerConsent(PopUpGDPR consent)
     {

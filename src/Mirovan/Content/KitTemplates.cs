@@ -41,7 +41,7 @@ public static class KitTemplates
         return template;
     }
 
-    /// <summary>A backdrop, the title, the amount and a collect button.</summary>
+    /// <summary>A backdrop, the title, the amount, the reward-button row and a plain continue button in the row's place.</summary>
     public static GameObject BuildOfflineEarningsPopUp()
     {
         GameObject template = Templates.Create("OfflineEarningsPopUp");
@@ -51,8 +51,10 @@ public static class KitTemplates
         UITemplateParts.FullScreenImage("Backdrop", template.transform, UITemplateParts.Backdrop);
         UITemplateParts.Label("Title", template.transform, new Vector2(0f, 300f), new Vector2(900f, 160f), TITLE_KEY, 64);
         popUp.m_amountUI = UITemplateParts.Label("Amount", template.transform, Vector2.zero, new Vector2(900f, 200f), string.Empty, 96);
-        Button collect = UITemplateParts.Button("CollectButton", template.transform, new Vector2(0f, -400f), new Vector2(520f, 160f), COLLECT_KEY);
+        popUp.m_earningsButtons = VideoEarningsButtonsTemplate.AddTo(template.transform, new Vector2(0f, -300f));
+        Button collect = UITemplateParts.Button("ContinueButton", template.transform, new Vector2(0f, -500f), new Vector2(520f, 160f), COLLECT_KEY);
         collect.onClick.AddPersistentListener(popUp, nameof(OfflineEarningsPopUp.OnContinueButtonPressed));
+        popUp.m_continueButton = collect.gameObject;
         return template;
     }
 }

@@ -18,6 +18,10 @@ public static class MainSceneContent
     public const string ROCKET = RocketContent.ROCKET;
     public const string FUEL_BAR = "FuelBar";
     public const string LOADING_COVER = "LoadingCover";
+    public const string GAME_CANVAS = "GameCanvas";
+
+    /// <summary>The game's screens are drawn above the fuel meter and below the loading cover and the core canvas.</summary>
+    public const int GAME_CANVAS_SORTING_ORDER = 10;
 
     /// <summary>The fill amounts the fuel bar shows for an empty and a full tank.</summary>
     public static readonly Vector2 s_fuelBarExtremes = new(0.08f, 0.92f);
@@ -45,9 +49,23 @@ public static class MainSceneContent
 
         var gameManager = new GameObject(nameof(GameManager));
         gameManager.SetActive(false);
-        gameManager.AddComponent<GameManager>();
+        gameManager.AddComponent<GameManager>().canvas = BuildGameCanvas();
+        gameManager.AddComponent<ProductAnalyticsManager>();
 
         return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket, MinigameContent.Build()];
+    }
+
+    /// <summary>The root canvas under which the screen stack makes the game's screens.</summary>
+    private static Canvas BuildGameCanvas()
+    {
+        var go = new GameObject(GAME_CANVAS);
+        UITemplateParts.Stretch(go);
+        Canvas canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = GAME_CANVAS_SORTING_ORDER;
+        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        return canvas;
     }
 
     private static GameObject BuildFuelMeter()

@@ -3,6 +3,7 @@ using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using Mirovan.Game.Screens;
 using VLCore.UI;
 using VLGameSettings.GameSettings;
 
@@ -10,9 +11,11 @@ namespace VLGameplay;
 
 /// <summary>
 /// Pays the player for time away: the whole minutes away times the earnings per minute (rounded half to
-/// even), shown after the currency symbol. Collecting pays the amount into the bank and restarts the
-/// away clock; so does closing the popup with the back button, so an offer is never lost and the next
-/// absence is offered again.
+/// even), shown after the currency symbol. The reward row offers to collect it or to double or triple it
+/// with a rewarded video: any press pays the plain amount at once, restarts the away clock and closes the
+/// popup, and a video that finishes later pays the extra then. Closing the popup with the back button
+/// also pays the plain amount, so an offer is never lost and the next absence is offered again. Without
+/// a row (or its settings) a plain continue button collects.
 /// </summary>
 public class OfflineEarningsPopUp : PopUpBase
 {
@@ -24,8 +27,12 @@ public class OfflineEarningsPopUp : PopUpBase
 
     public Text? m_amountUI;
     public string m_earnedAmountFormat = "#,##0";
+    public VideoEarningsButtons? m_earningsButtons;
     public int m_amount;
     public string m_symbol = "$";
+
+    /// <summary>The plain continue button, shown only when the reward row is not in use.</summary>
+    public GameObject? m_continueButton;
 
     // Set once the plain amount is paid, so a close after a collect pays nothing more.
     private bool m_paid;
@@ -63,6 +70,14 @@ public class OfflineEarningsPopUp : PopUpBase
         }
 
         s_isShowing = true;
+        bool row = settings != null && m_earningsButtons != null;
+        m_earningsButtons?.gameObject.SetActive(row);
+        m_continueButton?.SetActive(!row);
+        if (row)
+        {
+            m_earningsButtons!.Config(m_amount, settings, OnButtonSelection, OnVideoSuccess);
+        }
+
         Action? closed = m_closedcallback;
         m_closedcallback = () =>
         {
@@ -72,25 +87,26 @@ public class OfflineEarningsPopUp : PopUpBase
     }
 
     /// <summary>A press in the reward row: the plain amount is paid at once, whatever was pressed, and the popup closes.</summary>
-    public void OnButtonSelection(ButtonTypePressed type)
+    public void OnButtonSelection(VideoEarningsButtons.ButtonTypePressed type)
     {
         PayPlainAmount();
+        LockRow();
         Close();
     }
 
     /// <summary>The reward row's completion: pays the extra beyond the plain amount and reports the choice.</summary>
-    public void OnVideoSuccess(ButtonTypePressed type, int multiplier)
+    public void OnVideoSuccess(VideoEarningsButtons.ButtonTypePressed type, int multiplier)
     {
         SimpleBank.Instance?.AddMoney((long)m_amount * (multiplier - 1), CONTEXT);
         SendCollected(type, (int)Math.Min((long)m_amount * multiplier, int.MaxValue));
     }
 
-    /// <summary>The plain collect button.</summary>
+    /// <summary>The plain continue button.</summary>
     public void OnContinueButtonPressed()
     {
         PayPlainAmount();
         Close();
-        SendCollected(ButtonTypePressed.COLLECT, m_amount);
+        SendCollected(VideoEarningsButtons.ButtonTypePressed.COLLECT, m_amount);
     }
 
     protected override void Awake()
@@ -105,24 +121,37 @@ public class OfflineEarningsPopUp : PopUpBase
         s_isShowing = false;
     }
 
-    private static void SendCollected(ButtonTypePressed type, int amount)
+    private static void SendCollected(VideoEarningsButtons.ButtonTypePressed type, int amount)
     {
         string choice = type switch
         {
-            ButtonTypePressed.COLLECT => "collect",
-            ButtonTypePressed.DOUBLE => "double",
-            ButtonTypePressed.TRIPLE => "triple",
+            VideoEarningsButtons.ButtonTypePressed.COLLECT => "collect",
+            VideoEarningsButtons.ButtonTypePressed.DOUBLE => "double",
+            VideoEarningsButtons.ButtonTypePressed.TRIPLE => "triple",
             _ => string.Empty,
         };
         Corvane.Analytics?.SendEvent(COLLECTED_EVENT,
             [new AnalyticsHandler.Param("amount", amount), new AnalyticsHandler.Param("choice", choice)]);
         PlayerInteractionSchema.InteractionAction action = type switch
         {
-            ButtonTypePressed.DOUBLE => PlayerInteractionSchema.InteractionAction.DOUBLE,
-            ButtonTypePressed.TRIPLE => PlayerInteractionSchema.InteractionAction.TRIPLE,
+            VideoEarningsButtons.ButtonTypePressed.DOUBLE => PlayerInteractionSchema.InteractionAction.DOUBLE,
+            VideoEarningsButtons.ButtonTypePressed.TRIPLE => PlayerInteractionSchema.InteractionAction.TRIPLE,
             _ => PlayerInteractionSchema.InteractionAction.COLLECT,
         };
         Corvane.Analytics?.AddEvent(new PlayerInteractionSchema(INTERACTION_CONTEXT, action, amount));
+    }
+
+    // The row stays on screen while the popup plays its outro: a second press there would collect or ask
+    // for a video again after the amount was paid, so its buttons stop taking presses. A video already
+    // requested still pays its extra when it finishes.
+    private void LockRow()
+    {
+        if (m_earningsButtons is { } row)
+        {
+            row.m_collectButton.SetButtonInteractable(false);
+            row.m_doubleButton.SetButtonInteractable(false);
+            row.m_tripleButton.SetButtonInteractable(false);
+        }
     }
 
     // Restarts the away clock, pays the plain amount once and lets the manager offer the next absence.

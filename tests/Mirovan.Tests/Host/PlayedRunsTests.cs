@@ -149,8 +149,11 @@ public sealed class PlayedRunsTests : IDisposable
     private static GameObject? Piece(int id) =>
         EngineObject.FindObjectsOfType<SerializableGO>(includeInactive: true).FirstOrDefault(piece => piece.ID == id)?.gameObject;
 
-    [Fact]
-    public void ARelaunchAfterHoursAwayOpensTheOfflinePopupAndCollectingPaysIntoTheBank()
+    /// <summary>The autopilot takes the double video when one is loaded by the time collect shows, as a player would.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARelaunchAfterHoursAwayOpensTheOfflinePopupAndCollectingPaysIntoTheBank(bool videoLoads)
     {
         Assert.True(m_autopilot.WaitForMenu());
         RunReport run = m_autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run");
@@ -161,28 +164,30 @@ public sealed class PlayedRunsTests : IDisposable
             n => n.delaySeconds == 7200 && n.title == "Vault full!" && n.body.Contains(reminderCoins.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal));
         m_clock.Advance(TimeSpan.FromHours(5));
 
-        Relaunch();
+        Relaunch(ads => ads.Script(AdFormat.RewardedVideo).fills = videoLoads);
 
         long perMinute = OfflineEarningsPopUp.Amount(60, UpgradeManager.Instance!.GetValue(ProjectUpgradeManager.OFFLINE_EARNINGS));
         Assert.True(perMinute > 0, "the shipped offline upgrade earns nothing");
         Assert.Equal(1, m_autopilot.Popups.OfflineEarningsCollected);
+        Assert.Equal(videoLoads ? 1 : 0, m_autopilot.Popups.OfflineEarningsVideos);
         Assert.False(OfflineEarningsPopUp.IsShowing);
-        Assert.Equal(run.Collected + (perMinute * 120), SimpleBank.Instance!.Money);
+        Assert.Equal(run.Collected + (perMinute * 120 * (videoLoads ? 2 : 1)), SimpleBank.Instance!.Money);
     }
 
-    private (GameHost Host, Autopilot Autopilot) Boot(string? folder = null)
+    private (GameHost Host, Autopilot Autopilot) Boot(string? folder = null, Action<AdMediationSdk>? script = null)
     {
         var host = new GameHost(new GameHostOptions { DataFolder = folder ?? m_folder, Clock = m_clock, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        script?.Invoke(VendorServices.current.adMediation);
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         return (host, new Autopilot(host));
     }
 
-    private void Relaunch()
+    private void Relaunch(Action<AdMediationSdk>? script = null)
     {
         m_host.Quit();
         m_host.Dispose();
-        (m_host, m_autopilot) = Boot();
+        (m_host, m_autopilot) = Boot(script: script);
         Assert.True(m_autopilot.WaitForMenu(), "the relaunched game never reached its menu");
     }
 }

@@ -3,6 +3,7 @@ using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using Mirovan.Game.Screens;
 using VLCore.Events;
 using VLCore.UI;
 using VLCore.Utils;
@@ -112,7 +113,7 @@ public sealed class OfflineEarningsTests : IDisposable
         OfflineEarningsPopUp popUp = Assert.Single(m_shown);
         Assert.Equal("$6", popUp.m_amountUI!.text);
 
-        popUp.GetComponentInChildren<Button>()!.Press();
+        popUp.m_earningsButtons!.m_collectButton.m_button!.Press();
         m_kit.Host.StepFrames(30);
 
         Assert.Equal(6, Bank);
@@ -145,9 +146,9 @@ public sealed class OfflineEarningsTests : IDisposable
         Away(TimeSpan.FromMinutes(10));
         OfflineEarningsPopUp popUp = m_shown[0];
 
-        popUp.OnButtonSelection(ButtonTypePressed.DOUBLE);
+        popUp.OnButtonSelection(VideoEarningsButtons.ButtonTypePressed.DOUBLE);
         Assert.Equal(30, Bank);
-        popUp.OnVideoSuccess(ButtonTypePressed.DOUBLE, 2);
+        popUp.OnVideoSuccess(VideoEarningsButtons.ButtonTypePressed.DOUBLE, 2);
 
         Assert.Equal(60, Bank);
         (string name, AnalyticsHandler.Param[] parameters) = Assert.Single(m_kit.Analytics.Events, e => e.Name == OfflineEarningsPopUp.COLLECTED_EVENT);

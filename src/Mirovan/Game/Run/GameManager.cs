@@ -3,7 +3,9 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
+using Mirovan.Game.Screens;
 using VLGameplay;
+using VLUserInterface;
 
 namespace Mirovan.Game.Run;
 
@@ -32,6 +34,9 @@ public class GameManager : Behaviour
     private GameState _previousGameState;
     private GameState _gameState;
     private Routine? m_startLevelRoutine;
+
+    // The scene the game was launched from (the boot scene), which a restart loads again.
+    private string m_launchScene = string.Empty;
 
     static GameManager() => StaticState.Register(() => instance = null);
 
@@ -103,6 +108,21 @@ public class GameManager : Behaviour
 
     public void OnLevelLose() => GameState = GameState.GameOverLose;
 
+    /// <summary>Loads the scene the game was launched from in place of every loaded scene, then goes to the menu.</summary>
+    public void RestartGame()
+    {
+        if (m_launchScene.Length > 0)
+        {
+            SceneManager.LoadScene(m_launchScene);
+        }
+        else
+        {
+            Log.Warning("The game's launch scene is unknown; the restart only returns to the menu");
+        }
+
+        GameState = GameState.Menu;
+    }
+
     /// <summary>Writes the progress record to its file.</summary>
     public void UpdateProgress() => PlayerProgressHelper.SavePlayerProgress(Progress);
 
@@ -122,6 +142,7 @@ public class GameManager : Behaviour
         }
 
         instance = this;
+        m_launchScene = gameObject.scene.path;
         Progress = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
         Progress.FillData();
         Time.targetFrameRate = TARGET_FRAME_RATE;
@@ -135,6 +156,7 @@ public class GameManager : Behaviour
             return;
         }
 
+        ScreenManager.Instance?.SetRootCanvas(canvas);
         ProjectUpgradeManager.Instance?.Config();
         LevelManager.instance?.LoadFirstLevel();
         _gameState = GameState.Menu;
@@ -172,5 +194,6 @@ public class GameManager : Behaviour
         GameState = GameState.Gameplay;
         Progress.globalLevelDoneCount += 1;
         GameProgressManager.Instance?.StartStage();
+        ProjectAnalyticsHandler.SendOrvalisLevelStartedEvent();
     }
 }

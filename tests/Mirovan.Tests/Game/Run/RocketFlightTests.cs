@@ -202,4 +202,77 @@ public sealed class RocketFlightTests : IDisposable
         double only = Assert.Single(hidden);
         Assert.Equal(1.5 + 0.15, only - pressed, 0.05);
     }
+
+    /// <summary>
+    /// Steering steps by the alternative rule (or the player object's) at 2 degrees a step, the pointer moving
+    /// (dx, dy) pixels before each step, from a start pose after a first step that only records the pointer.
+    /// </summary>
+    public static TheoryData<string, bool, rocketState, float[], float, float, int, float[]> Steering => new()
+    {
+        { "dragging down takes the nose to 90", true, rocketState.flying, [80f, 0f, 0f], 0f, -1f, 10, [90f, 0f, 0f] },
+        { "the player object's steering stops at 89", false, rocketState.flying, [80f, 0f, 0f], 0f, -1f, 10, [89f, 0f, 0f] },
+        { "dragging up stops at 90 above (270)", true, rocketState.flying, [280f, 0f, 0f], 0f, 1f, 10, [270f, 0f, 0f] },
+        { "dragging right turns right within the yaw limit", true, rocketState.flying, [0f, 40f, 0f], 1f, 0f, 5, [0f, 45f, 0f] },
+        { "a falling rocket only turns sideways and levels its roll", true, rocketState.falling, [30f, 10f, 25f], 3f, -3f, 3, [30f, 10f + (6f * 0.70710677f), 0f] },
+        { "a still pointer turns nothing but levels the roll", true, rocketState.flying, [20f, 5f, 15f], 0f, 0f, 4, [20f, 5f, 0f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steering))]
+    public void RotateRocketSteersByTheDragWithPitchLimitsOfNinetyDegrees(string name, bool rotateRocket, rocketState state, float[] start,
+        float dx, float dy, int steps, float[] expected)
+    {
+        m_world.Levels.LevelInProgress = false;
+        PlayerControllerTransformMovement controller = m_world.Controller;
+        AbstractPlayer player = controller.player!;
+        player.rotateMul = 2f;
+        InputScript finger = InputSystem.Of(m_world.Host).script;
+        var pointer = new Vector2(500f, 900f);
+        finger.Press(0, pointer.x, pointer.y);
+        m_world.Host.Step();
+        Action steer = rotateRocket ? controller.RotateRocket : player.RotatePlayer;
+        steer();
+        controller.currentState = state;
+        controller.transform.eulerAngles = new Vector3(start[0], start[1], start[2]);
+
+        for (int i = 0; i < steps; i++)
+        {
+            pointer += new Vector2(dx, dy);
+            finger.Move(0, pointer.x, pointer.y);
+            m_world.Host.Step();
+            steer();
+        }
+
+        Vector3 euler = controller.transform.eulerAngles;
+        Assert.True(MathF.Abs(MathX.DeltaAngle(expected[0], euler.x)) < 0.05f, $"{name}: pitch {euler.x}");
+        if (MathF.Abs(MathX.DeltaAngle(0f, expected[0])) < 89.5f)
+        {
+            Assert.True(MathF.Abs(MathX.DeltaAngle(expected[1], euler.y)) < 0.05f, $"{name}: yaw {euler.y}");
+            Assert.True(MathF.Abs(MathX.DeltaAngle(expected[2], euler.z)) < 0.05f, $"{name}: roll {euler.z}");
+        }
+    }
+
+    [Fact]
+    public void RotateRocketMeasuresTheDragFromItsOwnLastPointerNotThePlayerObjects()
+    {
+        m_world.Levels.LevelInProgress = false;
+        PlayerControllerTransformMovement controller = m_world.Controller;
+        AbstractPlayer player = controller.player!;
+        player.rotateMul = 2f;
+        InputScript finger = InputSystem.Of(m_world.Host).script;
+        finger.Press(0, 300f, 400f);
+        m_world.Host.Step();
+        player.prevPointerPos = new Vector2(300f, 400f);
+        controller.transform.eulerAngles = Vector3.zero;
+
+        player.RotatePlayer();
+        Assert.Equal(Vector3.zero, controller.transform.eulerAngles);
+        controller.RotateRocket();
+        Vector3 first = controller.transform.eulerAngles;
+        controller.RotateRocket();
+
+        Assert.Equal(360f - (2f * 0.8f), first.x, 3);
+        Assert.Equal(2f * 0.6f, first.y, 3);
+        Assert.True(Vector3.Distance(first, controller.transform.eulerAngles) < 0.001f, "a second step without a pointer move turned the rocket");
+    }
 }

@@ -32,6 +32,9 @@ public class PlayerControllerTransformMovement : Behaviour
     /// <summary>A falling rocket below this height has left the world: it counts as a ground contact.</summary>
     public const float FALL_LIMIT_HEIGHT = -50f;
 
+    /// <summary>How far from level <see cref="RotateRocket"/> lets the nose go, up or down.</summary>
+    public const float ROTATE_ROCKET_PITCH_LIMIT = 90f;
+
     /// <summary>Seconds of game time between the hold that hides the steering hint and the hint's going.</summary>
     public const float HIDE_TUTORIAL_DELAY = 0.15f;
 
@@ -77,6 +80,9 @@ public class PlayerControllerTransformMovement : Behaviour
 
     private GameObject? m_currentModel;
     private PlayerCharacter? m_playerCharacter;
+
+    // The pointer position (pixels) at the previous step of RotateRocket, apart from the player object's.
+    private Vector2 m_rotateRocketPrevPointerPos;
 
     static PlayerControllerTransformMovement() => StaticState.Register(() => instance = null);
 
@@ -157,6 +163,34 @@ public class PlayerControllerTransformMovement : Behaviour
     }
 
     public float ClampAngle(float angle, float min, float max) => AbstractPlayer.ClampAngle(angle, min, max);
+
+    /// <summary>
+    /// A steering step of its own: as the player object's steering (a turn of the player's sensitivity
+    /// along the pointer's move since the last step, yaw within the configured limits, roll levelled, a
+    /// falling rocket only turning sideways), but with the pitch allowed to ±90 degrees and the previous
+    /// pointer position kept here.
+    /// </summary>
+    public void RotateRocket()
+    {
+        if (player is null)
+        {
+            return;
+        }
+
+        Vector2 pointer = (Vector2)PointerInput.mousePosition;
+        Vector2 drag = (pointer - m_rotateRocketPrevPointerPos).normalized;
+        Vector3 euler = transform.eulerAngles;
+        GameplayConfiguration configuration = GameplayConfiguration.instance ?? new GameplayConfiguration();
+        float pitch = ClampAngle(euler.x - (drag.y * player.rotateMul), -ROTATE_ROCKET_PITCH_LIMIT, ROTATE_ROCKET_PITCH_LIMIT);
+        float yaw = ClampAngle(euler.y + (drag.x * player.rotateMul), configuration.clampAngleMin, configuration.clampAngleMax);
+        if (currentState == rocketState.falling)
+        {
+            pitch = euler.x;
+        }
+
+        transform.eulerAngles = new Vector3(pitch, yaw, 0f);
+        m_rotateRocketPrevPointerPos = pointer;
+    }
 
     protected override void Awake()
     {
