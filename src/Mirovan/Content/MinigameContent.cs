@@ -107,7 +107,11 @@ public static class MinigameContent
     private static GameObject BuildCoin()
     {
         GameObject coin = Templates.Create("Coin");
-        coin.AddComponent<SphereCollider>().radius = COIN_RADIUS;
+
+        // A trigger: the magnet still finds it, and a coin flying in never knocks the rocket off its course.
+        SphereCollider body = coin.AddComponent<SphereCollider>();
+        body.radius = COIN_RADIUS;
+        body.isTrigger = true;
         coin.AddComponent<MeshRenderer>().sharedMaterial = new Material("Coin") { color = new Color(1f, 0.84f, 0f, 1f) };
         coin.AddComponent<CoinCollectible>();
         return coin;

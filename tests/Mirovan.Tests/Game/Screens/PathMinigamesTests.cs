@@ -203,24 +203,25 @@ public sealed class PathMinigamesTests : IDisposable
     }
 
     [Fact]
-    public void TheRocketsMagnetPullsInTheCoinsItPassesWithoutTakingThemForAnImpact()
+    public void TheRocketsMagnetPullsInTheCoinsItFliesPastWithoutTheCoinsTouchingItsFlight()
     {
         GameObject rocket = RocketContent.Build(new Vector3(0f, 0f, -3f), Vector3.zero);
         rocket.SetActive(true);
+        m_run.Host.Step();
+        Mirovan.Engine.Physics.Rigidbody body = rocket.GetComponent<Mirovan.Engine.Physics.Rigidbody>()!;
+        body.isKinematic = false;
+        var velocity = new Vector3(0f, 0f, 10f);
+        body.velocity = velocity;
         CoinsSnakeMinigame snake = Start<CoinsSnakeMinigame>();
-        int coins = snake.GetComponentsInChildren<CoinCollectible>(true).Length;
+        Assert.Equal(99, snake.GetComponentsInChildren<CoinCollectible>(true).Length);
 
-        for (int i = 0; i < 240 && rocket.transform.position.z < MinigameContent.PATH_DISTANCE + 3f; i++)
-        {
-            rocket.transform.position += new Vector3(0f, 0f, 0.25f);
-            m_run.Host.Step();
-        }
-
+        m_run.WaitFor(() => rocket.transform.position.z > MinigameContent.PATH_DISTANCE + 3f, 3f, "the rocket to fly past the coins");
         m_run.Host.RunFor(1f);
+
         Assert.Empty(snake.GetComponentsInChildren<CoinCollectible>(true));
         Assert.Equal(55, Levels.coinsPerMinigames);
-        Assert.Equal(99, coins);
-        Assert.Equal(rocketState.grounded, rocket.GetComponent<PlayerControllerTransformMovement>()!.currentState);
+        Assert.Equal(velocity, body.velocity);
+        Assert.Equal((0f, 0f), (rocket.transform.position.x, rocket.transform.position.y));
     }
 
     private T Minigame<T>()
