@@ -15,13 +15,13 @@ internal static class MinigameCoins
     /// <summary>The sum of the three upgrades' current prices.</summary>
     public static long CostSum()
     {
-        long sum = 0;
+        Int128 sum = 0;
         foreach (string upgrade in s_upgrades)
         {
-            sum = SaturatingAdd(sum, Cost(upgrade));
+            sum += Cost(upgrade);
         }
 
-        return sum;
+        return (long)Int128.Clamp(sum, long.MinValue, long.MaxValue);
     }
 
     /// <summary>The highest of the three upgrades' current prices, never below 0.</summary>
@@ -38,11 +38,6 @@ internal static class MinigameCoins
 
     /// <summary>The value held to the 32-bit range.</summary>
     public static int ToInt(long value) => (int)System.Math.Clamp(value, int.MinValue, int.MaxValue);
-
-    internal static long SaturatingAdd(long a, long b) =>
-        b > 0 && a > long.MaxValue - b ? long.MaxValue
-        : b < 0 && a < long.MinValue - b ? long.MinValue
-        : a + b;
 
     /// <summary>The upgrade's price at its current level; 0, logged, when the upgrade manager does not know it.</summary>
     private static long Cost(string upgrade)

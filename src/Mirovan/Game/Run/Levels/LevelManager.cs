@@ -248,13 +248,8 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
         }
     }
 
-    private static int SaturatingCounterAdd(int counter, long amount)
-    {
-        long sum = amount > 0 && counter > long.MaxValue - amount ? long.MaxValue
-            : amount < 0 && counter < long.MinValue - amount ? long.MinValue
-            : counter + amount;
-        return (int)System.Math.Clamp(sum, int.MinValue, int.MaxValue);
-    }
+    private static int SaturatingCounterAdd(int counter, long amount) =>
+        (int)Int128.Clamp((Int128)counter + amount, int.MinValue, int.MaxValue);
 
     private static void ResetStatics()
     {
