@@ -48,12 +48,6 @@ public sealed class Autopilot
     /// <summary>Degrees of error the autopilot accepts before it turns the rocket.</summary>
     public const float AIM_TOLERANCE = 0.6f;
 
-    /// <summary>How far ahead of the rocket, in world units, a minigame target must lie for the autopilot to go for it.</summary>
-    public const float MINIGAME_LOOKAHEAD_MIN = 1f;
-
-    /// <summary>Degrees of nose angle the autopilot gives up on its way to the headquarters to go for a minigame target.</summary>
-    public const float MAX_MINIGAME_DETOUR = 3f;
-
     /// <summary>Frames between two look-aheads; the nose angle found is held in between.</summary>
     private const int LOOKAHEAD_EVERY = 4;
     private const float LOOKAHEAD_STEP = 0.05f;
@@ -294,16 +288,6 @@ public sealed class Autopilot
             if (frame % LOOKAHEAD_EVERY == 0)
             {
                 m_heldPitch = BestPitch(rocket, flyer, target, pitch, yaw);
-
-                // A player goes for the minigame on the way when the detour still leaves the fuel to reach the target.
-                if (Aim is null && MinigameTarget(body.position) is { } bonus)
-                {
-                    float detour = BestPitch(rocket, flyer, bonus, pitch, yaw);
-                    if (MathF.Abs(detour - m_heldPitch) <= MAX_MINIGAME_DETOUR)
-                    {
-                        m_heldPitch = detour;
-                    }
-                }
             }
 
             pitchError = m_heldPitch - pitch;
@@ -433,32 +417,6 @@ public sealed class Autopilot
             (qw * tx) - (qz * ty),
             (qw * ty) + (qz * tx),
             1f + ((qx * ty) - (qy * tx)));
-    }
-
-    /// <summary>
-    /// What a player goes for first while the run's bonus minigame is on: the blimp, the next checkpoint or
-    /// the nearest ring of coins, as long as it lies ahead of the rocket and below it; none otherwise.
-    /// </summary>
-    public static Vector3? MinigameTarget(Vector3 rocket)
-    {
-        if (!BonusMinigameManager.Exist || BonusMinigameManager.Instance is not { IsMinigameRun: true } manager)
-        {
-            return null;
-        }
-
-        IEnumerable<Transform> targets = EngineObject.FindObjectsOfType<PathMinigameBase>(false) switch
-        {
-            [BlimpMinigame { m_blimp: { } blimp }] => [blimp],
-            [RingsMinigame rings] => rings.m_checkPoints.Where(point => point.IsAlive && point.activeSelf).Select(point => point.transform),
-            [CoinsSnakeMinigame snake] => snake.m_ringObjs.Where(ring => ring.IsAlive && ring.GetComponentInChildren<CollectibleBase>() is not null).Select(ring => ring.transform),
-            _ => [],
-        };
-
-        Transform? next = targets
-            .Where(target => target.gameObject.activeInHierarchy && target.position.z > rocket.z + MINIGAME_LOOKAHEAD_MIN && target.position.y <= rocket.y)
-            .OrderBy(target => target.position.z)
-            .FirstOrDefault();
-        return next?.position;
     }
 
     /// <summary>The middle of the standing headquarters: the mean position of its pieces.</summary>

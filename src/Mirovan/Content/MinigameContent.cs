@@ -10,9 +10,9 @@ namespace Mirovan.Content;
 /// <summary>
 /// The bonus minigames of the main scene: the manager with its three minigames as children, named after
 /// the entries of the settings' order list ("Blimp", "Rings", "Coins", in the default order), and the
-/// templates they place: the coin, the checkpoint ring and the blimp's explosion. The paths start a little
-/// ahead of the rocket's launch point and head along its usual first dive, so a flight toward the
-/// headquarters meets them.
+/// templates they place: the coin, the checkpoint ring and the blimp's explosion. The paths hang straight
+/// down in the air above the headquarters (which every level puts at the same spot), so a rocket that
+/// comes down on the headquarters falls through them.
 /// </summary>
 public static class MinigameContent
 {
@@ -22,11 +22,11 @@ public static class MinigameContent
     public const string CHECKPOINT_PATH = "Prefabs/Minigames/CheckPoint";
     public const string BLIMP_EXPLOSION_PATH = "Prefabs/Minigames/BlimpExplosion";
 
-    /// <summary>Where every path starts, in world units.</summary>
-    public static readonly Vector3 s_pathStart = new(0f, 99f, 20f);
+    /// <summary>Where every path starts, in world units: high above the headquarters.</summary>
+    public static readonly Vector3 s_pathStart = new(0f, 75f, 50f);
 
-    /// <summary>Degrees below level at which the paths head forward (toward the headquarters along +z).</summary>
-    public const float PATH_PITCH = 19f;
+    /// <summary>Degrees below level at which the paths head: straight down.</summary>
+    public const float PATH_PITCH = 90f;
 
     public const float PATH_DISTANCE = 20f;
     public const float WAYPOINT_SEPARATION = 2f;
