@@ -184,22 +184,14 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
         StartMinigame(m_nextMinigame);
     }
 
-    /// <summary>The run's gameplay screen went: a minigame run switches its minigame off and draws anew, any other run counts down.</summary>
+    /// <summary>
+    /// The run's gameplay screen went: a minigame run draws anew, any other run counts down. The run's
+    /// minigame goes with the screen, also one that new settings dropped from the order during its run.
+    /// </summary>
     private void OnGameOver()
     {
-        if (m_runsToLaunchMinigame == 0)
-        {
-            if (m_nextMinigame >= 0 && m_nextMinigame < m_minigames.Length && m_minigames[m_nextMinigame] != null)
-            {
-                m_minigames[m_nextMinigame].DisableMinigame();
-            }
-
-            m_runsToLaunchMinigame = Draw() - 1;
-        }
-        else
-        {
-            m_runsToLaunchMinigame--;
-        }
+        m_runsToLaunchMinigame = m_runsToLaunchMinigame == 0 ? Draw() - 1 : m_runsToLaunchMinigame - 1;
+        DisableAll(Array.FindAll(GetComponentsInChildren<PathMinigameBase>(true), minigame => minigame.gameObject != gameObject && minigame.gameObject.activeSelf));
     }
 
     private void OnLevelComplete() => m_playerPaths.Clear();

@@ -89,7 +89,7 @@ public sealed class BonusMinigameManagerTests : IDisposable
     }
 
     [Fact]
-    public void AShrunkListLeavesNoNameAndTheRunEndSwitchesNothingOff()
+    public void NewSettingsDuringAMinigameRunLeaveNoNameWhenTheListShrankAndTheMinigameStillGoesWithItsRun()
     {
         m_manager.m_runsToLaunchMinigame = 0;
         GameplayEvents.SendGameStartedEvent();
@@ -99,12 +99,12 @@ public sealed class BonusMinigameManagerTests : IDisposable
         GameplayEvents.SendGameStartedEvent();
         Assert.Equal("Coins", ActiveMinigame());
 
-        UpdateSettings(new GameSettings.MinigameSettings { bonusAppearsEveryxLevelsMin = 0, bonusAppearsEveryxLevelsMax = 0, bonusContentOrder = ["Blimp"] });
+        UpdateSettings(new GameSettings.MinigameSettings { bonusAppearsEveryxLevelsMin = 3, bonusAppearsEveryxLevelsMax = 3, bonusContentOrder = ["Blimp"] });
+        Assert.Equal(string.Empty, m_manager.GetCurrentMinigameName());
         GameplayEvents.SendGameOverEvent();
 
-        Assert.Equal(string.Empty, m_manager.GetCurrentMinigameName());
-        Assert.Equal("Coins", ActiveMinigame());
-        Assert.Equal(-1, m_manager.m_runsToLaunchMinigame);
+        Assert.Null(ActiveMinigame());
+        Assert.Equal(2, m_manager.m_runsToLaunchMinigame);
     }
 
     [Fact]
