@@ -11,7 +11,10 @@ public static class TestImages
 {
     private static readonly uint[] s_crcTable = BuildCrcTable();
 
-    /// <summary>A picture whose colour runs with the column (red) and the row (green), opaque.</summary>
+    /// <summary>
+    /// The raw pixels of a picture whose colour runs with the column (red) and the row (green), opaque: no image
+    /// file; give them to <see cref="Png"/> or <see cref="Jpeg"/> for bytes a decoder reads.
+    /// </summary>
     public static byte[] Gradient(int width, int height)
     {
         var pixels = new byte[width * height * 4];

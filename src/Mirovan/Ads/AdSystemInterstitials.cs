@@ -1,3 +1,4 @@
+using Mirovan.Ads;
 using Mirovan.Analytics;
 using Mirovan.Consent;
 using Mirovan.Engine.Core;
@@ -57,6 +58,10 @@ public class AdSystemInterstitials : AdSystemBase
         AdsProviderBase.OnInterstitialAdClickedEvent += () => OnClicked(false);
         AdsProviderBase.OnInterstitialAdStartedEvent += () => OnStarted(false);
         AdsProviderBase.OnInterstitialAdFinishedEvent += _ => OnFinished(false);
+        XPromoEvents.OnInterstitialAdStartedEvent += () => OnStarted(true);
+        XPromoEvents.OnInterstitialAdFinishedEvent += () => OnFinished(true);
+        XPromoEvents.OnInterstitialAdShowFailedEvent += error => OnShowFailed(true, error);
+        XPromoEvents.OnInterstitialAdClickedEvent += () => OnClicked(true);
     }
 
     public override string[]? GetWaterfallFromAdsPlacementProvider(AdPlacementProviderWaterfall adsPlacementProvider) =>

@@ -1,3 +1,4 @@
+using Mirovan.Ads;
 using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Foundation;
@@ -50,6 +51,11 @@ public partial class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDeleg
         AdsProviderBase.OnRewardedVideoAdClickedEvent += _ => SendOrvalisAdEvent(false, AdInteraction.CLICKED);
         AdsProviderBase.OnRewardedVideoAdRewardedEvent += _ => OnRewarded(false);
         AdsProviderBase.OnRewardedVideoAdSkippedEvent += () => OnSkipped(false);
+        XPromoEvents.OnRewardAdStartedEvent += () => OnStarted(true);
+        XPromoEvents.OnRewardAdShowFailedEvent += (code, error) => OnShowFailed(true, code, error);
+        XPromoEvents.OnRewardAdClickedEvent += () => SendOrvalisAdEvent(true, AdInteraction.CLICKED);
+        XPromoEvents.OnRewardAdRewardedEvent += () => OnRewarded(true);
+        XPromoEvents.OnRewardAdSkippedEvent += () => OnSkipped(true);
     }
 
     public override string[]? GetWaterfallFromAdsPlacementProvider(AdPlacementProviderWaterfall adsPlacementProvider) =>

@@ -1,6 +1,4 @@
-using VLServer.Requests;
-
-namespace Mirovan.Ads;
+namespace VLServer.Requests;
 
 /// <summary>One cross-promotion ad ("cross_promotion_ad"): its location, video, still image, loops and action address.</summary>
 public class CrossPromotionAd : ServerObjectDocument

@@ -3,6 +3,7 @@ using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 using VLCore.Utils;
 using VLCore.WebResources;
+using VLServer.Requests;
 
 namespace Mirovan.Ads;
 

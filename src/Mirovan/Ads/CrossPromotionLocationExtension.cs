@@ -1,3 +1,5 @@
+using VLServer.Requests;
+
 namespace Mirovan.Ads;
 
 /// <summary>Reads a location's custom settings; a missing table, key or null, or a value of another type, gives the fallback.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
-using VLServer.Requests;
+using Mirovan.Ads;
 
-namespace Mirovan.Ads;
+namespace VLServer.Requests;
 
 /// <summary>The settings of one cross-promotion location ("cross_promotion_location"); ads are grouped by its name.</summary>
 public class CrossPromotionLocationInfo : ServerObjectDocument

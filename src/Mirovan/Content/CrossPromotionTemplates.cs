@@ -5,7 +5,7 @@ using Mirovan.Engine.UI;
 
 namespace Mirovan.Content;
 
-/// <summary>The cross-promotion templates (interstitial popup, ambient spot, banner) and the asset that holds them.</summary>
+/// <summary>The cross-promotion templates (interstitial popup, ambient spot, banner, the creative's controls) and the asset that holds them.</summary>
 public static class CrossPromotionTemplates
 {
     public const string INTERSTITIAL_PATH = "Prefabs/CrossPromotion/CrossPromotionInterstitialPopup";
@@ -17,6 +17,7 @@ public static class CrossPromotionTemplates
         Templates.Register(INTERSTITIAL_PATH, BuildInterstitialPopup());
         Templates.Register(AMBIENT_PATH, BuildAmbient());
         Templates.Register(BANNER_PATH, BuildBanner());
+        XPromoTemplates.Register();
     }
 
     /// <summary>Adds the cross-promotion asset with the three templates to the start-up object.</summary>

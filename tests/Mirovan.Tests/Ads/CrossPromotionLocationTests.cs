@@ -2,6 +2,7 @@ using System.Collections;
 using Mirovan.Ads;
 using Mirovan.Foundation;
 using Mirovan.Tests.Foundation;
+using VLServer.Requests;
 using VLServer.Server;
 
 namespace Mirovan.Tests.Ads;

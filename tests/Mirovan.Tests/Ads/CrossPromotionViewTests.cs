@@ -3,6 +3,7 @@ using Mirovan.Ads;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
+using Mirovan.Engine.Math;
 using Mirovan.Engine.Rendering;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
@@ -18,6 +19,11 @@ namespace Mirovan.Tests.Ads;
 [Collection("GameHost")]
 public sealed class CrossPromotionViewTests : IAsyncLifetime
 {
+    private const string STILL_IMAGE = "images/still.png";
+
+    /// <summary>Frames of 1/60 s that every bounded wait of the popup may take: 5 s.</summary>
+    private const int POPUP_FRAME_BUDGET = 300;
+
     private readonly ServerCache m_serverCache = new VLServer.Server.Server().GetServerCache();
     private WebFixture m_web = null!;
     private CrossPromotionManager m_manager = null!;
@@ -30,10 +36,69 @@ public sealed class CrossPromotionViewTests : IAsyncLifetime
         m_manager.Initialise();
         Assert.Equal(10, CrossPromotionManager.MaxWaitTime);
         CrossPromotionLocation.ContentBaseURL = m_web.Backend.FileUrl("");
-        m_web.Backend.ServeFile("images/still.png", TestImages.Gradient(4, 4), "image/png");
+        m_web.Backend.ServeFile(STILL_IMAGE, TestImages.Png(4, 4, TestImages.Gradient(4, 4)), "image/png");
     }
 
     public async Task DisposeAsync() => await m_web.DisposeAsync();
+
+    [Fact]
+    public void TheBootPopupPlaysTheInterstitialAdsUnderBootCountsDownThreeTwoOneAndItsTapOpensTheStore()
+    {
+        Campaigns(
+            [CrossPromotionLocationTests.Ad("i1", "locI", "hero", "\"backup_image_url\": \"" + STILL_IMAGE + "\", \"actioned_url\": \"https://store.example/hero\""),
+                CrossPromotionLocationTests.Ad("b1", "locB", "bootAd")],
+            CrossPromotionLocationTests.Location("locI", "Interstitial", customSettings: "{\"delayBeforeClose\": 3000}"),
+            CrossPromotionLocationTests.Location("locB", "Boot", "\"show_ads\": false"));
+        var shown = new List<string>();
+        AdEvents.CrossPromotionAdShown += shown.Add;
+        CrossPromotionDisplay display = Display();
+
+        Assert.True(display.TryShowBootPromotionInterstitial());
+        Assert.False(display.TryShowBootPromotionInterstitial()); // decided once a process
+
+        CrossPromotionInterstitialPopup popup = OpenPopup();
+        Assert.Equal("boot", popup.AnalyticsLocation);
+        Assert.Equal(CrossPromotionTypes.INTERSTITIAL, popup.LocationName);
+        Assert.InRange(Corvane.Core!.GetLong("interstitial_shown_timestamp", 0), 1, long.MaxValue);
+        Assert.Equal([new KeyValuePair<string, object>("name", "hero"), new KeyValuePair<string, object>("location", "boot")],
+            Assert.Single(m_web.Sdk.Bootstrap.Named(CrossPromotionInterstitialPopup.DISPLAYED_EVENT)));
+
+        // The countdown runs on real time, also with the game's time stopped.
+        Time.timeScale = 0f;
+        float opened = Time.unscaledTime;
+        var seconds = new List<string>();
+        for (int frame = 0; frame < POPUP_FRAME_BUDGET && popup.m_closeButtonTimerObject!.activeSelf; frame++)
+        {
+            string text = popup.m_closeButtonTimerText!.text;
+            if (seconds.Count == 0 || seconds[^1] != text)
+            {
+                seconds.Add(text);
+            }
+
+            Assert.False(popup.m_closeButtonIconObject!.activeSelf);
+            m_web.Host.Step();
+        }
+
+        Assert.Equal(["3", "2", "1"], seconds);
+        Assert.True(popup.m_closeButtonIconObject!.activeSelf, "the close button never showed");
+        Assert.InRange(Time.unscaledTime - opened, 2.95f, 3.05f);
+        Time.timeScale = 1f;
+
+        CrossPromotion view = popup.m_crossPromotion!;
+        RunUntil(() => view.m_visualContainer!.activeSelf, "the still image");
+        Assert.Equal(4, view.m_image!.texture!.width);
+
+        popup.PressedAdd();
+        for (int frame = 0; frame < POPUP_FRAME_BUDGET && EngineObject.Exists(popup); frame++)
+        {
+            m_web.Host.Step();
+        }
+
+        Assert.False(EngineObject.Exists(popup), "the tapped popup never closed");
+        Assert.Equal(["https://store.example/hero"], DeviceServices.Current!.Urls.Opened);
+        Assert.Single(m_web.Sdk.Bootstrap.Named(CrossPromotionInterstitialPopup.CLICKED_EVENT));
+        Assert.Equal(["Interstitial"], shown);
+    }
 
     [Theory]
     [InlineData(true, false, false)]
@@ -115,6 +180,38 @@ public sealed class CrossPromotionViewTests : IAsyncLifetime
 
         Assert.False(view.m_visualContainer!.activeSelf);
         Assert.Null(view.m_image!.texture);
+    }
+
+    [Fact]
+    public void APlayThatDoesNotContinueShowsTheDownloadedStillImageForItsTimeThenKeepsIt()
+    {
+        Campaigns(
+            [CrossPromotionLocationTests.Ad("s", "locA", "still", "\"backup_image_url\": \"" + STILL_IMAGE + "\", \"timer_ms\": 2000"),
+                CrossPromotionLocationTests.Ad("n", "locA", "next", "\"backup_image_url\": \"" + STILL_IMAGE + "\"")],
+            CrossPromotionLocationTests.Location("locA", "Banner"));
+        CrossPromotion view = View(out CrossPromotionLocation location);
+        var played = new List<float>();
+        int errors = 0;
+
+        view.PlayAd(() => played.Add(Time.time), () => errors++, false);
+        RunUntil(() => view.m_visualContainer!.activeSelf, "the still image");
+        float shownAt = Time.time;
+        RunUntil(() => played.Count == 1, "the end of the still image");
+        m_web.Host.StepFrames(120);
+
+        Assert.Equal(0, errors);
+        Assert.Single(played);
+        Assert.InRange(played[0] - shownAt, 1.95f, 2.05f);
+        Assert.True(view.m_visualContainer!.activeSelf); // the view keeps its last picture
+        Texture2D picture = Assert.IsType<Texture2D>(view.m_image!.texture);
+        Assert.Equal((4, 4), (picture.width, picture.height));
+        Assert.Equal(Color.white, view.m_image.color);
+
+        // The top-left pixel of the served picture: no red, no green (the top row is row 3 from the bottom).
+        Color topLeft = picture.GetPixel(0, 3);
+        Assert.Equal((0f, 0f, 64f / 255f, 1f), (topLeft.r, topLeft.g, topLeft.b, topLeft.a));
+        Assert.Equal(1, m_web.Backend.FileHits(STILL_IMAGE));
+        Assert.Equal(1, location.Index); // the rotation moved on, but nothing more plays
     }
 
     [Fact]

@@ -55,6 +55,15 @@ internal sealed class KitHost : IDisposable
         Host = Launch();
     }
 
+    /// <summary>Steps frames until <paramref name="condition"/> holds, failing with <paramref name="what"/> after <paramref name="gameSeconds"/>.</summary>
+    public void Await(string what, float gameSeconds, Func<bool> condition)
+    {
+        if (!Host.RunUntil(condition, (int)MathF.Ceiling(gameSeconds / Host.FrameLength)))
+        {
+            Assert.Fail($"Timed out after {gameSeconds} s waiting for {what}");
+        }
+    }
+
     public bool Logged(LogLevel level, string text) =>
         Host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
 

@@ -51,7 +51,7 @@ public sealed class ServerObjectFactoryTests : IDisposable
             {
                 "player", "game", "product", "bank", "currency", "product_category", "inventory_item", "base_inventory",
                 "inventory_group", "inventory_item_category", "purchase_rule", "item_rarity", "mutation_history_data",
-                "cross_promotion_ad", "cross_promotion_location",
+                "cross_promotion_ad", "cross_promotion_location", "xpromo_struct", "xpromo_creative",
                 "gdpr_consent_record", "ledger", "stamp",
             },
             ServerObjectFactory.GetRegisteredTypes().Select(r => r.Key));

@@ -175,9 +175,8 @@ public class CosmeticManager : MonoSingleton<CosmeticManager>
             return null;
         }
 
-        GameSettings.GameplaySettings? gameplay = Velmora.GetGameSettings()?.gameplaySettings;
-        bool strict = ignoreAnyItemWithProgress && (gameplay?.prizeBoxSettings?.enabled ?? false)
-            && (gameplay?.progressRewardSettings?.isEnabled ?? false);
+        bool strict = ignoreAnyItemWithProgress && PrizeManager.IsEnabled()
+            && (Velmora.GetGameSettings()?.gameplaySettings?.progressRewardSettings?.isEnabled ?? false);
         int start = Math.Max(0, Velmora.GetInt(COSMETIC_UNLOCK_INDEX_KEY, 0));
         for (int i = start; i < order.Length; i++)
         {
