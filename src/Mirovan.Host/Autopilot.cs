@@ -4,19 +4,26 @@ using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
 using Mirovan.Game.Run;
+using Mirovan.Content;
 using Mirovan.Game.Screens;
 using VLAds.Ads;
+using VLCore.UI;
 using VLGameplay;
+using VLUserInterface;
 
 namespace Mirovan.Host;
 
 /// <summary>
-/// Plays the game as a player would: waits for the menu, starts a run, steers the rocket toward the
-/// headquarters with a finger on the screen, waits for the run to end, collects the run's coins and
-/// returns to the menu. It steers by looking ahead: for each nose angle it could hold until the fuel
-/// runs out, it follows the rocket's flight and fall rules to where the rocket would come down, and
-/// drags toward the angle that comes down nearest the headquarters. On every second run it takes the
-/// double-coins video when one is loaded; otherwise it collects plainly, which tries the interstitial.
+/// Plays the game as a player would, with a finger on the screen: waits for the start screen, buys upgrades
+/// on its upgrade buttons, taps it to start a run, takes the boost when it is offered, steers the rocket
+/// toward the headquarters, waits for the run to end, collects the run's coins and returns to the menu.
+/// Upgrades: before each run it taps the cheapest upgrade button it can afford (the left-most among equal
+/// costs), again and again until it can afford none; a button offering its level for a video is left alone.
+/// Videos: it takes the drill and the boost whenever a video is ready for them. It steers by looking ahead:
+/// for each nose angle it could hold until the fuel runs out, it follows the rocket's flight and fall rules
+/// to where the rocket would come down, and drags toward the angle that comes down nearest the
+/// headquarters. On every second run it takes the double-coins video when one is loaded; otherwise it
+/// collects plainly, which tries the interstitial.
 /// </summary>
 public sealed class Autopilot
 {
@@ -48,6 +55,18 @@ public sealed class Autopilot
     /// <summary>Degrees of error the autopilot accepts before it turns the rocket.</summary>
     public const float AIM_TOLERANCE = 0.6f;
 
+    /// <summary>Taps the autopilot gives the start screen before it gives up on starting a run.</summary>
+    public const int MAX_START_TAPS = 5;
+
+    /// <summary>Frames a start tap may take to start the run (a drill video included).</summary>
+    public const int MAX_START_FRAMES = 60 * 60;
+
+    /// <summary>Frames with nothing pending after a start tap before the autopilot taps again.</summary>
+    public const int START_IDLE_FRAMES = 10;
+
+    /// <summary>Upgrades bought at most in one visit of the start screen.</summary>
+    public const int MAX_PURCHASES = 50;
+
     /// <summary>Frames between two look-aheads; the nose angle found is held in between.</summary>
     private const int LOOKAHEAD_EVERY = 4;
     private const float LOOKAHEAD_STEP = 0.05f;
@@ -63,6 +82,9 @@ public sealed class Autopilot
     private float m_heldPitch;
     private MainEvil? m_headquarters;
     private int m_runsCollected;
+    private bool m_boostTried;
+    private bool m_adAttempt;
+    private readonly Dictionary<string, int> m_upgradesBought = new(StringComparer.Ordinal);
 
     public Autopilot(GameHost host)
     {
@@ -70,6 +92,10 @@ public sealed class Autopilot
         m_host = host;
         m_finger = InputSystem.Of(host).script;
         GameplayEvents.LevelIntroEnd += OnLevelIntroEnd;
+        GameplayEvents.ActivateBoost += () => BoostsTaken++;
+        AdEvents.AdStartedShow += () => m_adAttempt = true;
+        AdEvents.AdShown += _ => m_adAttempt = false;
+        AdEvents.AdFailedShow += () => m_adAttempt = false;
     }
 
     /// <summary>Where the autopilot steers: the middle of the standing headquarters unless set otherwise.</summary>
@@ -77,6 +103,12 @@ public sealed class Autopilot
 
     /// <summary>The answers given to consent popups and rate prompts.</summary>
     public PopupAnswers Popups => m_popups;
+
+    /// <summary>How often each upgrade was bought, by upgrade name.</summary>
+    public IReadOnlyDictionary<string, int> UpgradesBought => m_upgradesBought;
+
+    /// <summary>Runs given the boost (its video watched from the gameplay screen's boost button).</summary>
+    public int BoostsTaken { get; private set; }
 
     /// <summary>Frames stepped by this autopilot.</summary>
     public int Frames { get; private set; }
@@ -125,9 +157,15 @@ public sealed class Autopilot
         }
 
         int level = GameProgressManager.CurrentLevel;
+        string levelName = levels.GetLevelName(level);
+        (List<string> upgrades, long spent) = BuyUpgrades();
         double startTime = Time.realtimeSinceStartupAsDouble;
-        GameplayEvents.SendGameStartedEvent();
-        game.StartLevel();
+        if (!TapToStart(game))
+        {
+            return null;
+        }
+
+        m_boostTried = false;
         int frames = 0;
         while (game.GameState != GameState.GameOverWin)
         {
@@ -137,6 +175,7 @@ public sealed class Autopilot
                 break;
             }
 
+            TryBoost();
             Steer(frames);
             if (!Step())
             {
@@ -159,29 +198,169 @@ public sealed class Autopilot
             }
         }
 
-        // The gameplay screen's removal, which ends the run's minigame.
-        GameplayEvents.SendGameOverEvent();
         long collected = CollectReward(System.Math.Max(coins, MINIMUM_COLLECT));
         SimpleBank.Instance?.AddMoney(collected, COLLECT_CONTEXT);
         ReturnToMenu(levels, game, headquartersDestroyed);
-        return new RunReport(level, coins, collected, pieces, headquartersDestroyed, seconds, minigame, minigameCoins);
+        return new RunReport(level, levelName, coins, collected, pieces, headquartersDestroyed, seconds, upgrades, spent, minigame, minigameCoins);
     }
 
     /// <summary>
-    /// The least form of the level-complete screen's end: the start screen refreshes; after a win the
-    /// next level is shown, otherwise the menu camera returns; then the game is in the menu again.
+    /// Taps the cheapest upgrade button it can afford until it can afford none; answers the upgrades bought and
+    /// what they cost.
+    /// </summary>
+    private (List<string> Upgrades, long Spent) BuyUpgrades()
+    {
+        var bought = new List<string>();
+        long spent = 0;
+        for (int i = 0; i < MAX_PURCHASES && CheapestAffordable() is { } button && UpgradeManager.Instance is { } upgrades; i++)
+        {
+            string type = button.m_type;
+            int before = upgrades.GetLevel(type);
+            long balance = SimpleBank.Instance?.Money ?? 0;
+            if (!Tap(button))
+            {
+                break;
+            }
+
+            if (upgrades.GetLevel(type) <= before)
+            {
+                Log.Warning($"The autopilot's tap on the \"{type}\" upgrade bought nothing; it buys no more now");
+                break;
+            }
+
+            bought.Add(type);
+            spent += System.Math.Max(0, balance - (SimpleBank.Instance?.Money ?? 0));
+            m_upgradesBought[type] = m_upgradesBought.GetValueOrDefault(type) + 1;
+        }
+
+        return (bought, spent);
+    }
+
+    /// <summary>The start screen's upgrade button with the lowest coin cost the bank can pay, left-most first; none when no button can be bought.</summary>
+    private static UpgradeButton? CheapestAffordable()
+    {
+        if (CurrentScreen() is not StartScreen screen)
+        {
+            return null;
+        }
+
+        long balance = SimpleBank.Instance?.Money ?? 0;
+        UpgradeButton? cheapest = null;
+        foreach (UpgradeButton button in screen.GetComponentsInChildren<UpgradeButton>())
+        {
+            if (button.isActiveAndEnabled
+                && button.m_costType == UpgradeButton.CostType.MONEY
+                && button.m_button is { } pressable && pressable.IsInteractable()
+                && !button.IsAtLevelCap()
+                && button.m_upgradeCost <= balance
+                && (cheapest is null || button.m_upgradeCost < cheapest.m_upgradeCost))
+            {
+                cheapest = button;
+            }
+        }
+
+        return cheapest;
+    }
+
+    /// <summary>
+    /// Taps the start screen until the run starts: a refused tap (the connection rule) or a drill offer
+    /// declined after a video that did not finish is tapped again, up to <see cref="MAX_START_TAPS"/> times.
+    /// </summary>
+    private bool TapToStart(GameManager game)
+    {
+        for (int tap = 0; tap < MAX_START_TAPS; tap++)
+        {
+            if (CurrentScreen() is not StartScreen screen || FindTapArea(screen) is not { } area || !Tap(area))
+            {
+                return false;
+            }
+
+            int idle = 0;
+            for (int frame = 0; frame < MAX_START_FRAMES; frame++)
+            {
+                if (game.GameState is GameState.PreGameplay or GameState.Gameplay)
+                {
+                    return true;
+                }
+
+                // Nothing has been pending for a while (no popup on screen, no ad attempt under way, at most the
+                // drill offer hidden after a video that did not finish): the tap was refused or the offer waits
+                // for another tap, so tap again.
+                DrillRocketRVPopup? hidden = screen.IsAlive ? screen.DrillPopup : null;
+                int popups = PopUpBase.NumPopupsActive() - (hidden is { gameObject.activeSelf: false } ? 1 : 0);
+                idle = screen.IsAlive && popups == 0 && !m_adAttempt && (hidden is null || !hidden.gameObject.activeSelf) ? idle + 1 : 0;
+                if (idle > START_IDLE_FRAMES)
+                {
+                    break;
+                }
+
+                if (!Step())
+                {
+                    return false;
+                }
+            }
+        }
+
+        Log.Warning("The start screen did not start a run after the autopilot's taps");
+        return false;
+    }
+
+    private static Component? FindTapArea(StartScreen screen) =>
+        Array.Find(screen.GetComponentsInChildren<Button>(), b => b.name == ScreenTemplates.TAP_AREA);
+
+    /// <summary>Once a run, before the finger goes down to steer: taps the boost button when it shows and a video is ready.</summary>
+    private void TryBoost()
+    {
+        if (m_boostTried
+            || m_fingerDown
+            || CurrentScreen() is not GameScreen { boostButton: { } boost }
+            || !boost.gameObject.activeInHierarchy
+            || !boost.IsInteractable()
+            || PlayerControllerTransformMovement.instance is not { currentState: rocketState.grounded or rocketState.upping }
+            || Corvane.Ads?.CanShowRewardAd(AdLocations.BOOST_UPGRADE) != true)
+        {
+            return;
+        }
+
+        m_boostTried = true;
+        WatchAd(() => Tap(boost));
+    }
+
+    private static Screen? CurrentScreen() => ScreenManager.Instance?.GetCurrentScreen();
+
+    /// <summary>Taps the centre of <paramref name="element"/> on the screen, as a finger does, and plays the tap's two frames.</summary>
+    private bool Tap(Component element)
+    {
+        Vector2 centre = RectTransformUtility.ScreenRect(RectTransform.Of(element.gameObject)).center;
+        m_finger.Tap(centre.x, centre.y);
+        return Step() && Step();
+    }
+
+    /// <summary>
+    /// What the level-complete screen does once its reward is taken: the start screen refreshes; after a win the
+    /// next level is activated (its intro brings the start screen) and the gameplay screen goes, otherwise the
+    /// menu camera returns and the start screen replaces the gameplay screen; then the game is in the menu again.
     /// </summary>
     private void ReturnToMenu(LevelManager levels, GameManager game, bool headquartersDestroyed)
     {
         GameplayEvents.SendUpdateGUIEvent();
+        bool runScreenUp = CurrentScreen() is GameScreen;
         if (headquartersDestroyed)
         {
             m_awaitingIntro = true;
             levels.LoadNextLevel();
+            if (runScreenUp)
+            {
+                GameScreenManager.PopScreen();
+            }
         }
         else
         {
             CameraManager.instance?.MenuCamera();
+            if (runScreenUp)
+            {
+                GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+            }
         }
 
         game.GoToMenu();
@@ -247,7 +426,9 @@ public sealed class Autopilot
         && !AdSystemBase.IsAdShowing
         && GameManager.instance is { GameState: GameState.Menu }
         && LevelManager.instance != null
-        && PlayerControllerTransformMovement.instance is { currentState: rocketState.grounded };
+        && PlayerControllerTransformMovement.instance is { currentState: rocketState.grounded }
+        && CurrentScreen() is StartScreen { RunStarted: false, m_gameplayPanel.activeInHierarchy: true }
+        && !PopUpBase.IsTherePopupActive();
 
     private void OnLevelIntroEnd() => m_awaitingIntro = false;
 

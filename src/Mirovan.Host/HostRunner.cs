@@ -30,6 +30,12 @@ public static class HostRunner
     /// <summary>Seconds an online launch lets its last transfers finish after the game went to the background.</summary>
     public const int TRANSFER_BUDGET_SECONDS = 10;
 
+    /// <summary>Each upgrade bought with its count, as "explosion 3, fuel 2", or "none".</summary>
+    private static string UpgradesBought(Autopilot autopilot) =>
+        autopilot.UpgradesBought.Count == 0
+            ? "none"
+            : string.Join(", ", autopilot.UpgradesBought.Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Key} {u.Value}")));
+
     /// <summary>Plays the runs and writes the report to <paramref name="output"/>; answers the exit code.</summary>
     public static int Run(HostCommandLine options, TextWriter output) => Run(options, output, TextWriter.Null, null);
 
@@ -113,7 +119,7 @@ public static class HostRunner
 
         output.WriteLine(string.Create(
             invariant,
-            $"summary: runs played {reports.Count}, levels won {reports.Count(r => r.HeadquartersDestroyed)}, coins earned {reports.Sum(r => r.Coins)}, pieces freed {reports.Sum(r => r.Pieces)}; bank {bank} coins, next level {nextLevel}"));
+            $"summary: runs played {reports.Count}, levels won {reports.Count(r => r.HeadquartersDestroyed)}, coins earned {reports.Sum(r => r.Coins)}, pieces freed {reports.Sum(r => r.Pieces)}, upgrades bought {UpgradesBought(autopilot)}, boosts taken {autopilot.BoostsTaken}, drills taken {autopilot.Popups.DrillVideos}; bank {bank} coins, next level {nextLevel}"));
         long peakMemory = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         int errorCount = host.ErrorCount;
         output.WriteLine(string.Create(

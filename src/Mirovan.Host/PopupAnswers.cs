@@ -1,4 +1,5 @@
 using Mirovan.Consent;
+using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
@@ -12,11 +13,16 @@ namespace Mirovan.Host;
 /// Answers the popups that ask the player something, one button press a frame, as a player would: the
 /// consent popup is ticked, agreed to and closed from its revoke text; the rate prompt gets "Not now";
 /// the offline earnings are taken once the collect button shows: with the double or triple video when one
-/// is loaded for its location, plainly otherwise.
+/// is loaded for its location, plainly otherwise; an info popup is acknowledged; the drill offer is taken
+/// when a video is ready for it and declined otherwise, and declined when it comes back after a video that
+/// did not finish.
 /// </summary>
 public sealed class PopupAnswers
 {
     private readonly Queue<PopUpBase> m_waiting = new();
+
+    // The drill offer whose video was asked for; it hides while the video plays and shows again when it did not finish.
+    private DrillRocketRVPopup? m_drillWatched;
 
     public PopupAnswers()
     {
@@ -35,9 +41,26 @@ public sealed class PopupAnswers
     /// <summary>Offline earnings taken with the double or triple video so far (among those collected).</summary>
     public int OfflineEarningsVideos { get; private set; }
 
+    /// <summary>Drill offers taken (their video asked for) so far.</summary>
+    public int DrillVideos { get; private set; }
+
+    /// <summary>Drill offers declined so far.</summary>
+    public int DrillDeclined { get; private set; }
+
+    /// <summary>Info popups acknowledged so far.</summary>
+    public int InfoAcknowledged { get; private set; }
+
     /// <summary>Presses the next button of the oldest waiting popup; false when none waits.</summary>
     public bool AnswerNext()
     {
+        if (m_drillWatched is { IsAlive: true } back && back.gameObject.activeSelf)
+        {
+            m_drillWatched = null;
+            Press(back, GamePopupTemplates.CLOSE_BUTTON);
+            DrillDeclined++;
+            return true;
+        }
+
         while (m_waiting.Count > 0 && (m_waiting.Peek() is not { IsAlive: true } || !IsAsking(m_waiting.Peek())))
         {
             m_waiting.Dequeue();
@@ -58,6 +81,26 @@ public sealed class PopupAnswers
                 RatingAnswers++;
                 m_waiting.Dequeue();
                 break;
+            case DrillRocketRVPopup drill:
+                if (Corvane.Ads?.CanShowRewardAd(AdLocations.DRILL_UPGRADE) == true)
+                {
+                    m_drillWatched = drill;
+                    Press(drill, GamePopupTemplates.VIDEO_BUTTON);
+                    DrillVideos++;
+                }
+                else
+                {
+                    Press(drill, GamePopupTemplates.CLOSE_BUTTON);
+                    DrillDeclined++;
+                }
+
+                m_waiting.Dequeue();
+                break;
+            case PopUpInfo info:
+                info.GetComponentInChildren<Button>()?.Press();
+                InfoAcknowledged++;
+                m_waiting.Dequeue();
+                break;
             case OfflineEarningsPopUp offline:
                 if (AnswerOfflineEarnings(offline))
                 {
@@ -71,7 +114,10 @@ public sealed class PopupAnswers
         return true;
     }
 
-    private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp or OfflineEarningsPopUp;
+    private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp or OfflineEarningsPopUp or DrillRocketRVPopup or PopUpInfo;
+
+    private static void Press(PopUpBase popUp, string button) =>
+        Array.Find(popUp.GetComponentsInChildren<Button>(), b => b.name == button)?.Press();
 
     // Waits for the collect button, as a player reads both choices first; true once a button was pressed.
     private bool AnswerOfflineEarnings(OfflineEarningsPopUp offline)

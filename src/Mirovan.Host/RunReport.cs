@@ -4,17 +4,24 @@ namespace Mirovan.Host;
 
 /// <summary>What one run of the autopilot did.</summary>
 /// <param name="Level">The level played, counted from 0.</param>
+/// <param name="LevelName">The level's name; a level past the end of the list reads as the scene it repeats and its repeat number.</param>
 /// <param name="Coins">Coins the run earned.</param>
 /// <param name="Collected">Coins paid into the bank when the run's reward was collected.</param>
 /// <param name="Pieces">Building pieces the run freed.</param>
 /// <param name="HeadquartersDestroyed">Whether the headquarters fell.</param>
 /// <param name="Seconds">Simulated seconds from the start of the run to its end.</param>
+/// <param name="Upgrades">The upgrades bought on the start screen before the run, in order.</param>
+/// <param name="Spent">Coins those upgrades cost.</param>
 /// <param name="Minigame">The bonus minigame the run carried; none on most runs.</param>
 /// <param name="MinigameCoins">The part of <paramref name="Coins"/> the minigame paid.</param>
-public sealed record RunReport(int Level, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, string? Minigame = null, int MinigameCoins = 0)
+public sealed record RunReport(int Level, string LevelName, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, IReadOnlyList<string> Upgrades, long Spent, string? Minigame = null, int MinigameCoins = 0)
 {
     /// <summary>The run's line of the program's report.</summary>
     public string Describe(int run) => string.Create(
         CultureInfo.InvariantCulture,
-        $"run {run}: level {Level + 1}, coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}{(Minigame is null ? string.Empty : $", minigame {Minigame} paid {MinigameCoins}")}, {Seconds:F1} s");
+        $"run {run}: level {Level + 1} \"{LevelName}\", {(Upgrades.Count > 0 ? $"bought {Counted(Upgrades)}, " : string.Empty)}coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}{(Minigame is null ? string.Empty : $", minigame {Minigame} paid {MinigameCoins}")}, {Seconds:F1} s");
+
+    /// <summary>Names with their counts in order of first appearance, as "explosion 2, fuel 1".</summary>
+    public static string Counted(IEnumerable<string> names) =>
+        string.Join(", ", names.GroupBy(n => n, StringComparer.Ordinal).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key} {g.Count()}")));
 }

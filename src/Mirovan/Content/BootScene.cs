@@ -40,6 +40,8 @@ public static class BootScene
         CrossPromotionTemplates.Register();
         KitTemplates.Register();
         GameRunContent.Register();
+        ScreenTemplates.Register();
+        GamePopupTemplates.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
     }

@@ -10,13 +10,12 @@ namespace Mirovan.Content;
 /// <summary>
 /// The game's own objects of the main scene: the cameras, which run from the start, and the managers
 /// that start only once every service exists (switched off here, switched on by the start-up in the
-/// order answered): the cosmetic catalogue with the offline-earnings reminder, the level manager, the game manager, the fuel meter with its bar, the loading
-/// cover, the rocket's root and the bonus minigames.
+/// order answered): the cosmetic catalogue with the offline-earnings reminder, the level manager, the game manager
+/// with the canvas of the game's screens, the fuel meter, the loading cover, the rocket's root and the bonus minigames.
 /// </summary>
 public static class MainSceneContent
 {
     public const string ROCKET = RocketContent.ROCKET;
-    public const string FUEL_BAR = "FuelBar";
     public const string LOADING_COVER = "LoadingCover";
     public const string GAME_CANVAS = "GameCanvas";
 
@@ -55,7 +54,7 @@ public static class MainSceneContent
         return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket, MinigameContent.Build()];
     }
 
-    /// <summary>The root canvas under which the screen stack makes the game's screens.</summary>
+    /// <summary>The root canvas under which the screen stack makes the game's screens, with the automatic click sound.</summary>
     private static Canvas BuildGameCanvas()
     {
         var go = new GameObject(GAME_CANVAS);
@@ -65,23 +64,16 @@ public static class MainSceneContent
         CanvasScaler scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1080f, 1920f);
+        go.AddComponent<AudioAutoButton>();
         return canvas;
     }
 
+    /// <summary>The fuel meter; its bar is the gameplay screen's, handed over while that screen exists.</summary>
     private static GameObject BuildFuelMeter()
     {
         var meter = new GameObject(nameof(InputManager));
         meter.SetActive(false);
-        meter.AddComponent<Canvas>().sortingOrder = 5;
-        UITemplateParts.Stretch(meter);
-        InputManager fuel = meter.AddComponent<InputManager>();
-        GameObject bar = UITemplateParts.Rect(FUEL_BAR, meter.transform, new Vector2(0f, 820f), new Vector2(600f, 48f));
-        Image fill = bar.AddComponent<Image>();
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.raycastTarget = false;
-        fuel.m_fillBar = fill;
-        fuel.m_fillExtremes = s_fuelBarExtremes;
+        meter.AddComponent<InputManager>().m_fillExtremes = s_fuelBarExtremes;
         return meter;
     }
 

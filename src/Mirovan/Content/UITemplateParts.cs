@@ -2,6 +2,7 @@ using Mirovan.Engine.Animation;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
+using Mirovan.Game.Screens;
 using VLCore.UI;
 
 namespace Mirovan.Content;
@@ -52,6 +53,14 @@ internal static class UITemplateParts
         label.fontSize = fontSize;
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A label that shows the localised text of <paramref name="key"/> (the key itself until it is looked up).</summary>
+    public static Text LocalisedLabel(string name, Transform parent, Vector2 offset, Vector2 size, string key, int fontSize)
+    {
+        Text label = Label(name, parent, offset, size, key, fontSize);
+        label.gameObject.AddComponent<UITextLookup>().m_stringKey = key;
         return label;
     }
 

@@ -17,6 +17,9 @@ public sealed partial class Corvane
 
         private AdsManager? Live => EngineObject.Exists(m_adsManager) ? m_adsManager : null;
 
+        /// <summary>Whether the ads component exists; without it ad requests do nothing and call nothing back.</summary>
+        public bool HasAdsManager => Live is not null;
+
         public bool CanShowInterstitialAd(string location) => Live?.CanShowIntersitial(location) ?? false;
 
         public void ShowInterstitialAd(string location, Action? interstitalFinished = null) =>

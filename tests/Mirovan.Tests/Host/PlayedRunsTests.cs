@@ -44,7 +44,7 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.True(reports[^1].HeadquartersDestroyed, "no run destroyed the headquarters");
         Assert.All(reports, report => Assert.Equal(0, report.Level));
         Assert.All(reports, report => Assert.True(report.Coins > 0 && report.Pieces > 0));
-        long collected = reports.Sum(report => report.Collected);
+        long collected = reports.Sum(report => report.Collected - report.Spent);
         Assert.Equal(collected, SimpleBank.Instance!.Money);
         Assert.True(m_autopilot.WaitForMenu());
         Assert.Equal(1, GameProgressManager.CurrentLevel);
@@ -133,8 +133,10 @@ public sealed class PlayedRunsTests : IDisposable
 
         Assert.Equal(Math.Max(first.Coins, Autopilot.MINIMUM_COLLECT), first.Collected);
         Assert.Equal(Math.Max(second.Coins, Autopilot.MINIMUM_COLLECT) * (videos + 1), second.Collected);
-        Assert.Equal(videos, VendorServices.current.adMediation.ShownCount(AdFormat.RewardedVideo));
-        Assert.Equal(first.Collected + second.Collected, SimpleBank.Instance!.Money);
+        // Online the second run also takes the boost, offered once the first run has finished the tutorial.
+        Assert.Equal(videos, m_autopilot.BoostsTaken);
+        Assert.Equal(2 * videos, VendorServices.current.adMediation.ShownCount(AdFormat.RewardedVideo));
+        Assert.Equal(first.Collected + second.Collected - first.Spent - second.Spent, SimpleBank.Instance!.Money);
         Assert.False(VLAds.Ads.AdSystemBase.IsAdShowing);
     }
 

@@ -37,7 +37,7 @@ public sealed class PopupAnswersTests
     }
 
     [Fact]
-    public void A_rate_prompt_is_put_off_and_other_popups_are_left_alone()
+    public void A_rate_prompt_is_put_off_and_an_info_popup_is_acknowledged()
     {
         using var h = new ConsentHarness("US", settings: s => s.ratingsSettings!.enabled = true);
         h.Run(0.2f);
@@ -49,8 +49,8 @@ public sealed class PopupAnswersTests
         AnswerAll(h, answers);
 
         Assert.Null(h.Find<RatePopUp>());
-        Assert.NotNull(h.Find<PopUpInfo>());
-        Assert.Equal((0, 1), (answers.ConsentAnswers, answers.RatingAnswers));
+        Assert.Null(h.Find<PopUpInfo>());
+        Assert.Equal((0, 1, 1), (answers.ConsentAnswers, answers.RatingAnswers, answers.InfoAcknowledged));
         Assert.Empty(h.OpenedUrls);
     }
 }

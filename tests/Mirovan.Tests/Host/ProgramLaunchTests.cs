@@ -51,7 +51,8 @@ public sealed partial class ProgramLaunchTests : IDisposable
         int code = HostProgram.Run(["--runs", "1", "--data", m_folder], output, TextWriter.Null);
 
         Assert.True(code == 0, output.ToString());
-        Assert.Contains($"run 1: level {level + 1}, ", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"run 1: level {level + 1} \"Level_", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains(" repeat ", output.ToString(), StringComparison.Ordinal);
         Assert.Contains(", 0 errors", output.ToString(), StringComparison.Ordinal);
     }
 
@@ -130,6 +131,8 @@ public sealed partial class ProgramLaunchTests : IDisposable
         Assert.True(first.WaitForExit(s_childBudget), "the first launch did not end");
         Assert.Equal(0, first.ExitCode);
         Assert.Contains("summary: runs played 3", rest, StringComparison.Ordinal);
+        Assert.Contains("run 2: level 2 \"Suburbs\", bought explosion ", rest, StringComparison.Ordinal);
+        Assert.Contains(", upgrades bought explosion ", rest, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -146,7 +149,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
 
         Assert.True(code == 0, output.ToString());
         Assert.Contains($"server {backend.BaseUrl}", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("run 1: level 1, ", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("run 1: level 1 \"Downtown\", ", output.ToString(), StringComparison.Ordinal);
         List<string> endpoints = [.. backend.Requests.Select(request => request.Endpoint)];
         Assert.Contains("users", endpoints);
         Assert.Contains("games-settings", endpoints);

@@ -1,4 +1,5 @@
 using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 using VLCore.Utils;
 
 namespace Mirovan.Game.Screens;
@@ -10,6 +11,7 @@ public static class ProjectAnalyticsHandler
     public const string RV_DRILL = "drill";
     public const string RV_BOOST = "boost";
     public const string RV_BOTH = "both";
+    public const string COSMETICS_PRESSED_EVENT = "cosmetics_pressed";
 
     static ProjectAnalyticsHandler() => StaticState.Register(() =>
     {
@@ -26,6 +28,9 @@ public static class ProjectAnalyticsHandler
 
     /// <summary>Epoch milliseconds of the current run's start.</summary>
     public static long StartTime { get; set; }
+
+    /// <summary>Sent when the cosmetic button is pressed.</summary>
+    public static void SendCosmeticPressedEvent() => Corvane.Analytics?.SendEvent(COSMETICS_PRESSED_EVENT);
 
     /// <summary>Called by the game manager when a run enters its gameplay state: the run's start time is taken.</summary>
     public static void SendOrvalisLevelStartedEvent() => StartTime = TimeUtils.GetEpochTimeMills();

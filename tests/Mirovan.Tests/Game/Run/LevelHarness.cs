@@ -65,7 +65,12 @@ internal sealed class LevelHarness : IDisposable
         Manager.m_playerTransform = Rocket.transform;
         levels.SetActive(true);
 
+        // The intro pushes the start screen: a bare screen under the game manager's canvas stands for it.
+        GameObject startScreen = Templates.Create("StartScreen");
+        startScreen.AddComponent<VLUserInterface.Screen>();
+        Templates.Register(GameScreenManager.GetScreenName(GameScreenManager.ScreenID.START_SCREEN), startScreen);
         Game = RunHost.NewGameManager();
+        Game.canvas = Mirovan.Tests.Foundation.UITestKit.NewScreenCanvas("GameCanvas");
         GameplayEvents.LoadingFinished += () => Events.Add(("LoadingFinished", Time.time));
         GameplayEvents.LevelIntroStart += () => Events.Add(("LevelIntroStart", Time.time));
         GameplayEvents.LevelIntroEnd += () => Events.Add(("LevelIntroEnd", Time.time));

@@ -229,11 +229,28 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void Each_level_activation_reports_the_runs_started_to_the_product_analytics()
+    {
+        using var run = new LevelHarness();
+        var probe = new GameObject("Probe").AddComponent<LevelStartProbe>();
+        run.Host.Step();
+        run.Game.Progress.globalLevelDoneCount = 3;
+
+        run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
+        Assert.True(run.Host.RunUntil(() => run.Count("LevelIntroStart") == 1, 600), "Timed out waiting for the first level's intro");
+        run.Game.Progress.globalLevelDoneCount = 4;
+        GameProgressManager.Instance!.OverrideLevel(1);
+        run.Manager.LoadNextLevel();
+        Assert.True(run.Host.RunUntil(() => run.Count("LevelIntroStart") == 2, 600), "Timed out waiting for the next level's intro");
+
+        Assert.Equal([3, 4], probe.Levels);
+    }
+
+    [Fact]
     public void A_paused_game_holds_the_intro_before_the_start_screen_but_after_the_loading_cover_left()
     {
         using var run = new LevelHarness();
-        int pushes = 0;
-        LevelManager.s_pushStartScreen = () => pushes++;
+        int Pushes() => VLUserInterface.ScreenManager.Instance!.GetScreenStackCount();
         run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
         Assert.True(run.Host.RunUntil(() => run.Manager.CurrentLevelScene?.scene.isLoaded == true, 600));
         Time.timeScale = 0f;
@@ -241,12 +258,12 @@ public sealed class LevelManagerTests
         Assert.True(run.Host.RunUntil(() => run.Count("LoadingFinished") == 1, 600));
         run.Host.StepFrames(30);
         Assert.Equal(0, run.Count("LevelIntroStart"));
-        Assert.Equal(0, pushes);
+        Assert.Equal(0, Pushes());
         Assert.Contains(run.Host.LogLines, l => l.Message == LevelManager.POPUP_SHOWING_LOG);
 
         Time.timeScale = 1f;
         run.Host.StepFrames(2);
-        Assert.Equal((1, 1), (run.Count("LevelIntroStart"), pushes));
+        Assert.Equal((1, 1), (run.Count("LevelIntroStart"), Pushes()));
     }
 
     /// <summary>Minigame coins are summed in 64 bits and held at the ends of the 32-bit counters instead of wrapping.</summary>
@@ -347,5 +364,12 @@ public sealed class LevelManagerTests
         Assert.Equal((1, 1), (run.Count("LoadingFinished"), run.Count("LevelIntroStart")));
         Assert.Equal(CameraType.Menu_00, run.Cameras.currentCameraType);
         Assert.False(main.transform.Find("Building_02")!.gameObject.activeSelf);
+    }
+
+    private sealed class LevelStartProbe : Mirovan.Game.Screens.ProductAnalyticsManager
+    {
+        public List<int> Levels { get; } = [];
+
+        public override void LevelStartEvent(int level) => Levels.Add(level);
     }
 }

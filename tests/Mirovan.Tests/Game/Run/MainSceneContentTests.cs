@@ -37,7 +37,9 @@ public sealed class MainSceneContentTests
 
         InputManager fuel = InputManager.instance!;
         Assert.Equal(ProjectUpgradeManager.Instance!.GetFuelValue(), fuel.currentEnergyLeft);
-        Assert.Equal(MainSceneContent.s_fuelBarExtremes.y, fuel.m_fillBar!.fillAmount);
+        Assert.Null(fuel.m_fillBar);
+        Assert.IsType<StartScreen>(VLUserInterface.ScreenManager.Instance!.GetCurrentScreen());
+        Assert.Equal(1, VLUserInterface.ScreenManager.Instance.GetScreenStackCount());
 
         GameObject rocket = GameObject.Find(MainSceneContent.ROCKET)!;
         Assert.True(rocket.activeInHierarchy);

@@ -37,12 +37,17 @@ public sealed class MinigameRunTests : IDisposable
     [InlineData(2, BonusMinigameManager.MINIGAMES_COINS_SNAKE)]
     public void ARunCarryingAMinigamePaysItsCoinsIntoTheRunAndTheBank(int previous, string minigame)
     {
-        Assert.True(m_autopilot.WaitForMenu(), "the game never reached its menu");
+        // Due before the level's intro shows the start screen, which starts the coming run's minigame.
+        Assert.True(m_host.RunUntil(() => BonusMinigameManager.Exist, 600), "Timed out after 10 s waiting for the start-up to switch the minigame manager on");
         BonusMinigameManager manager = BonusMinigameManager.Instance!;
         Assert.Equal(["Blimp", "Rings", "Coins"], manager.m_minigames.Select(game => game.name));
+        Assert.Null(EngineObject.FindObjectOfType<StartScreen>());
         manager.m_nextMinigame = previous - 1;
         manager.m_runsToLaunchMinigame = 0;
         manager.m_runsBeforeLaunchingMinigame = (2, 2);
+        Assert.True(m_autopilot.WaitForMenu(), "the game never reached its menu");
+        Assert.Equal(minigame, manager.GetCurrentMinigameName());
+        Assert.True(manager.m_minigames[previous].gameObject.activeSelf, "the start screen showed without the run's minigame");
 
         RunReport report = m_autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run");
 
@@ -53,12 +58,13 @@ public sealed class MinigameRunTests : IDisposable
         Assert.Equal(report.Coins, levels.coinsPerDestruction + levels.coinsPerMinigames);
         Assert.Equal(report.Collected, SimpleBank.Instance!.Money);
         Assert.True(report.Collected >= report.Coins);
-        Assert.False(manager.GetComponentsInChildren<PathMinigameBase>(true).Any(game => game.gameObject.activeSelf), "the minigame stayed on after its run");
         if (minigame == BonusMinigameManager.MINIGAMES_BLIMP)
         {
             Assert.Equal(manager.GetComponentInChildren<BlimpMinigame>(true)!.Payout(), report.MinigameCoins);
         }
 
+        Assert.True(m_autopilot.WaitForMenu(), "the game never came back to its menu");
+        Assert.False(manager.GetComponentsInChildren<PathMinigameBase>(true).Any(game => game.gameObject.activeSelf), "the minigame stayed on after its run");
         RunReport next = m_autopilot.PlayRun()!;
         Assert.Null(next.Minigame);
         Assert.Equal(0, next.MinigameCoins);

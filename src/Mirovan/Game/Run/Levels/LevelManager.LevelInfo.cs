@@ -10,5 +10,8 @@ public partial class LevelManager
         public MainEvil? hqPrefab;
 
         public string clientID = string.Empty;
+
+        /// <summary>The level's display name from its document.</summary>
+        public string name = string.Empty;
     }
 }

@@ -77,15 +77,6 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
 
     static LevelManager() => StaticState.Register(ResetStatics);
 
-    /// <summary>
-    /// Pushes the start screen at the start of every intro. The game's screens set it; until then the
-    /// intro goes on without a screen.
-    /// </summary>
-    public static Action? s_pushStartScreen { get; set; }
-
-    /// <summary>Reports the level start with the count of runs started (the game's progression analytics) at every level activation.</summary>
-    public static Action<int>? s_levelStartEvent { get; set; }
-
     /// <summary>The share of the run's coins that came from minigames; 0 when the run gained nothing.</summary>
     public float CoinsPerMinigamePercentage => coinsGained == 0 ? 0f : coinsPerMinigames / (float)coinsGained;
 
@@ -141,7 +132,7 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
         m_levels.Clear();
         foreach (Level level in levels)
         {
-            var info = new LevelInfo { clientID = level.clientID ?? string.Empty };
+            var info = new LevelInfo { clientID = level.clientID ?? string.Empty, name = level.levelName ?? string.Empty };
             LevelData? data = m_levelData.Find(d => d is not null && d.clientID == level.clientID);
             if (data is not null)
             {
@@ -187,6 +178,26 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
     /// <summary>The entry at <paramref name="levelIndex"/> clamped to the list; none while the list is empty.</summary>
     public LevelInfo? GetLevelInfo(int levelIndex) =>
         m_levels.Count == 0 ? null : m_levels[System.Math.Clamp(levelIndex, 0, m_levels.Count - 1)];
+
+    /// <summary>
+    /// The name a player reads for the level of <paramref name="levelIndex"/>: the listed level's name, or for a
+    /// level past the end of the list the name of the scene it repeats and how many levels past the end it is.
+    /// </summary>
+    public string GetLevelName(int levelIndex)
+    {
+        if (GetLevelInfo(levelIndex) is not { } info)
+        {
+            return string.Empty;
+        }
+
+        int repeat = levelIndex - (m_levels.Count - 1);
+        if (repeat > 0)
+        {
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{info.scene} repeat {repeat}");
+        }
+
+        return info.name.Length > 0 ? info.name : info.clientID;
+    }
 
     public MainEvil? GetHQPrefab() => GetLevelInfo(GameProgressManager.CurrentLevel)?.hqPrefab;
 
@@ -254,8 +265,6 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
     private static void ResetStatics()
     {
         instance = null;
-        s_pushStartScreen = null;
-        s_levelStartEvent = null;
     }
 
     private static GameObject? MainRoot(LevelSceneData level) => level.rootObjects.Count > 0 && level.rootObjects[0].IsAlive ? level.rootObjects[0] : null;
@@ -429,7 +438,7 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
         ReplayDestroyedPieces(level);
         TryMoveLevelForResetProgress(level);
         EvilTowerDestroyed = false;
-        s_levelStartEvent?.Invoke(Progress?.globalLevelDoneCount ?? 0);
+        ProductAnalyticsManager.instance?.LevelStartEvent(Progress?.globalLevelDoneCount ?? 0);
         isSceneLoaded = true;
         PreloadNextLevel();
         StartRoutine(IntroRoutine(level));
@@ -439,7 +448,7 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
     {
         TryMoveLevelForResetProgress(level);
         EvilTowerDestroyed = false;
-        s_levelStartEvent?.Invoke(Progress?.globalLevelDoneCount ?? 0);
+        ProductAnalyticsManager.instance?.LevelStartEvent(Progress?.globalLevelDoneCount ?? 0);
         PreloadNextLevel();
         StartRoutine(IntroRoutine(level));
     }
@@ -549,7 +558,7 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
             yield return null;
         }
 
-        s_pushStartScreen?.Invoke();
+        GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         GameplayEvents.SendLevelIntroStartEvent();
         if (binding is { } move)
         {
