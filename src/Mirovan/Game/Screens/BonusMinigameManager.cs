@@ -38,6 +38,12 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
     /// <summary>Runs left before a minigame; 0 means one belongs to the coming run (and stays 0 through it).</summary>
     public int m_runsToLaunchMinigame;
 
+    /// <summary>A rocket was launched and the run's gameplay screen has not gone yet.</summary>
+    private bool m_runUnderway;
+
+    /// <summary>The start screen showed while the last run's gameplay screen was still there; the showing counts once that screen goes.</summary>
+    private bool m_showingDeferred;
+
     /// <summary>True while the countdown says that the current or coming run carries a minigame.</summary>
     public bool IsMinigameRun => m_runsToLaunchMinigame == 0;
 
@@ -87,6 +93,7 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
 
         GameSettingsEvents.GameSettingsUpdated += OnGameSettingsUpdated;
         GameplayEvents.GameStarted += OnGameStarted;
+        GameplayEvents.RocketLaunched += OnRocketLaunched;
         GameplayEvents.GameOver += OnGameOver;
         GameplayEvents.LevelComplete += OnLevelComplete;
     }
@@ -113,6 +120,7 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
         base.OnDestroy();
         GameSettingsEvents.GameSettingsUpdated -= OnGameSettingsUpdated;
         GameplayEvents.GameStarted -= OnGameStarted;
+        GameplayEvents.RocketLaunched -= OnRocketLaunched;
         GameplayEvents.GameOver -= OnGameOver;
         GameplayEvents.LevelComplete -= OnLevelComplete;
     }
@@ -171,9 +179,19 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
         m_runsToLaunchMinigame = Draw();
     }
 
-    /// <summary>The start screen is shown: with the countdown used up, the next minigame of the order starts.</summary>
+    /// <summary>
+    /// The start screen is shown: with the countdown used up, the next minigame of the order starts. A screen
+    /// that replaces another is on before the old one is removed at the end of the frame, so the start screen
+    /// can show just before the last run's gameplay screen goes; that showing counts once the run has ended.
+    /// </summary>
     private void OnGameStarted()
     {
+        if (m_runUnderway)
+        {
+            m_showingDeferred = true;
+            return;
+        }
+
         StopAllRoutines();
         if (m_runsToLaunchMinigame != 0 || m_minigames.Length == 0)
         {
@@ -190,9 +208,17 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
     /// </summary>
     private void OnGameOver()
     {
+        m_runUnderway = false;
         m_runsToLaunchMinigame = m_runsToLaunchMinigame == 0 ? Draw() - 1 : m_runsToLaunchMinigame - 1;
         DisableAll(Array.FindAll(GetComponentsInChildren<PathMinigameBase>(true), minigame => minigame.gameObject != gameObject && minigame.gameObject.activeSelf));
+        if (m_showingDeferred)
+        {
+            m_showingDeferred = false;
+            OnGameStarted();
+        }
     }
+
+    private void OnRocketLaunched() => m_runUnderway = true;
 
     private void OnLevelComplete() => m_playerPaths.Clear();
 

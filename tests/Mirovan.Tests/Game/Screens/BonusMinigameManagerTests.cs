@@ -76,6 +76,27 @@ public sealed class BonusMinigameManagerTests : IDisposable
     }
 
     [Fact]
+    public void AStartScreenShownBeforeTheLaunchedRunsGameplayScreenGoesCountsAfterIt()
+    {
+        UpdateSettings(new GameSettings.MinigameSettings { bonusAppearsEveryxLevelsMin = 1, bonusAppearsEveryxLevelsMax = 1 });
+        GameplayEvents.SendGameStartedEvent();
+        GameplayEvents.SendRocketLaunchedEvent();
+        GameplayEvents.SendGameStartedEvent();
+        Assert.Null(ActiveMinigame());
+
+        GameplayEvents.SendGameOverEvent();
+        Assert.Equal("Blimp", ActiveMinigame());
+        GameplayEvents.SendRocketLaunchedEvent();
+        GameplayEvents.SendGameStartedEvent();
+        Assert.Equal("Blimp", ActiveMinigame());
+
+        GameplayEvents.SendGameOverEvent();
+
+        Assert.Equal("Rings", ActiveMinigame());
+        Assert.Equal(0, m_manager.m_runsToLaunchMinigame);
+    }
+
+    [Fact]
     public void AMinigameSwitchedOffByTheSettingsStaysOutUntilTheNextLaunch()
     {
         var settings = new GameSettings.MinigameSettings { bonusAppearsEveryxLevelsMin = 1, bonusAppearsEveryxLevelsMax = 1, blimpOn = false };

@@ -31,6 +31,33 @@ public sealed class MinigameRunTests : IDisposable
         Directory.Delete(m_folder, recursive: true);
     }
 
+    [Fact]
+    public void AFailedMinigameRunEndsItsMinigameAndTheNextOneWaitsItsTurn()
+    {
+        Assert.True(m_host.RunUntil(() => BonusMinigameManager.Exist, 600), "Timed out after 10 s waiting for the start-up to switch the minigame manager on");
+        BonusMinigameManager manager = BonusMinigameManager.Instance!;
+        manager.m_runsToLaunchMinigame = 0;
+        manager.m_runsBeforeLaunchingMinigame = (2, 2);
+        Assert.True(m_autopilot.WaitForMenu(), "the game never reached its menu");
+        Mirovan.Engine.Math.Vector3 aim = EngineObject.FindObjectsOfType<DestructibleObject>()
+            .Where(building => building.GetComponentInParent<MainEvil>() is null)
+            .OrderBy(building => building.transform.position.z)
+            .First().transform.position;
+        m_autopilot.Aim = () => aim;
+
+        RunReport failed = m_autopilot.PlayRun()!;
+        WaitForTheGameplayScreenToGo();
+
+        Assert.False(failed.HeadquartersDestroyed);
+        Assert.Equal(BonusMinigameManager.MINIGAMES_BLIMP, failed.Minigame);
+        Assert.Equal(BonusMinigameManager.MINIGAMES_BLIMP, manager.GetCurrentMinigameName());
+        Assert.Equal(1, manager.m_runsToLaunchMinigame);
+        Assert.False(manager.GetComponentsInChildren<PathMinigameBase>(true).Any(game => game.gameObject.activeSelf), "a minigame is on for a run without one");
+        m_autopilot.Aim = null;
+        Assert.Null(m_autopilot.PlayRun()!.Minigame);
+        Assert.Equal(BonusMinigameManager.MINIGAMES_RINGS, m_autopilot.PlayRun()!.Minigame);
+    }
+
     [Theory]
     [InlineData(0, BonusMinigameManager.MINIGAMES_BLIMP)]
     [InlineData(1, BonusMinigameManager.MINIGAMES_RINGS)]
@@ -63,10 +90,20 @@ public sealed class MinigameRunTests : IDisposable
             Assert.Equal(manager.GetComponentInChildren<BlimpMinigame>(true)!.Payout(), report.MinigameCoins);
         }
 
-        Assert.True(m_autopilot.WaitForMenu(), "the game never came back to its menu");
+        WaitForTheGameplayScreenToGo();
         Assert.False(manager.GetComponentsInChildren<PathMinigameBase>(true).Any(game => game.gameObject.activeSelf), "the minigame stayed on after its run");
         RunReport next = m_autopilot.PlayRun()!;
         Assert.Null(next.Minigame);
         Assert.Equal(0, next.MinigameCoins);
+    }
+
+    /// <summary>The gameplay screen goes once the start screen's swap has played.</summary>
+    private void WaitForTheGameplayScreenToGo()
+    {
+        bool gone = false;
+        GameplayEvents.BasicDelegate onGone = () => gone = true;
+        GameplayEvents.GameOver += onGone;
+        Assert.True(m_host.RunUntil(() => gone, 300), "Timed out after 5 s waiting for the gameplay screen to go");
+        GameplayEvents.GameOver -= onGone;
     }
 }
