@@ -181,8 +181,8 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
 
     /// <summary>
     /// The start screen is shown: with the countdown used up, the next minigame of the order starts. A screen
-    /// that replaces another is on before the old one is removed at the end of the frame, so the start screen
-    /// can show just before the last run's gameplay screen goes; that showing counts once the run has ended.
+    /// that replaces another is on before the old one is removed (once the swap has played), so the start
+    /// screen can show before the last run's gameplay screen goes; that showing counts once the run has ended.
     /// </summary>
     private void OnGameStarted()
     {
