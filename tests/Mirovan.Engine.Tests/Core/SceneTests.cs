@@ -125,6 +125,59 @@ public sealed class SceneTests : IDisposable
         Assert.True(keptChild.IsAlive);
     }
 
+    /// <summary>
+    /// An object belongs to its root's scene: marking it moves its root to the kept objects, and giving it a
+    /// parent in a scene moves it (and keeps it there after it is unparented) into that scene, which takes it
+    /// when it unloads.
+    /// </summary>
+    [Theory]
+    [InlineData("kept root", true)]
+    [InlineData("kept child of a kept root", true)]
+    [InlineData("kept as a child of the level's root, which it keeps", true)]
+    [InlineData("kept, then parented under the level's root", false)]
+    [InlineData("kept, parented into the level, then unparented", false)]
+    public void AnAdditiveUnloadTakesOnlyTheObjectsOfItsOwnScene(string placement, bool survives)
+    {
+        SceneManager.LoadScene("Boot");
+        m_host.Step();
+        AsyncOperation load = SceneManager.LoadSceneAsync("Level", LoadSceneMode.Additive)!;
+        m_host.Step();
+        GameObject levelRoot = load.scene.GetRootGameObjects().Single();
+        GameObject probe = new("Probe");
+        switch (placement)
+        {
+            case "kept root":
+                probe.MarkPersistent();
+                break;
+            case "kept child of a kept root":
+                var keeper = new GameObject("Keeper");
+                keeper.MarkPersistent();
+                probe.transform.SetParent(keeper.transform);
+                break;
+            case "kept as a child of the level's root, which it keeps":
+                probe.transform.SetParent(levelRoot.transform);
+                probe.MarkPersistent();
+                break;
+            case "kept, then parented under the level's root":
+                probe.MarkPersistent();
+                probe.transform.SetParent(levelRoot.transform);
+                break;
+            case "kept, parented into the level, then unparented":
+                probe.MarkPersistent();
+                probe.transform.SetParent(levelRoot.transform);
+                probe.transform.SetParent(null);
+                break;
+        }
+
+        Assert.Equal(survives ? SceneManager.GetPersistentScene() : load.scene, probe.scene);
+        SceneManager.UnloadSceneAsync(load.scene);
+        m_host.StepFrames(2);
+
+        Assert.False(load.scene.IsValid());
+        Assert.Equal(survives, probe.IsAlive);
+        Assert.True(GameObject.Find("BootRoot")!.IsAlive);
+    }
+
     [Fact]
     public void ObjectsMadeWithNoSceneLoadedLiveInTheHostSceneUntilASingleLoad()
     {
