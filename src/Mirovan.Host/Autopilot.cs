@@ -69,6 +69,7 @@ public sealed partial class Autopilot
     private MainEvil? m_headquarters;
     private int m_runsCollected;
     private bool m_boostTried;
+    private string? m_runMinigame;
     private bool m_adAttempt;
     private readonly Dictionary<string, int> m_upgradesBought = new(StringComparer.Ordinal);
 
@@ -152,11 +153,13 @@ public sealed partial class Autopilot
         }
 
         double seconds = Time.realtimeSinceStartupAsDouble - startTime;
+        string? minigame = m_runMinigame;
+        int minigameCoins = levels.coinsPerMinigames;
         int coins = levels.coinsGained;
         bool headquartersDestroyed = levels.EvilTowerDestroyed;
         int pieces = PlayerControllerTransformMovement.instance?.GetComponent<PlayerExplosion>()?.m_piecesFreed ?? 0;
         Reward reward = TakeReward();
-        return new RunReport(level, levelName, coins, reward.Paid, pieces, headquartersDestroyed, seconds, upgrades, spent, reward.Kind);
+        return new RunReport(level, levelName, coins, reward.Paid, pieces, headquartersDestroyed, seconds, upgrades, spent, reward.Kind, minigame, minigameCoins);
     }
 
     /// <summary>
@@ -169,6 +172,9 @@ public sealed partial class Autopilot
         {
             return false;
         }
+
+        // Taken as the run starts: the run's end removes the gameplay screen, which ends its minigame.
+        m_runMinigame = CarriedMinigame();
 
         m_boostTried = false;
         int frames = 0;
@@ -356,6 +362,12 @@ public sealed partial class Autopilot
             AdEvents.AdShown -= onShown;
         }
     }
+
+    /// <summary>The name of the bonus minigame this run carries; none on a run without one.</summary>
+    private static string? CarriedMinigame() =>
+        BonusMinigameManager.Exist && BonusMinigameManager.Instance is { IsMinigameRun: true } minigames && minigames.GetCurrentMinigameName() is { Length: > 0 } name
+            ? name
+            : null;
 
     // A player starts nothing while an offline-earnings popup or an ad covers the menu.
     private bool IsMenuReady() =>

@@ -14,7 +14,9 @@ namespace Mirovan.Host;
 /// <param name="Upgrades">The upgrades bought on the start screen before the run, in order.</param>
 /// <param name="Spent">Coins those upgrades cost.</param>
 /// <param name="Reward">The reward taken: "plain", "dial" and its stage's multiplier ("dial x3"), "double" or "triple".</param>
-public sealed record RunReport(int Level, string LevelName, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, IReadOnlyList<string> Upgrades, long Spent, string Reward)
+/// <param name="Minigame">The bonus minigame the run carried; none on most runs.</param>
+/// <param name="MinigameCoins">The part of <paramref name="Coins"/> the minigame paid.</param>
+public sealed record RunReport(int Level, string LevelName, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, IReadOnlyList<string> Upgrades, long Spent, string Reward, string? Minigame = null, int MinigameCoins = 0)
 {
     public const string REWARD_PLAIN = "plain";
     public const string REWARD_DOUBLE = "double";
@@ -26,7 +28,7 @@ public sealed record RunReport(int Level, string LevelName, int Coins, long Coll
     /// <summary>The run's line of the program's report.</summary>
     public string Describe(int run) => string.Create(
         CultureInfo.InvariantCulture,
-        $"run {run}: level {Level + 1} \"{LevelName}\", {(Upgrades.Count > 0 ? $"bought {Counted(Upgrades)}, " : string.Empty)}coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}, reward {Reward}, paid {Collected}, {Seconds:F1} s");
+        $"run {run}: level {Level + 1} \"{LevelName}\", {(Upgrades.Count > 0 ? $"bought {Counted(Upgrades)}, " : string.Empty)}coins {Coins}, pieces {Pieces}, headquarters {(HeadquartersDestroyed ? "destroyed" : "standing")}{(Minigame is null ? string.Empty : $", minigame {Minigame} paid {MinigameCoins}")}, reward {Reward}, paid {Collected}, {Seconds:F1} s");
 
     /// <summary>Names with their counts in order of first appearance, as "explosion 2, fuel 1".</summary>
     public static string Counted(IEnumerable<string> names) =>

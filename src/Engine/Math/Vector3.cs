@@ -85,6 +85,41 @@ public struct Vector3 : IEquatable<Vector3>
     public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) =>
         new(a.x + ((b.x - a.x) * t), a.y + ((b.y - a.y) * t), a.z + ((b.z - a.z) * t));
 
+    /// <summary>
+    /// Turns <paramref name="a"/> toward <paramref name="b"/> by the fraction <paramref name="t"/> (clamped to
+    /// [0, 1]) of the angle between them, with the length moving linearly from the one to the other. Opposite
+    /// vectors turn about an axis square to <paramref name="a"/>; with either vector zero it is a plain lerp.
+    /// </summary>
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = MathX.Clamp01(t);
+        float lengthA = a.magnitude;
+        float lengthB = b.magnitude;
+        if (lengthA < 1e-15f || lengthB < 1e-15f)
+        {
+            return LerpUnclamped(a, b, t);
+        }
+
+        Vector3 from = a / lengthA;
+        Vector3 to = b / lengthB;
+        float length = lengthA + ((lengthB - lengthA) * t);
+        float dot = MathX.Clamp(Dot(from, to), -1f, 1f);
+        if (dot > 0.9999995f)
+        {
+            return LerpUnclamped(from, to, t).normalized * length;
+        }
+
+        if (dot < -0.9999995f)
+        {
+            Vector3 axis = Cross(from, MathF.Abs(from.x) < 0.9f ? right : up).normalized;
+            return Quaternion.AngleAxis(180f * t, axis) * from * length;
+        }
+
+        float angle = MathF.Acos(dot);
+        float sine = MathF.Sin(angle);
+        return ((from * (MathF.Sin((1f - t) * angle) / sine)) + (to * (MathF.Sin(t * angle) / sine))) * length;
+    }
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
     {
         Vector3 delta = target - current;

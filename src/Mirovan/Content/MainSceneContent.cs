@@ -11,7 +11,7 @@ namespace Mirovan.Content;
 /// The game's own objects of the main scene: the cameras, which run from the start, and the managers
 /// that start only once every service exists (switched off here, switched on by the start-up in the
 /// order answered): the cosmetic catalogue with the offline-earnings reminder, the level manager, the game manager
-/// with the canvas of the game's screens, the fuel meter, the loading cover and the rocket's root.
+/// with the canvas of the game's screens, the fuel meter, the loading cover, the rocket's root and the bonus minigames.
 /// </summary>
 public static class MainSceneContent
 {
@@ -52,7 +52,7 @@ public static class MainSceneContent
         gameManager.AddComponent<ProductAnalyticsManager>();
         gameManager.AddComponent<SocialSdkManager>();
 
-        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket];
+        return [cosmetics, levelManager, gameManager, BuildFuelMeter(), BuildLoadingCover(), rocket, MinigameContent.Build()];
     }
 
     /// <summary>The root canvas under which the screen stack makes the game's screens, with the automatic click sound.</summary>

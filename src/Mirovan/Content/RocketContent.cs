@@ -14,6 +14,10 @@ public static class RocketContent
 {
     public const string ROCKET = "Rocket";
     public const string GROUND_PROBE = "GroundProbe";
+    public const string MAGNET = "Magnet";
+
+    /// <summary>How near a minigame coin must come for the rocket's magnet to pull it in, in world units.</summary>
+    public const float MAGNET_RADIUS = 2.5f;
     public const string DEFAULT_MODEL_PATH = "Prefabs/Rocket/RocketDefault";
     public const string DRILL_MODEL_PATH = "Prefabs/Rocket/RocketDrill";
     public const string EXPLOSION_PATH = "Prefabs/Rocket/Explosion";
@@ -68,6 +72,7 @@ public static class RocketContent
 
         PlayerExplosion explosion = rocket.AddComponent<PlayerExplosion>();
         explosion.exployParticle = Resources.Load<GameObject>(EXPLOSION_PATH);
+        BuildMagnet(rocket.transform);
         return rocket;
     }
 
@@ -80,6 +85,20 @@ public static class RocketContent
         character.startingParticle = Effect(model.transform, "LaunchFlame", 1.2f);
         character.boostFX = Effect(model.transform, "BoostFX", 0.8f);
         return model;
+    }
+
+    /// <summary>
+    /// The magnet that pulls minigame coins in: a trigger sphere on a kinematic body of its own, so that what
+    /// it touches is not reported to the rocket's impact handler as a contact of the rocket.
+    /// </summary>
+    private static void BuildMagnet(Transform rocket)
+    {
+        var magnet = new GameObject(MAGNET, rocket) { layer = Layers.PLAYER_TRIGGER_INT };
+        Rigidbody body = magnet.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        magnet.AddComponent<SphereCollider>();
+        magnet.AddComponent<MagneticCollector>().Radius = MAGNET_RADIUS;
     }
 
     private static GameObject Effect(Transform parent, string name, float size)

@@ -120,19 +120,24 @@ public class CoinWidget : Behaviour
         }
     }
 
-    private void TickHaptics()
+    private void TickHaptics() => m_hapticTimer = TickHaptics(m_hapticsEnabled, m_hapticTimer, m_timeBetweenHaptics, m_hapticType);
+
+    /// <summary>Advances a counting widget's haptics clock by this frame and pulses once each time it passes the interval; answers the new clock.</summary>
+    internal static float TickHaptics(bool enabled, float timer, float interval, HapticsManager.HapticType type)
     {
-        if (!m_hapticsEnabled)
+        if (!enabled)
         {
-            return;
+            return timer;
         }
 
-        m_hapticTimer += Time.deltaTime;
-        if (m_hapticTimer >= m_timeBetweenHaptics)
+        timer += Time.deltaTime;
+        if (timer >= interval)
         {
-            Velmora.TriggerHaptics(m_hapticType);
-            m_hapticTimer -= m_timeBetweenHaptics;
+            Velmora.TriggerHaptics(type);
+            timer -= interval;
         }
+
+        return timer;
     }
 
     private void WriteValue()

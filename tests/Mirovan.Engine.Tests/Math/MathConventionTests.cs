@@ -79,6 +79,27 @@ public class MathConventionTests
     public void DeltaAngleTakesTheShortWay(float from, float to, float expected) =>
         Assert.Equal(expected, MathX.DeltaAngle(from, to), 0.001f);
 
+    /// <summary>Slerp turns by the angle and moves the length linearly, also for opposite and zero vectors.</summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 0f, 1f, 0.5f, 0.70710677f, 0f, 0.70710677f)]
+    [InlineData(2f, 0f, 0f, 0f, 0f, 4f, 0.5f, 2.1213203f, 0f, 2.1213203f)]
+    [InlineData(1f, 0f, 0f, 0f, 0f, 1f, 2f, 0f, 0f, 1f)]
+    [InlineData(0f, 0f, 1f, 0f, 0f, 1f, 0.3f, 0f, 0f, 1f)]
+    [InlineData(0f, 0f, 0f, 0f, 2f, 0f, 0.25f, 0f, 0.5f, 0f)]
+    public void SlerpTurnsByTheAngleAndBlendsTheLength(float ax, float ay, float az, float bx, float by, float bz, float t, float ex, float ey, float ez)
+    {
+        AssertClose(new Vector3(ex, ey, ez), Vector3.Slerp(new Vector3(ax, ay, az), new Vector3(bx, by, bz), t));
+    }
+
+    [Fact]
+    public void SlerpBetweenOppositeVectorsStaysSquareToThemHalfWay()
+    {
+        Vector3 half = Vector3.Slerp(Vector3.forward, Vector3.back, 0.5f);
+
+        Assert.Equal(1f, half.magnitude, 1e-4f);
+        Assert.Equal(0f, Vector3.Dot(half, Vector3.forward), 1e-4f);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True((expected - actual).magnitude < 1e-4f, $"expected {expected}, got {actual}");

@@ -120,6 +120,7 @@ public static class ProjectAnalyticsHandler
     /// <summary>The fuel left in whole percent, truncated toward zero (0.257 gives 25).</summary>
     public static int FuelHealth(float fuelLeft) => (int)(fuelLeft * 100f);
 
-    /// <summary>The minigame started last; none is played yet, so always the empty name.</summary>
-    private static string CurrentMinigameName() => string.Empty;
+    /// <summary>The object name of the minigame started last since launch (also on a run without one); "" before the first.</summary>
+    private static string CurrentMinigameName() =>
+        BonusMinigameManager.Exist ? BonusMinigameManager.Instance!.GetCurrentMinigameName() : string.Empty;
 }

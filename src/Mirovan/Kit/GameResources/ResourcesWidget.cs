@@ -107,20 +107,7 @@ public class ResourcesWidget : Behaviour
         }
     }
 
-    private void TickHaptics()
-    {
-        if (!m_hapticsEnabled)
-        {
-            return;
-        }
-
-        m_hapticTimer += Time.deltaTime;
-        if (m_hapticTimer >= m_timeBetweenHaptics)
-        {
-            Velmora.TriggerHaptics(m_hapticType);
-            m_hapticTimer -= m_timeBetweenHaptics;
-        }
-    }
+    private void TickHaptics() => m_hapticTimer = CoinWidget.TickHaptics(m_hapticsEnabled, m_hapticTimer, m_timeBetweenHaptics, m_hapticType);
 
     private void WriteValue()
     {

@@ -266,6 +266,26 @@ public sealed class LevelManagerTests
         Assert.Equal((1, 1), (run.Count("LevelIntroStart"), Pushes()));
     }
 
+    /// <summary>Minigame coins are summed in 64 bits and held at the ends of the 32-bit counters instead of wrapping.</summary>
+    [Theory]
+    [InlineData(100, 50L, 50, 150)]
+    [InlineData(100, int.MaxValue - 100L, int.MaxValue - 100, int.MaxValue)]
+    [InlineData(100, int.MaxValue - 99L, int.MaxValue - 99, int.MaxValue)]
+    [InlineData(100, long.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -300L, -300, -200)]
+    [InlineData(100, long.MinValue, int.MinValue, int.MinValue)]
+    public void Minigame_coins_saturate_the_run_counters(int destruction, long minigame, int minigameCounter, int total)
+    {
+        using var run = new LevelHarness();
+        LevelManager manager = run.Manager;
+        manager.AddCurrentCoinsForDamage(destruction);
+
+        manager.AddCurrentCoinsForMinigames(minigame);
+        manager.AddCurrentCoinsForMinigames(0);
+
+        Assert.Equal((destruction, minigameCounter, total), (manager.coinsPerDestruction, manager.coinsPerMinigames, manager.coinsGained));
+    }
+
     [Fact]
     public void A_run_zeroes_the_coin_counters_and_the_level_counts_as_in_progress_a_tenth_of_a_second_into_gameplay()
     {

@@ -76,6 +76,27 @@ public sealed class ProjectAnalyticsHandlerTests : IDisposable
     }
 
     [Fact]
+    public void TheLevelTypeIsTheMinigameStartedLastSinceLaunch()
+    {
+        var holder = new GameObject("BonusMinigames");
+        BonusMinigameManager minigames = holder.AddComponent<BonusMinigameManager>();
+        var coins = new GameObject("Coins", holder.transform);
+        coins.SetActive(false);
+        minigames.m_minigames = [coins.AddComponent<CoinsSnakeMinigame>()];
+        Assert.Same(minigames, BonusMinigameManager.Instance);
+
+        ProjectAnalyticsHandler.SendOrvalisLevelStartedEvent();
+        EndRun(0, 10, 0f);
+        ProjectAnalyticsHandler.SendOrvalisGameOverEvent(ProjectAnalyticsHandler.REWARD_COLLECT);
+        minigames.m_nextMinigame = 0;
+        ProjectAnalyticsHandler.SendOrvalisLevelStartedEvent();
+        EndRun(0, 10, 0f);
+        ProjectAnalyticsHandler.SendOrvalisGameOverEvent(ProjectAnalyticsHandler.REWARD_COLLECT);
+
+        Assert.Equal(["", "Coins"], Sent.Select(e => e["game_level_type"]));
+    }
+
+    [Fact]
     public void HapticsSwitchedOffReportOffAndALevelWithoutAnIdLeavesTheIdOut()
     {
         m_levels.m_levels = [new LevelManager.LevelInfo { clientID = string.Empty }];

@@ -209,10 +209,14 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
         coinsGained += destructionMoney;
     }
 
-    public void AddCurrentCoinsForMinigames(int collectedCoins)
+    /// <summary>
+    /// Adds a minigame's coins to the minigames' share and to the run's total. The sums are taken in
+    /// 64 bits and held at the ends of the 32-bit counters, so a huge payout cannot wrap them negative.
+    /// </summary>
+    public void AddCurrentCoinsForMinigames(long collectedCoins)
     {
-        coinsPerMinigames += collectedCoins;
-        coinsGained += collectedCoins;
+        coinsPerMinigames = SaturatingCounterAdd(coinsPerMinigames, collectedCoins);
+        coinsGained = SaturatingCounterAdd(coinsGained, collectedCoins);
     }
 
     public void CheckWinState(bool hqDestroyed) => EvilTowerDestroyed = hqDestroyed;
@@ -254,6 +258,9 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
             instance = null;
         }
     }
+
+    private static int SaturatingCounterAdd(int counter, long amount) =>
+        (int)Int128.Clamp((Int128)counter + amount, int.MinValue, int.MaxValue);
 
     private static void ResetStatics()
     {
