@@ -35,10 +35,7 @@ public sealed class BootCrossPromotionTests : IDisposable
     public async Task TheNextLaunchOpensThePopupWithTheInterstitialAdUnderBootCountsDownAndOpensTheStoreOnATap()
     {
         await using Backend backend = await Backend.StartAsync();
-        string resources = ShippedLevels.ResourcesFolder;
-        backend.LoadDocuments(
-            File.ReadAllText(Path.Combine(resources, "Settings", "DefaultGameSettings.json")),
-            File.ReadAllText(Path.Combine(resources, "Levels", "LevelList.json")));
+        ShippedLevels.LoadInto(backend);
         backend.AddCrossPromotionLocation("loc-i", CrossPromotionTypes.INTERSTITIAL, new JsonObject { ["delayBeforeClose"] = 3000 });
         backend.AddCrossPromotionLocation("loc-b", CrossPromotionTypes.BOOT_INTERS, showAds: false);
         backend.AddCrossPromotionAd("ad-i", "loc-i", "hero", backupImageUrl: STILL_IMAGE, timerMs: 60000, actionUrl: "https://store.example/hero");

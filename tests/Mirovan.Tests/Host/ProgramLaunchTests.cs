@@ -139,10 +139,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
     public async Task OnlineTheProgramRegistersFetchesSettingsAndLevelsAndUploadsEachLaunchsSession()
     {
         await using Backend backend = await Backend.StartAsync();
-        string resources = ShippedLevels.ResourcesFolder;
-        backend.LoadDocuments(
-            File.ReadAllText(Path.Combine(resources, "Settings", "DefaultGameSettings.json")),
-            File.ReadAllText(Path.Combine(resources, "Levels", "LevelList.json")));
+        ShippedLevels.LoadInto(backend);
         var output = new StringWriter();
 
         int code = HostProgram.Run(["--runs", "1", "--data", m_folder, "--server", backend.BaseUrl], output, TextWriter.Null);

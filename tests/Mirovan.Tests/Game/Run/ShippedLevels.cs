@@ -1,5 +1,6 @@
 using System.Text.Json;
 using GameRequests;
+using Backend = Mirovan.TestBackend.TestBackend;
 
 namespace Mirovan.Tests.Game.Run;
 
@@ -7,6 +8,11 @@ namespace Mirovan.Tests.Game.Run;
 internal static class ShippedLevels
 {
     public static string ResourcesFolder { get; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>Has the loopback backend answer with the shipped settings and level list, as the live server does.</summary>
+    public static void LoadInto(Backend backend) => backend.LoadDocuments(
+        File.ReadAllText(Path.Combine(ResourcesFolder, "Settings", "DefaultGameSettings.json")),
+        File.ReadAllText(Path.Combine(ResourcesFolder, "Levels", "LevelList.json")));
 
     /// <summary>The level documents in the order of the shipped level order.</summary>
     public static Level[] Documents()
