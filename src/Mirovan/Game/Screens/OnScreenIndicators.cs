@@ -34,6 +34,9 @@ public class OnScreenIndicators : Behaviour
     public float m_minScale = 1f;
 
     private readonly Dictionary<Transform, TargetData> m_targets = [];
+
+    // The targets of the frame being placed: the callbacks run while placing may add or remove targets.
+    private readonly List<KeyValuePair<Transform, TargetData>> m_placing = [];
     private float m_moveSpeed;
 
     static OnScreenIndicators() => StaticState.Register(() =>
@@ -86,9 +89,12 @@ public class OnScreenIndicators : Behaviour
     protected override void LateUpdate()
     {
         Camera? camera = Camera.main;
-        foreach ((Transform target, TargetData data) in m_targets)
+        m_placing.Clear();
+        m_placing.AddRange(m_targets);
+        foreach ((Transform target, TargetData data) in m_placing)
         {
-            if (data.indicator is not { IsAlive: true } indicator)
+            // A target removed by an earlier callback of this frame is not placed any more.
+            if (data.indicator is not { IsAlive: true } indicator || !m_targets.TryGetValue(target, out TargetData? current) || current != data)
             {
                 continue;
             }
@@ -101,6 +107,8 @@ public class OnScreenIndicators : Behaviour
 
             Place(camera, target, data, indicator);
         }
+
+        m_placing.Clear();
     }
 
     protected override void OnDestroy()

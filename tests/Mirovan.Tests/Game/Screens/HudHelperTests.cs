@@ -92,6 +92,32 @@ public sealed class HudHelperTests : IDisposable
     }
 
     [Fact]
+    public void ACallbackMayAddAndRemoveTargetsWhileTheIndicatorsArePlaced()
+    {
+        var root = new GameObject("Indicators", m_canvas.transform);
+        UITestKit.Stretch(root);
+        OnScreenIndicators indicators = root.AddComponent<OnScreenIndicators>();
+        GameObject model = Templates.Create("Arrow");
+        RectTransform.Of(model);
+        indicators.m_indicatorModel = model;
+        var first = new GameObject("First");
+        var second = new GameObject("Second");
+        int secondEntered = 0;
+
+        // The first target hands over to the second as soon as it is seen.
+        OnScreenIndicators.AddTarget(first.transform, () =>
+        {
+            OnScreenIndicators.AddTarget(second.transform, () => secondEntered++);
+            OnScreenIndicators.RemoveTarget(first.transform);
+        });
+        m_host.StepFrames(3);
+
+        Assert.Equal(0, m_host.ErrorCount);
+        Assert.Equal(1, secondEntered);
+        Assert.Equal([second.transform], indicators.Targets.Keys);
+    }
+
+    [Fact]
     public void AHealthBarShowsItsShareFlashesAndSettlesOnTheGradientsColour()
     {
         var go = new GameObject("HealthBar", m_canvas.transform);
