@@ -57,12 +57,7 @@ public sealed class HudHelperTests : IDisposable
     [Fact]
     public void AnIndicatorHidesOverItsTargetAndPointsAtItFromTheEdgeOnceItLeaves()
     {
-        var root = new GameObject("Indicators", m_canvas.transform);
-        UITestKit.Stretch(root);
-        OnScreenIndicators indicators = root.AddComponent<OnScreenIndicators>();
-        GameObject model = Templates.Create("Arrow");
-        RectTransform.Of(model);
-        indicators.m_indicatorModel = model;
+        OnScreenIndicators indicators = NewIndicators();
         indicators.m_rotate = true;
         var target = new GameObject("Target");
         int entered = 0;
@@ -94,12 +89,7 @@ public sealed class HudHelperTests : IDisposable
     [Fact]
     public void ACallbackMayAddAndRemoveTargetsWhileTheIndicatorsArePlaced()
     {
-        var root = new GameObject("Indicators", m_canvas.transform);
-        UITestKit.Stretch(root);
-        OnScreenIndicators indicators = root.AddComponent<OnScreenIndicators>();
-        GameObject model = Templates.Create("Arrow");
-        RectTransform.Of(model);
-        indicators.m_indicatorModel = model;
+        OnScreenIndicators indicators = NewIndicators();
         var first = new GameObject("First");
         var second = new GameObject("Second");
         int secondEntered = 0;
@@ -148,6 +138,17 @@ public sealed class HudHelperTests : IDisposable
         AssertNear(popup.moveOffset, go.transform.position);
         m_host.RunFor(0.1f);
         Assert.False(go.IsAlive);
+    }
+
+    private OnScreenIndicators NewIndicators()
+    {
+        var root = new GameObject("Indicators", m_canvas.transform);
+        UITestKit.Stretch(root);
+        OnScreenIndicators indicators = root.AddComponent<OnScreenIndicators>();
+        GameObject model = Templates.Create("Arrow");
+        RectTransform.Of(model);
+        indicators.m_indicatorModel = model;
+        return indicators;
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
