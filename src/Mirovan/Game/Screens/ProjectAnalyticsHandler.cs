@@ -82,7 +82,7 @@ public static class ProjectAnalyticsHandler
 
         LevelManager? levels = LevelManager.instance;
         schema.SetGameLevelType(CurrentMinigameName());
-        schema.SetGameStageScore(MinigameShare(levels?.coinsPerMinigames ?? 0, levels?.coinsGained ?? 0));
+        schema.SetGameStageScore(MinigameShare(levels?.CoinsPerMinigamePercentage ?? 0f));
         schema.SetGameStageDuration(TimeUtils.GetEpochTimeMills() - StartTime);
         schema.SetGameStagePlayerObjectType(RVUsed);
         schema.SetGameStagePlayerObjectID(CosmeticManager.Instance?.GetClientIDOfCurrentCosmetic() ?? string.Empty);
@@ -111,11 +111,10 @@ public static class ProjectAnalyticsHandler
     public static void SendCosmeticPressedEvent() => Corvane.Analytics?.SendEvent(COSMETICS_PRESSED_EVENT);
 
     /// <summary>
-    /// The minigames' share of the run's coins in percent, rounded to the nearest whole number with halves
-    /// to even (30 of 90 gives 33); 0 when the run gained nothing. Worked in 32-bit floats.
+    /// The minigames' share of the run's coins (a fraction, 0 when the run gained nothing) in percent, rounded
+    /// to the nearest whole number with halves to even (30 of 90 gives 33). Worked in 32-bit floats.
     /// </summary>
-    public static int MinigameShare(int minigameCoins, int coins) =>
-        coins == 0 ? 0 : (int)MathF.Round(minigameCoins / (float)coins * 100f, MidpointRounding.ToEven);
+    public static int MinigameShare(float fraction) => (int)MathF.Round(fraction * 100f, MidpointRounding.ToEven);
 
     /// <summary>The fuel left in whole percent, truncated toward zero (0.257 gives 25).</summary>
     public static int FuelHealth(float fuelLeft) => (int)(fuelLeft * 100f);
