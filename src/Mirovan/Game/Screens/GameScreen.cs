@@ -38,9 +38,17 @@ public class GameScreen : Screen
     /// <summary>Bound to the boost button: asks for the boost video.</summary>
     public void OnBoostButtonClicked() => Velmora.ShowRewardAd(AdLocations.BOOST_UPGRADE, HandleRewardAdCompleted);
 
-    /// <summary>The boost video finished: the button goes and the rocket gets its speed boost.</summary>
+    /// <summary>
+    /// The boost video finished: the button goes and the rocket gets its speed boost. A video that finishes
+    /// after its run has ended (this screen is gone) has nothing left to boost and marks no run.
+    /// </summary>
     public void HandleRewardAdCompleted()
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         boostButton?.gameObject.SetActive(false);
         ProjectAnalyticsHandler.RVUsed = ProjectAnalyticsHandler.RVUsed == ProjectAnalyticsHandler.RV_DRILL
             ? ProjectAnalyticsHandler.RV_BOTH

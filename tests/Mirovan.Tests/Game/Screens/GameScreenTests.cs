@@ -1,6 +1,7 @@
 using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
+using Mirovan.Engine.Vendors;
 using Mirovan.Game.Run;
 using Mirovan.Game.Screens;
 using VLGameplay;
@@ -105,6 +106,26 @@ public sealed class GameScreenTests : IDisposable
 
         Assert.Equal(ProjectAnalyticsHandler.RV_BOTH, ProjectAnalyticsHandler.RVUsed);
         Assert.False(screen.boostButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ABoostVideoThatFinishesAfterTheRunHasEndedNeitherBoostsNorMarksTheRun()
+    {
+        GameScreen screen = StartRun(tutorialDone: true);
+        int boosts = 0;
+        GameplayEvents.ActivateBoost += () => boosts++;
+        m_world.Await(() => Mirovan.Foundation.Corvane.Ads?.CanShowRewardAd(AdLocations.BOOST_UPGRADE) == true, "a loaded boost video", 10f);
+        VendorServices.current.adMediation.Script(AdFormat.RewardedVideo).showLength = 5f;
+
+        m_world.Tap(screen.boostButton!);
+        m_world.Await(() => Mirovan.Foundation.Corvane.Ads!.IsAdShowing(), "the boost video on screen", 2f);
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        m_world.Await(() => !Mirovan.Foundation.Corvane.Ads!.IsAdShowing(), "the boost video to finish", 10f);
+        m_world.Host.StepFrames(2);
+
+        Assert.False(screen.IsAlive);
+        Assert.Equal(0, boosts);
+        Assert.Equal(ProjectAnalyticsHandler.RV_NONE, ProjectAnalyticsHandler.RVUsed);
     }
 
     [Fact]
