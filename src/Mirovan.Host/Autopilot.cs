@@ -328,8 +328,7 @@ public sealed partial class Autopilot
     /// <summary>Taps the centre of <paramref name="element"/> on the screen, as a finger does, and plays the tap's two frames.</summary>
     private bool Tap(Component element)
     {
-        Vector2 centre = RectTransformUtility.ScreenRect(RectTransform.Of(element.gameObject)).center;
-        m_finger.Tap(centre.x, centre.y);
+        TapOnScreen(element);
         return Step() && Step();
     }
 

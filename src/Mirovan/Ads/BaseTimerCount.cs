@@ -25,6 +25,9 @@ public class BaseTimerCount : Behaviour
     private Image? m_timerSprite;
     private Button? m_button;
 
+    // The seconds last written, so the text is rebuilt once a second rather than every frame.
+    private int m_shownSeconds = -1;
+
     public float TotalTime => m_totalTime;
 
     public float RemainingTime => m_remainingTime;
@@ -41,6 +44,7 @@ public class BaseTimerCount : Behaviour
     public void StartTimer()
     {
         m_remainingTime = m_totalTime;
+        m_shownSeconds = -1;
         m_running = true;
         m_timerTextObject?.SetActive(true);
         m_buttonObject?.SetActive(false);
@@ -72,9 +76,11 @@ public class BaseTimerCount : Behaviour
             return;
         }
 
-        if (m_timerText != null)
+        int seconds = (int)MathF.Floor((m_remainingTime + 1f) % 60f);
+        if (m_timerText != null && seconds != m_shownSeconds)
         {
-            m_timerText.text = ((int)MathF.Floor((m_remainingTime + 1f) % 60f)).ToString(CultureInfo.InvariantCulture);
+            m_shownSeconds = seconds;
+            m_timerText.text = seconds.ToString(CultureInfo.InvariantCulture);
         }
 
         if (m_timerSprite != null)

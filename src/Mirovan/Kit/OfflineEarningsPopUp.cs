@@ -101,9 +101,14 @@ public class OfflineEarningsPopUp : PopUpBase
         SendCollected(type, (int)Math.Min((long)m_amount * multiplier, int.MaxValue));
     }
 
-    /// <summary>The plain continue button.</summary>
+    /// <summary>The plain continue button; a press after the amount was paid (during the outro, say) does nothing.</summary>
     public void OnContinueButtonPressed()
     {
+        if (m_paid)
+        {
+            return;
+        }
+
         PayPlainAmount();
         Close();
         SendCollected(VideoEarningsButtons.ButtonTypePressed.COLLECT, m_amount);

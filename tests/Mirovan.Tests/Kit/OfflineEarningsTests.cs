@@ -125,6 +125,21 @@ public sealed class OfflineEarningsTests : IDisposable
     }
 
     [Fact]
+    public void ASecondContinuePressDuringTheOutroPaysAndReportsNothingMore()
+    {
+        Register();
+        Away(TimeSpan.FromMinutes(5));
+        OfflineEarningsPopUp popUp = Assert.Single(m_shown);
+
+        popUp.OnContinueButtonPressed();
+        popUp.OnContinueButtonPressed();
+        m_kit.Host.StepFrames(30);
+
+        Assert.Equal(15, Bank);
+        Assert.Single(m_kit.Analytics.Events, e => e.Name == OfflineEarningsPopUp.COLLECTED_EVENT);
+    }
+
+    [Fact]
     public void TheBackButtonPaysThePlainAmountAndTheNextAbsenceIsOfferedAgain()
     {
         Register();

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Mirovan.Engine.Core;
-using Mirovan.Engine.Device;
 using Mirovan.Foundation;
 
 namespace VLGameplay;
@@ -98,7 +96,7 @@ public class ResourcesManager : MonoSingleton<ResourcesManager>
 
     private void Store(string resourceId, long value)
     {
-        Prefs.SetString(PREFS_RESOURCE + resourceId, value.ToString(CultureInfo.InvariantCulture));
+        PlayerPrefsExtension.SetLong(PREFS_RESOURCE + resourceId, value);
         m_resourcesValues[resourceId] = value;
         SendResourceValueChanged(resourceId, value);
     }

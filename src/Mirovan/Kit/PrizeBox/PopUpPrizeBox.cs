@@ -87,8 +87,7 @@ public class PopUpPrizeBox : PopUpBase
 
     public static void SendPopUpClosed(bool cosmeticUnlocked, long amountEarned) => PopUpClosed?.Invoke(cosmeticUnlocked, amountEarned);
 
-    private static GameSettings.PrizeBoxSettings Settings =>
-        Velmora.GetGameSettings()?.gameplaySettings?.prizeBoxSettings ?? new GameSettings.PrizeBoxSettings();
+    private static GameSettings.PrizeBoxSettings Settings => PrizeManager.Settings ?? new GameSettings.PrizeBoxSettings();
 
     /// <summary>Prepares the shown popup: the nine prizes, the best-prize picture, the chests and the keys.</summary>
     public void Config(int[] unlocks)

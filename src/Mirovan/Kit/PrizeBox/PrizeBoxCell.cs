@@ -30,7 +30,7 @@ public class PrizeBoxCell : Behaviour
     /// </summary>
     public void OnPress()
     {
-        if (m_parent == null || m_isOpen || m_parent.KeyIndex < 0 || m_parent.UnlockIndex > PopUpPrizeBox.MAX_CELLS_CAN_UNLOCK - 1)
+        if (m_parent == null || m_isOpen || !m_parent.CanOpenMore())
         {
             return;
         }

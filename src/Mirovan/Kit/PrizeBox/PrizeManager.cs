@@ -20,7 +20,8 @@ public class PrizeManager : MonoSingleton<PrizeManager>
     /// <summary>The feature's switch: off without the gameplay or prize-box settings.</summary>
     public static bool IsEnabled() => Settings?.enabled ?? false;
 
-    private static GameSettings.PrizeBoxSettings? Settings => Velmora.GetGameSettings()?.gameplaySettings?.prizeBoxSettings;
+    /// <summary>The remote prize-box settings; none without the gameplay or prize-box section.</summary>
+    internal static GameSettings.PrizeBoxSettings? Settings => Velmora.GetGameSettings()?.gameplaySettings?.prizeBoxSettings;
 
     /// <summary>
     /// Whether completing <paramref name="level"/> earns a key: a multiple of <c>giveKeyEveryX</c> (its
