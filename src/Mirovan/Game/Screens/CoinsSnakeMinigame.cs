@@ -58,7 +58,7 @@ public class CoinsSnakeMinigame : PathMinigameBase
                     SharedRandom.Range(m_ringOffsetX.x, m_ringOffsetX.y),
                     SharedRandom.Range(m_ringOffsetY.x, m_ringOffsetY.y),
                     0f);
-                if (Physics.OverlapSphere(candidate, m_waypointRadius, m_collisionMask, QueryTriggerInteraction.Ignore).Length > 0)
+                if (Physics.CheckSphere(candidate, m_waypointRadius, m_collisionMask, QueryTriggerInteraction.Ignore))
                 {
                     continue;
                 }

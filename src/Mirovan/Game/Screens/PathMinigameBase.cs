@@ -84,11 +84,13 @@ public abstract class PathMinigameBase : Behaviour
         HandlePathUpdated();
     }
 
-    /// <summary>Takes a copy of <paramref name="path"/> as the current path and lays the content along it.</summary>
+    /// <summary>Takes a copy of <paramref name="path"/> as the current path, in place of the old path and its content, and lays the content along it.</summary>
     public void SetPath(IEnumerable<Waypoint> path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        m_waypoints = [.. path];
+        List<Waypoint> copy = [.. path];
+        ClearPath();
+        m_waypoints = copy;
         HandlePathUpdated();
     }
 

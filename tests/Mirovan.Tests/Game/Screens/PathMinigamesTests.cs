@@ -158,6 +158,28 @@ public sealed class PathMinigamesTests : IDisposable
         Assert.True(rocket.IsAlive);
     }
 
+    /// <summary>A path handed over replaces the old path's content: its rings, checkpoints and released-ring count go with it.</summary>
+    [Fact]
+    public void AGivenPathReplacesTheContentOfTheOldOne()
+    {
+        m_run.SetCosts(60, 1, 1);
+        RingsMinigame rings = Start<RingsMinigame>();
+        GameplayEvents.SendCheckPointReachedEvent(rings.m_checkPoints[0].GetComponent<CheckPoint>()!);
+
+        rings.SetPath([
+            new Waypoint(new Vector3(10f, 0f, 0f), Vector3.forward),
+            new Waypoint(new Vector3(10f, 0f, 2f), Vector3.forward),
+            new Waypoint(new Vector3(10f, 0f, 4f), Vector3.forward)]);
+        m_run.Host.Step();
+
+        Assert.Equal((3, 3, 0), (rings.m_ringObjs.Count, rings.m_checkPoints.Count, rings.m_activeRingIdx));
+        Assert.Equal([true, false, false], rings.m_checkPoints.Select(point => point.activeSelf));
+        CoinCollectible[] coins = rings.GetComponentsInChildren<CoinCollectible>(true);
+        Assert.Equal(24, coins.Length);
+        Assert.Equal(60, coins.Sum(coin => coin.Value));
+        Assert.All(coins, coin => Assert.InRange(coin.transform.position.x, 8f, 12f));
+    }
+
     [Fact]
     public void ACheckpointFlownThroughTwiceReportsOnceAndFadesAway()
     {
