@@ -13,6 +13,8 @@ namespace Mirovan.Content;
 /// </summary>
 public static class SettingsPopUpTemplate
 {
+    public const string PUBLISH_BUTTON = "PublishButton";
+
     // A switch slides between its ends in this many seconds of real time.
     private const float SLIDE_SECONDS = 0.2f;
 
@@ -20,8 +22,6 @@ public static class SettingsPopUpTemplate
     private static readonly Vector2 s_switchSize = new(220f, 110f);
     private static readonly Vector2 s_buttonSize = new(600f, 120f);
     private static readonly Vector2 s_publishSize = new(600f, 100f);
-
-    public const string PUBLISH_BUTTON = "PublishButton";
 
     public static void Register() => Templates.Register(PopUpSettings.PATH, Build());
 
