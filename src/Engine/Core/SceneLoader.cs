@@ -14,6 +14,7 @@ internal sealed class SceneLoader
     private readonly Dictionary<string, SceneRegistration> m_byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneRegistration> m_byPath = new(StringComparer.Ordinal);
     private readonly List<SceneOperation> m_pending = [];
+    private readonly List<string> m_buildScenes = [];
 
     internal SceneLoader(World world)
     {
@@ -38,6 +39,26 @@ internal sealed class SceneLoader
     }
 
     internal bool IsRegistered(string nameOrPath) => Find(nameOrPath) is not null;
+
+    internal int BuildSceneCount => m_buildScenes.Count;
+
+    internal void SetBuildScenes(IEnumerable<string> nameOrPaths)
+    {
+        m_buildScenes.Clear();
+        m_buildScenes.AddRange(nameOrPaths);
+    }
+
+    /// <summary>The name or path at a build index, or none (an error logged) when the index is outside the build's list.</summary>
+    internal string? BuildScene(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < m_buildScenes.Count)
+        {
+            return m_buildScenes[buildIndex];
+        }
+
+        Log.Error($"No scene has the build index {buildIndex}; the build lists {m_buildScenes.Count}");
+        return null;
+    }
 
     internal AsyncOperation? Load(string nameOrPath, LoadSceneMode mode, bool async)
     {

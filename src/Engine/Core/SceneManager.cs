@@ -56,6 +56,23 @@ public static class SceneManager
     public static Scene LoadScene(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single) =>
         World.m_loader.Load(nameOrPath, mode, async: false)?.scene ?? default;
 
+    /// <summary>The number of scenes in the build's list.</summary>
+    public static int sceneCountInBuildSettings => GameHost.Current?.World.m_loader.BuildSceneCount ?? 0;
+
+    /// <summary>
+    /// Sets the build's scene list (registered names or paths) in order: a scene's position is its build index,
+    /// and index 0 is the scene the application starts with. A new host starts with an empty list.
+    /// </summary>
+    public static void SetBuildScenes(params string[] nameOrPaths)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPaths);
+        World.m_loader.SetBuildScenes(nameOrPaths);
+    }
+
+    /// <summary>Loads the scene at a build index as <see cref="LoadScene(string, LoadSceneMode)"/> does; an invalid handle (and an error logged) for an index outside the list.</summary>
+    public static Scene LoadScene(int sceneBuildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        World.m_loader.BuildScene(sceneBuildIndex) is { } nameOrPath ? LoadScene(nameOrPath, mode) : default;
+
     /// <summary>Starts unloading a loaded scene; it goes at the end of the next frame. Null for a scene that cannot be unloaded.</summary>
     public static AsyncOperation? UnloadSceneAsync(Scene scene)
     {

@@ -84,6 +84,23 @@ public sealed class HttpService : IDisposable
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onComplete);
+        Send(request, null, onComplete);
+    }
+
+    /// <summary>
+    /// Sends a request whose progress the caller watches frame by frame (headers, bytes so far, an abort)
+    /// instead of waiting for a callback; it completes in a frame's delivery as every request does.
+    /// </summary>
+    public HttpTransfer Begin(HttpRequestRecord request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var transfer = new HttpTransfer(request);
+        Send(request, transfer, transfer.Complete);
+        return transfer;
+    }
+
+    private void Send(HttpRequestRecord request, HttpTransfer? transfer, Action<HttpResponseRecord> onComplete)
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
         lock (_gate)
         {
@@ -126,7 +143,7 @@ public sealed class HttpService : IDisposable
             }
         }
 
-        StartTransfer(request, onComplete);
+        StartTransfer(request, transfer, onComplete);
     }
 
     /// <summary>Downloads bytes (an image, a file) by GET over the same client.</summary>
@@ -290,7 +307,7 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private void StartTransfer(HttpRequestRecord request, Action<HttpResponseRecord> onComplete)
+    private void StartTransfer(HttpRequestRecord request, HttpTransfer? transfer, Action<HttpResponseRecord> onComplete)
     {
         HttpRequestMessage message;
         try
@@ -307,12 +324,13 @@ public sealed class HttpService : IDisposable
         double timeout = TimeoutSecondsOf(request);
         CancellationToken shutdown = _shutdown.Token;
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => TransferAndCountAsync(request, message, timeout, shutdown, onComplete), CancellationToken.None);
+        _ = Task.Run(() => TransferAndCountAsync(request, transfer, message, timeout, shutdown, onComplete), CancellationToken.None);
     }
 
     /// <summary>The transfer, counted in flight until its completion is queued (or it is abandoned at shutdown).</summary>
     private async Task TransferAndCountAsync(
         HttpRequestRecord request,
+        HttpTransfer? transfer,
         HttpRequestMessage message,
         double timeoutSeconds,
         CancellationToken shutdown,
@@ -320,7 +338,7 @@ public sealed class HttpService : IDisposable
     {
         try
         {
-            await TransferAsync(request, message, timeoutSeconds, shutdown, onComplete).ConfigureAwait(false);
+            await TransferAsync(request, transfer, message, timeoutSeconds, shutdown, onComplete).ConfigureAwait(false);
         }
         finally
         {
@@ -336,6 +354,7 @@ public sealed class HttpService : IDisposable
 
     private async Task TransferAsync(
         HttpRequestRecord request,
+        HttpTransfer? transfer,
         HttpRequestMessage message,
         double timeoutSeconds,
         CancellationToken shutdown,
@@ -355,7 +374,8 @@ public sealed class HttpService : IDisposable
                 using HttpResponseMessage answer = await s_sharedClient.Value
                     .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token)
                     .ConfigureAwait(false);
-                byte[]? body = await ReadBodyAsync(request, answer, cancel.Token).ConfigureAwait(false);
+                transfer?.OnHeaders(HeadersOf(answer), answer.Content.Headers.ContentLength);
+                byte[]? body = await ReadBodyAsync(request, transfer, answer, cancel.Token).ConfigureAwait(false);
                 int status = (int)answer.StatusCode;
                 response = body is null
                     ? Failed(request, TooLargeError)
@@ -390,10 +410,14 @@ public sealed class HttpService : IDisposable
     private static bool IsTooLarge(HttpRequestRecord request, long length) =>
         request.MaxResponseBytes > 0 && length > request.MaxResponseBytes;
 
-    /// <summary>The body, or null when it is longer than the request allows (announced or as it arrives).</summary>
-    private static async Task<byte[]?> ReadBodyAsync(HttpRequestRecord request, HttpResponseMessage answer, CancellationToken cancel)
+    /// <summary>
+    /// The body, or null when it is longer than the request allows (announced or as it arrives). A watched
+    /// transfer is read in pieces, counting its bytes, and stops reading once it is aborted.
+    /// </summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpRequestRecord request, HttpTransfer? transfer, HttpResponseMessage answer,
+        CancellationToken cancel)
     {
-        if (request.MaxResponseBytes <= 0)
+        if (request.MaxResponseBytes <= 0 && transfer is null)
         {
             return await answer.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
         }
@@ -407,7 +431,7 @@ public sealed class HttpService : IDisposable
         using var body = new MemoryStream();
         byte[] chunk = new byte[16 * 1024];
         int read;
-        while ((read = await source.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        while (transfer?.IsAborted != true && (read = await source.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
             if (IsTooLarge(request, body.Length + read))
             {
@@ -415,6 +439,7 @@ public sealed class HttpService : IDisposable
             }
 
             body.Write(chunk, 0, read);
+            transfer?.OnBytes(body.Length);
         }
 
         return body.ToArray();

@@ -189,6 +189,15 @@ public abstract class AdSystemBase
     protected void EndAttemptShown(string location, Action<string>? before = null)
     {
         OnAdFinished();
+        RaiseAttemptShown(location, before);
+    }
+
+    /// <summary>
+    /// Ends an open attempt with <paramref name="before"/> (if any) and then <see cref="AdEvents.AdShown"/>, leaving the
+    /// ad-showing flag as it is: a system whose listeners must still see the ad on screen clears it afterwards.
+    /// </summary>
+    protected void RaiseAttemptShown(string location, Action<string>? before = null)
+    {
         if (!m_attemptOpen)
         {
             return;

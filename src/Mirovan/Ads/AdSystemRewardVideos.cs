@@ -153,9 +153,11 @@ public partial class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDeleg
             AdsWatchedTracker.AdWatchedEvent();
         }
 
+        // The shown events and the caller's reward come while the video still counts as on screen, as for a
+        // skipped video's caller; the flag clears only after the reward.
         try
         {
-            EndAttemptShown(location, AdEvents.SendRewardAdShownEvent);
+            RaiseAttemptShown(location, AdEvents.SendRewardAdShownEvent);
         }
 #pragma warning disable CA1031 // a listener's failure must not keep the caller from its reward
         catch (Exception e)

@@ -27,6 +27,9 @@ public class CrossPromotion : Behaviour
     internal CrossPromotionLocation? m_adLocation;
     internal List<VisualDependency>? m_visualDependencies;
 
+    // Kept for the template's data; nothing reads it.
+    protected string? m_videoSource;
+
     private VideoPlayer? m_videoPlayer;
     private AudioSource? m_audioSource;
     private int m_currentLoopCounter;

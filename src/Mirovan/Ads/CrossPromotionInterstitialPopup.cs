@@ -27,6 +27,12 @@ public class CrossPromotionInterstitialPopup : PopUpBase
     private float m_closeButtonTimer;
     private string? m_locationName;
 
+    // Kept from the popup's earlier design, which muted the game and hid the banner while it was open; nothing reads them.
+    protected Action? m_closedInterstitialCallback;
+    protected bool m_prevStateOfBannerAds;
+    protected bool m_prevStateOfSFX;
+    protected bool m_prevStateOfMusic;
+
     public string AnalyticsLocation => m_analyticsLocation;
 
     public string? LocationName => m_locationName;

@@ -3,6 +3,7 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.Vendors;
 using Mirovan.Foundation;
+using VLAds.Ads;
 using VLCore.UI;
 using VLCore.Utils;
 using VLGameSettings.GameSettings;
@@ -46,6 +47,7 @@ public class GDPRManager
     protected bool m_hasGameSettings;
     protected string m_anonymous_idfa = string.Empty;
     protected bool m_gdpr_never_asked = true;
+    protected AdsManager? m_adsManager;
 
     public IDelegate? Delegate => m_delegate;
 
@@ -105,6 +107,9 @@ public class GDPRManager
     public string GetAnonIDFA() => m_anonymous_idfa;
 
     public bool HasMetBootAndSessionRequirements() => true;
+
+    /// <summary>Keeps a reference to the ads service; the consent decision reaches it through the delayed can-track event.</summary>
+    public void SetAdsManager(AdsManager? adsManager) => m_adsManager = adsManager;
 
     /// <summary>The consent record that came with the player's document, or none; reconciled once settings have arrived.</summary>
     public void SetConsentRecord(GDPRConsentRecord? record)

@@ -31,7 +31,7 @@ public static class BootScene
 
     static BootScene() => StaticState.Register(() => s_levels = null);
 
-    /// <summary>Registers the boot scene, the core popup templates and the levels with the current host.</summary>
+    /// <summary>Registers the boot scene, the core popup templates and the levels with the current host, the boot scene first in the build.</summary>
     public static void Register()
     {
         CoreUITemplates.Register();
@@ -45,6 +45,9 @@ public static class BootScene
         GamePopupTemplates.Register();
         s_levels = LevelContent.Register();
         SceneManager.RegisterScene(NAME, PATH, Build);
+
+        // The boot scene comes first in the build, so it is the one the application (and a restart) starts with.
+        SceneManager.SetBuildScenes([NAME, .. s_levels.LevelData.Select(level => level.scene)]);
     }
 
     private static void Build(Scene scene)

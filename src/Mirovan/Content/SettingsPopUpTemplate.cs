@@ -1,6 +1,7 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
+using Mirovan.Game.Screens;
 using VLCore.UI;
 using VLUserInterface;
 
@@ -8,16 +9,19 @@ namespace Mirovan.Content;
 
 /// <summary>
 /// The settings popup's template at "Prefabs/Popups/PopUpSettings": a panel with the sound switch, the haptics
-/// row and its switch, and the feedback, privacy-policy and close buttons.
+/// row and its switch, and the feedback, privacy-policy, publishing and close buttons.
 /// </summary>
 public static class SettingsPopUpTemplate
 {
+    public const string PUBLISH_BUTTON = "PublishButton";
+
     // A switch slides between its ends in this many seconds of real time.
     private const float SLIDE_SECONDS = 0.2f;
 
     private static readonly Vector2 s_panelSize = new(860f, 1100f);
     private static readonly Vector2 s_switchSize = new(220f, 110f);
     private static readonly Vector2 s_buttonSize = new(600f, 120f);
+    private static readonly Vector2 s_publishSize = new(600f, 100f);
 
     public static void Register() => Templates.Register(PopUpSettings.PATH, Build());
 
@@ -44,6 +48,11 @@ public static class SettingsPopUpTemplate
         feedback.onClick.AddPersistentListener(popUp, nameof(PopUpSettings.OnEmailPressed));
         Button privacy = UITemplateParts.Button("PrivacyButton", panel.transform, new Vector2(0f, -150f), s_buttonSize, "Privacy policy");
         privacy.onClick.AddPersistentListener(popUp, nameof(PopUpSettings.OnPrivacyPolicyPressed));
+        Button publish = UITemplateParts.Button(PUBLISH_BUTTON, panel.transform, new Vector2(0f, -275f), s_publishSize, "More games");
+        PublishButton publishButton = publish.gameObject.AddComponent<PublishButton>();
+        publishButton.m_banner = UITemplateParts.Rect("Banner", publish.transform, Vector2.zero, s_publishSize).AddComponent<RawImage>();
+        publishButton.m_banner.raycastTarget = false;
+        publish.onClick.AddPersistentListener(publishButton, nameof(PublishButton.OnPressed));
         Button close = UITemplateParts.Button("CloseButton", panel.transform, new Vector2(0f, -400f), s_buttonSize, "Close");
         close.onClick.AddPersistentListener(popUp, nameof(PopUpSettings.OnClosePressed));
         return template;

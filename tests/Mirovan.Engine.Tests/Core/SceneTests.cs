@@ -205,6 +205,24 @@ public sealed class SceneTests : IDisposable
         Assert.Contains(m_host.LogLines, l => l.Level == LogLevel.Error && l.Message.Contains("\"Nowhere\" is not registered", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0, "Level")]
+    [InlineData(1, "Boot")]
+    [InlineData(2, null)]
+    [InlineData(-1, null)]
+    public void ABuildIndexNamesItsPlaceInTheBuildsList(int buildIndex, string? loaded)
+    {
+        SceneManager.SetBuildScenes("Scenes/Level", "Boot");
+
+        Scene scene = SceneManager.LoadScene(buildIndex);
+        m_host.Step();
+
+        Assert.Equal(2, SceneManager.sceneCountInBuildSettings);
+        Assert.Equal(loaded ?? string.Empty, scene.name);
+        Assert.Equal(loaded != null, scene.isLoaded);
+        Assert.Equal(loaded == null, m_host.LogLines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("build index", StringComparison.Ordinal)));
+    }
+
     private sealed class SeesFieldOnAwake : Behaviour
     {
         public int Value;

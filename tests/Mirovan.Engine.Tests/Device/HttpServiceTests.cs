@@ -252,6 +252,60 @@ public sealed class HttpServiceTests : IClassFixture<LoopbackServer>, IDisposabl
         Assert.Null(SendAndWait(new HttpRequestRecord("GET", "http://x/a") { MaxResponseBytes = 10 }).Error);
     }
 
+    [Fact]
+    public void AWatchedTransferShowsItsHeadersAndBytesBeforeItIsDoneAndItsWholeBodyAfter()
+    {
+        string id = Guid.NewGuid().ToString("N");
+        HttpTransfer transfer = Http.Begin(new HttpRequestRecord("GET", $"{_server.BaseUrl}/held/1000/{id}"));
+
+        WaitUntil(() => transfer.downloadedBytes == 100);
+        Assert.False(transfer.isDone);
+        Assert.Equal("1000", transfer.GetResponseHeader("content-length"));
+        Assert.Equal(0.1f, transfer.downloadProgress, 3);
+
+        _server.Release(id);
+        WaitUntil(() =>
+        {
+            _device.DeliverCompletions();
+            return transfer.isDone;
+        });
+        Assert.Null(transfer.Response!.Error);
+        Assert.Equal((1000UL, 1f), (transfer.downloadedBytes, transfer.downloadProgress));
+        Assert.Equal(0, Http.PendingCount);
+    }
+
+    [Fact]
+    public void AnAbortedTransferIsDoneAtOnceAndItsLateCompletionChangesNothing()
+    {
+        string id = Guid.NewGuid().ToString("N");
+        HttpTransfer transfer = Http.Begin(new HttpRequestRecord("GET", $"{_server.BaseUrl}/held/5000/{id}"));
+        WaitUntil(() => transfer.downloadedBytes == 100);
+
+        transfer.Abort();
+        _server.Release(id);
+        WaitUntil(() =>
+        {
+            _device.DeliverCompletions();
+            return Http.PendingCount == 0;
+        });
+
+        Assert.True(transfer.isDone);
+        Assert.Equal((0, HttpTransfer.AbortedError), (transfer.Response!.StatusCode, transfer.Response.Error));
+        Assert.Equal(0UL, transfer.downloadedBytes);
+    }
+
+    [Fact]
+    public void AWatchedScriptedAnswerArrivesWholeInTheFramesDelivery()
+    {
+        Http.Script = _ => new HttpScriptedAnswer { Body = new byte[30], Headers = new Dictionary<string, string> { ["Content-Length"] = "30" } };
+        HttpTransfer transfer = Http.Begin(new HttpRequestRecord("GET", "https://game/picture"));
+
+        Assert.Equal((false, 0UL, null), (transfer.isDone, transfer.downloadedBytes, transfer.GetResponseHeader("Content-Length")));
+        _device.DeliverCompletions();
+
+        Assert.Equal((true, 30UL, "30"), (transfer.isDone, transfer.downloadedBytes, transfer.GetResponseHeader("Content-Length")));
+    }
+
     private HttpResponseRecord SendAndWait(HttpRequestRecord request)
     {
         HttpResponseRecord? response = null;

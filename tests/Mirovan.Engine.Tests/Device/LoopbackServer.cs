@@ -52,6 +52,15 @@ public sealed class LoopbackServer : IAsyncLifetime
                 await context.Response.Body.FlushAsync();
             }
         });
+        _app.MapGet("/held/{length:int}/{id}", async (HttpContext context, int length, string id) =>
+        {
+            // The headers and the first 100 bytes go out at once; the rest waits until the test releases it.
+            context.Response.ContentLength = length;
+            await context.Response.Body.WriteAsync(new byte[100]);
+            await context.Response.Body.FlushAsync();
+            await Gate(id).Task.WaitAsync(TimeSpan.FromSeconds(30));
+            await context.Response.Body.WriteAsync(new byte[length - 100]);
+        });
         _app.MapGet("/missing", () => Results.Text("not here", statusCode: 404));
         _app.MapGet("/gated/{id}", async (string id) =>
         {

@@ -43,6 +43,27 @@ public class AdSystemRewardVideosTests
         Assert.Equal(["boost_upgrade"], h.Named(AdSystemRewardVideos.EVENT_DISPLAYED).Select(p => (string)p.Single().Value));
     }
 
+    [Theory]
+    [InlineData(AdShowOutcome.Complete, new[] { "RewardAdShown showing", "AdShown showing", "result Finished showing" })]
+    [InlineData(AdShowOutcome.CloseWithoutReward, new[] { "result Skipped showing", "RewardAdShown ended", "AdShown ended" })]
+    public void The_caller_gets_its_result_while_the_video_still_counts_as_on_screen(AdShowOutcome outcome, string[] seen)
+    {
+        using var h = new AdsHarness(sdk => sdk.Script(AdFormat.RewardedVideo).showOutcome = outcome);
+        h.BlockerOff();
+        h.WaitForAds();
+        var journal = new List<string>();
+        string Flag() => AdSystemBase.IsAdShowing ? "showing" : "ended";
+        AdEvents.RewardAdShown += _ => journal.Add("RewardAdShown " + Flag());
+        AdEvents.AdShown += _ => journal.Add("AdShown " + Flag());
+
+        h.Manager.ShowRewardAdAd("boost_upgrade", result => journal.Add("result " + result + " " + Flag()));
+        h.RunUntil(() => journal.Count == 3, 5f, "the video's result and its two shown events");
+
+        Assert.Equal(seen, journal);
+        Assert.False(AdSystemBase.IsAdShowing);
+        Assert.False(h.Manager.RewardVideos!.IsAttemptOpen);
+    }
+
     [Fact]
     public void A_video_that_fails_to_play_is_reloaded_and_the_next_request_plays_it()
     {

@@ -45,8 +45,10 @@ public class AudioManager
 
     protected IDelegate? m_delegate;
     protected readonly List<AudioChannel> m_channels = [];
+    protected float m_musicPausePosition;
     protected bool m_sfxEnabled = true;
     protected bool m_musicEnabled = true;
+    protected int m_oneShotIndex;
 
     public AudioSoundList? AudioSoundList => m_delegate?.GetAudioSoundList();
 

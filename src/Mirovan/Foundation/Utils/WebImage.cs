@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Engine.UI;
@@ -23,6 +24,9 @@ public static class WebImage
     public const int MAX_SIZE_BYTES = 1048576;
     public const string DEFAULT_URL_CANCEL_KEY = "default_url";
     public const string DEFAULT_DISK_CANCEL_KEY = "default_disk";
+
+    public const string OVER_SIZE_EVENT = "imageOverSizeLimit";
+    public const string CONTENT_LENGTH_HEADER = "Content-Length";
 
     public const string TIMEOUT_ERROR = "timeout";
     public const string NOT_AN_IMAGE_ERROR = "The downloaded data is not a PNG or JPEG picture";
@@ -101,6 +105,43 @@ public static class WebImage
         CoroutineHelper.Instance?.Run(LoadFromDisk(file, hash, success, cancelKey));
     }
 
+    /// <summary>
+    /// Watches a picture request under way, once per physics step after a first pass that only checks whether it is
+    /// done: the first time its announced "Content-Length" (0 when missing or not a number) or its bytes so far
+    /// exceed 204800, the analytics event "imageOverSizeLimit" goes out with "url", "contentLength" and
+    /// "downloadedBytes"; unless <paramref name="ignoreFileSize"/> is set, more than 1048576 announced or
+    /// received bytes abort the request and end the watch. Each pass then reports the progress; the watch ends
+    /// when the request is done.
+    /// </summary>
+    public static IEnumerator UpdateImageProgress(HttpTransfer request, bool ignoreFileSize, Action<ProgressResponse>? progress)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        bool reported = false;
+        while (!request.isDone)
+        {
+            yield return new WaitForFixedUpdate();
+            int contentLength = ContentLengthOf(request);
+            ulong downloadedBytes = request.downloadedBytes;
+            if (!reported && (contentLength > ANALYTICS_TRIGGER_SIZE_DEFAULT || downloadedBytes > ANALYTICS_TRIGGER_SIZE_DEFAULT))
+            {
+                reported = true;
+                Corvane.Analytics?.SendEvent(OVER_SIZE_EVENT, [
+                    new AnalyticsHandler.Param("url", request.Request.Url),
+                    new AnalyticsHandler.Param("contentLength", contentLength),
+                    new AnalyticsHandler.Param("downloadedBytes", (long)downloadedBytes),
+                ]);
+            }
+
+            if (!ignoreFileSize && (contentLength > MAX_SIZE_BYTES || downloadedBytes > MAX_SIZE_BYTES))
+            {
+                request.Abort();
+                yield break;
+            }
+
+            progress?.Invoke(new ProgressResponse(request.downloadProgress, request.isDone));
+        }
+    }
+
     /// <summary>A prefix put before addresses that do not contain "http".</summary>
     public static void SetPrefixURL(string? prefix) => m_prefixURL = prefix;
 
@@ -154,6 +195,9 @@ public static class WebImage
         long? timeout = Corvane.GameSettings?.GetGameSettings()?.webImageSettings?.imageCacheTimeout;
         return timeout is { } milliseconds ? System.Math.Max(DEFAULT_CACHE_TIMEOUT, milliseconds / 1000) : DEFAULT_CACHE_TIMEOUT;
     }
+
+    private static int ContentLengthOf(HttpTransfer request) =>
+        int.TryParse(request.GetResponseHeader(CONTENT_LENGTH_HEADER), NumberStyles.Integer, CultureInfo.InvariantCulture, out int length) ? length : 0;
 
     private static long MaxDownloadBytes() =>
         Corvane.GameSettings?.GetGameSettings()?.webImageSettings?.maxDownloadBytes ?? MAX_SIZE_BYTES;

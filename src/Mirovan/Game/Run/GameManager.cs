@@ -23,6 +23,9 @@ public class GameManager : Behaviour
     public const string POST_GAME_STATE_CHANGE = "PostGameStateChange";
     public const int TARGET_FRAME_RATE = 60;
 
+    /// <summary>The build index of the scene a restart loads: the one the application starts with.</summary>
+    public const int FIRST_SCENE_BUILD_INDEX = 0;
+
     public static GameManager? instance;
 
     /// <summary>The player progress record, read when the component is created.</summary>
@@ -36,7 +39,6 @@ public class GameManager : Behaviour
     private Routine? m_startLevelRoutine;
 
     // The scene the game was launched from (the boot scene), which a restart loads again.
-    private string m_launchScene = string.Empty;
 
     static GameManager() => StaticState.Register(() => instance = null);
 
@@ -109,18 +111,10 @@ public class GameManager : Behaviour
 
     public void OnLevelLose() => GameState = GameState.GameOverLose;
 
-    /// <summary>Loads the scene the game was launched from in place of every loaded scene, then goes to the menu.</summary>
+    /// <summary>Loads the build's first scene (build index 0) in place of every loaded scene, then goes to the menu.</summary>
     public void RestartGame()
     {
-        if (m_launchScene.Length > 0)
-        {
-            SceneManager.LoadScene(m_launchScene);
-        }
-        else
-        {
-            Log.Warning("The game's launch scene is unknown; the restart only returns to the menu");
-        }
-
+        SceneManager.LoadScene(FIRST_SCENE_BUILD_INDEX);
         GameState = GameState.Menu;
     }
 
@@ -143,7 +137,6 @@ public class GameManager : Behaviour
         }
 
         instance = this;
-        m_launchScene = gameObject.scene.path;
         Progress = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
         Progress.FillData();
         Time.targetFrameRate = TARGET_FRAME_RATE;

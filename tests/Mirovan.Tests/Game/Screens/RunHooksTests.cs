@@ -38,6 +38,25 @@ public sealed class RunHooksTests : IDisposable
         Assert.Single(EngineObject.FindObjectsOfType<GameManager>());
     }
 
+    [Fact]
+    public void ARestartLoadsTheBuildsFirstSceneWhateverSceneTheGameManagerCameFrom()
+    {
+        m_world.WaitForStartScreen();
+        GameManager game = ScreenWorld.Game;
+        int titleLoads = 0;
+        SceneManager.RegisterScene("Title", "Scenes/Title", _ => titleLoads++);
+        SceneManager.SetBuildScenes("Title", "Boot");
+
+        game.RestartGame();
+        m_world.Host.StepFrames(3);
+
+        Assert.Equal(1, titleLoads);
+        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+        Assert.False(SceneManager.GetSceneByName("Boot").IsValid());
+        Assert.Same(game, GameManager.instance);
+        Assert.Equal(GameState.Menu, game.GameState);
+    }
+
     private sealed class LevelStartProbe : ProductAnalyticsManager
     {
         public List<int> Levels { get; } = [];

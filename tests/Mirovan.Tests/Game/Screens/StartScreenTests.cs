@@ -201,6 +201,21 @@ public sealed class StartScreenTests : IDisposable
         Assert.False(screen.RunStarted);
     }
 
+    [Theory]
+    [InlineData("https://publisher.mirovan.example/games", true)]
+    [InlineData(null, false)]
+    public void TheSettingsPopupOfTheBootedGameShowsThePublishingButtonWhenTheSettingsCarryALink(string? link, bool shown)
+    {
+        StartScreen screen = m_world.WaitForStartScreen();
+        Corvane.GameSettings!.GetGameSettings()!.links = new Links { publishingLink = link };
+
+        m_world.Tap(ScreenWorld.Child<Engine.UI.Button>(screen, ScreenTemplates.SETTINGS_BUTTON));
+        m_world.Host.StepFrames(2);
+
+        PopUpSettings popUp = EngineObject.FindObjectOfType<PopUpSettings>()!;
+        Assert.Equal(shown, popUp.GetComponentInChildren<PublishButton>(includeInactive: true)!.gameObject.activeSelf);
+    }
+
     private static void OfferDrillOnNextTap()
     {
         ScreenWorld.Game.Progress.tutorialDone = true;
