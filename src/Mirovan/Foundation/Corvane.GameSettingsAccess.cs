@@ -16,5 +16,9 @@ public sealed partial class Corvane
 
         public VLGameSettings.GameSettings.GameSettings? GetGameSettings() =>
             m_gameSettingsManager?.GetGameSettings();
+
+        /// <summary>The default document the settings manager started with.</summary>
+        public VLGameSettings.GameSettings.GameSettings? GetDefaultGameSettings() =>
+            m_gameSettingsManager?.GetDefaultGameSettings();
     }
 }

@@ -74,6 +74,10 @@ public static class Velmora
     public static VLGameSettings.GameSettings.GameSettings? GetGameSettings() =>
         Corvane.GameSettings?.GetGameSettings();
 
+    /// <summary>The default settings document (the shipped one), for sections the current document lacks.</summary>
+    public static VLGameSettings.GameSettings.GameSettings? GetDefaultGameSettings() =>
+        Corvane.GameSettings?.GetDefaultGameSettings();
+
     public static string? GetLocalisedText(string key) => Corvane.Localisation?.GetLocalisedString(key);
 
     /// <summary>The localised text used as a composite format string filled with <paramref name="formatting"/>.</summary>

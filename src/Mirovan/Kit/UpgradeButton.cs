@@ -60,6 +60,13 @@ public class UpgradeButton : BaseBehaviour
     /// <summary>The press handler: the video offer when one is up, else a coin purchase.</summary>
     public void OnPressed()
     {
+        if (!IsUpgradeRegistered())
+        {
+            Log.Warning($"The upgrade button \"{name}\" was pressed but names no registered upgrade \"{m_type}\"; nothing is bought");
+            SetPressable(false);
+            return;
+        }
+
         if (m_costType == CostType.VIDEO)
         {
             VideoPurchase();
@@ -81,7 +88,7 @@ public class UpgradeButton : BaseBehaviour
     /// <summary>Refreshes the labels, the hint and the look from the upgrade manager and the bank.</summary>
     public void UpdateUI()
     {
-        if (!Upgrades.IsRegistered(m_type))
+        if (!IsUpgradeRegistered())
         {
             return;
         }
@@ -173,7 +180,11 @@ public class UpgradeButton : BaseBehaviour
         Destroy(vfx, VFX_PRESS_SPAWN_TIME);
     }
 
-    public bool IsAtLevelCap() => Upgrades.IsAtLevelCap(m_type);
+    /// <summary>True at the visible level cap, and for an upgrade the manager does not know: there is nothing to buy.</summary>
+    public bool IsAtLevelCap() => !IsUpgradeRegistered() || Upgrades.IsAtLevelCap(m_type);
+
+    /// <summary>True when the upgrade manager knows this button's upgrade (a settings document may lack its section).</summary>
+    public bool IsUpgradeRegistered() => UpgradeManager.Instance is { } manager && manager.IsRegistered(m_type);
 
     public bool HasAnimations() => m_uiAnimator != null && m_uiAnimator.IsAlive;
 
@@ -202,7 +213,8 @@ public class UpgradeButton : BaseBehaviour
         m_started = true;
         if (UpgradeManager.Instance is not { } manager || !manager.IsRegistered(m_type))
         {
-            Log.Warning($"The upgrade button \"{name}\" names no registered upgrade \"{m_type}\"");
+            Log.Warning($"The upgrade button \"{name}\" names no registered upgrade \"{m_type}\"; it cannot be pressed");
+            SetPressable(false);
             return;
         }
 
@@ -343,6 +355,11 @@ public class UpgradeButton : BaseBehaviour
 
     private void OnGameStarted()
     {
+        if (!IsUpgradeRegistered())
+        {
+            return;
+        }
+
         if (!Upgrades.GetAdPersists(m_type) && m_costType == CostType.VIDEO)
         {
             Velmora.SetInt(UNAFFORD_COST_KEY, 0, m_type);

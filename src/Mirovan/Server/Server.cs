@@ -731,7 +731,7 @@ public class Server : IServerRequests
         HTTP.Response? response = request.response;
         if (response == null)
         {
-            RetryQueueItem(item, false);
+            RetryQueueItem(item, MustReachServer(item));
             yield break;
         }
 
@@ -746,14 +746,14 @@ public class Server : IServerRequests
         yield return new WaitForThreadedTask(() => outer = JSON.JsonDecode(text));
         if (outer is not Hashtable outerTable)
         {
-            QueueItemError(item, ErrorTable(response.status, response.message));
+            FailOrKeep(item, ErrorTable(response.status, response.message));
             yield break;
         }
 
         if (outerTable.ContainsKey("message"))
         {
             int code = AsInt(outerTable["status"]) ?? response.status;
-            QueueItemError(item, ErrorTable(code, outerTable["message"]));
+            FailOrKeep(item, ErrorTable(code, outerTable["message"]));
             yield break;
         }
 
@@ -763,7 +763,7 @@ public class Server : IServerRequests
         if (inner is not Hashtable innerTable || !innerTable.ContainsKey("status") || !innerTable.ContainsKey("resources"))
         {
             Log.Warning("The answer to " + item.request.method + " " + item.request.endpoint + " has no decodable result");
-            QueueItemError(item, ErrorTable(response.status, UNDECODABLE_ANSWER_MESSAGE));
+            FailOrKeep(item, ErrorTable(response.status, UNDECODABLE_ANSWER_MESSAGE));
             yield break;
         }
 
@@ -819,7 +819,7 @@ public class Server : IServerRequests
 
         Hashtable error = ErrorTable(innerCode, innerCode == NOTHING && status["message"] == null ? EMPTY_ANSWER_MESSAGE : status["message"]);
         error["resources"] = resources;
-        QueueItemError(item, error);
+        FailOrKeep(item, error);
     }
 
     /// <summary>
@@ -888,6 +888,16 @@ public class Server : IServerRequests
         QueueItemError(item, ErrorTable(NETWORK_LOSS, MAX_RETRIES_MESSAGE));
     }
 
+    /// <summary>
+    /// True for a request to the backend that is kept until the server has taken it (the analytics and
+    /// consent uploads): an error answer, an unreadable one or none at all puts it back for sending.
+    /// </summary>
+    public static bool MustReachServer(QueueItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return item.request.retryRequestFromDisk && IsPellixRequest(item.request);
+    }
+
     /// <summary>Fails an entry: every caller's error callback receives the table, each in its own guard.</summary>
     public void QueueItemError(QueueItem item, Hashtable error)
     {
@@ -895,6 +905,23 @@ public class Server : IServerRequests
         ArgumentNullException.ThrowIfNull(error);
         item.status = QueueStatus.ERROR;
         CallErrorCallbacks(item, error);
+    }
+
+    /// <summary>
+    /// Fails the entry, unless it must reach the server: then it stays queued (and in the cache snapshot)
+    /// and is sent again after the forced-retry wait, so that only an answer the server took ends it.
+    /// </summary>
+    private void FailOrKeep(QueueItem item, Hashtable error)
+    {
+        if (!MustReachServer(item))
+        {
+            QueueItemError(item, error);
+            return;
+        }
+
+        Log.Warning("The server did not take " + item.request.method + " " + item.request.endpoint + " (code " + error["code"] + ", "
+            + (error["status"] ?? "no message") + "); it stays queued and is sent again");
+        RetryQueueItem(item, true);
     }
 
     /// <summary>Frozen mode is on exactly when the answer's "extra_data" has "freeze_requests".</summary>

@@ -26,6 +26,7 @@ public class GameSettingsManager : GameSettingsServer.IDelegate
     private const string SETTINGS_OBJECT_ID = "settings";
 
     protected GameSettings m_gameSettings = new();
+    protected GameSettings m_defaultGameSettings = new();
     protected long m_lastGameSettingsRequestTime;
     protected bool m_requestSent;
     protected bool m_hasSettings;
@@ -51,7 +52,14 @@ public class GameSettingsManager : GameSettingsServer.IDelegate
         m_server = new GameSettingsServer(this);
         GameSettings? defaults = IsSet(m_delegate) ? m_delegate.GetGameSettings() : null;
         m_gameSettings = defaults ?? new GameSettings();
+        m_defaultGameSettings = m_gameSettings;
     }
+
+    /// <summary>
+    /// The default document taken at <see cref="Initialise"/> (the shipped one, or built-in defaults); a
+    /// reader whose section the current document lacks, with no usable defaults of its own, takes it here.
+    /// </summary>
+    public GameSettings GetDefaultGameSettings() => m_defaultGameSettings;
 
     /// <summary>
     /// The current document. May first start a request, whose answer from the response cache can

@@ -9,8 +9,9 @@ namespace Mirovan.Game.Run;
 /// The game's upgrades "explosion", "offline_earnings" and "fuel", kept in step with the remote
 /// settings, and the numbers the run takes from them. Explosion and fuel act together: every formula
 /// uses the mean m of their two levels. A document without the upgrade or earnings sections is read
-/// as those sections' defaults; upgrades whose sections arrive only with a later settings update are
-/// registered then.
+/// as those sections' defaults; an upgrade whose section the document lacks (or holds without its cost
+/// or value part) takes the default document's; upgrades that neither has are registered once a later
+/// settings update brings their section.
 /// </summary>
 public class ProjectUpgradeManager : MonoSingleton<ProjectUpgradeManager>
 {
@@ -34,12 +35,11 @@ public class ProjectUpgradeManager : MonoSingleton<ProjectUpgradeManager>
     public void UpdateUpgrades()
     {
         UpgradeManager? manager = UpgradeManager.Instance;
-        GameSettings.Upgrades? upgrades = Velmora.GetGameSettings()?.upgrades;
-        if (manager != null && upgrades != null)
+        if (manager != null)
         {
-            Update(manager, EXPLOSION, upgrades.explosionSettings);
-            Update(manager, OFFLINE_EARNINGS, upgrades.offlineUpgradeSettings);
-            Update(manager, FUEL, upgrades.fuelSettings);
+            Update(manager, EXPLOSION);
+            Update(manager, OFFLINE_EARNINGS);
+            Update(manager, FUEL);
         }
 
         if (m_configRequested)
@@ -108,13 +108,37 @@ public class ProjectUpgradeManager : MonoSingleton<ProjectUpgradeManager>
 
     private static int LevelOf(UpgradeManager manager, string name) => manager.IsRegistered(name) ? manager.GetLevel(name) : 0;
 
-    private static void Update(UpgradeManager manager, string name, GameSettings.UpgradeSettings? settings)
+    /// <summary>
+    /// The upgrade's section of the current document when it is complete; otherwise (the document lacks
+    /// the upgrades section, the upgrade's section or its cost or value part) the default document's.
+    /// </summary>
+    private static GameSettings.UpgradeSettings? SectionOf(string name)
+    {
+        GameSettings.UpgradeSettings? current = Section(Velmora.GetGameSettings()?.upgrades, name);
+        if (UpgradeManager.CanBuild(current))
+        {
+            return current;
+        }
+
+        return Section(Velmora.GetDefaultGameSettings()?.upgrades, name);
+    }
+
+    private static GameSettings.UpgradeSettings? Section(GameSettings.Upgrades? upgrades, string name) => name switch
+    {
+        EXPLOSION => upgrades?.explosionSettings,
+        OFFLINE_EARNINGS => upgrades?.offlineUpgradeSettings,
+        FUEL => upgrades?.fuelSettings,
+        _ => null,
+    };
+
+    private static void Update(UpgradeManager manager, string name)
     {
         if (!manager.IsRegistered(name))
         {
             return;
         }
 
+        GameSettings.UpgradeSettings? settings = SectionOf(name);
         if (!UpgradeManager.CanBuild(settings))
         {
             Log.Warning($"The settings of upgrade \"{name}\" lack their cost or value part; the upgrade keeps its curves.");
@@ -127,30 +151,30 @@ public class ProjectUpgradeManager : MonoSingleton<ProjectUpgradeManager>
     /// <summary>Registers, in the order explosion, offline earnings, fuel, each upgrade not yet registered whose section is complete.</summary>
     private void RegisterMissingUpgrades()
     {
-        GameSettings? settings = Velmora.GetGameSettings();
-        GameSettings.Upgrades? upgrades = settings?.upgrades;
         UpgradeManager? manager = UpgradeManager.Instance;
-        if (upgrades == null || manager == null)
+        if (manager == null)
         {
             return;
         }
 
         bool registered = false;
-        if (CanRegister(manager, EXPLOSION, upgrades.explosionSettings))
+        if (CanRegister(manager, EXPLOSION, SectionOf(EXPLOSION)))
         {
-            manager.Register(EXPLOSION, upgrades.explosionSettings, 0);
+            manager.Register(EXPLOSION, SectionOf(EXPLOSION), 0);
             registered = true;
         }
 
-        if (CanRegister(manager, OFFLINE_EARNINGS, upgrades.offlineUpgradeSettings))
+        if (CanRegister(manager, OFFLINE_EARNINGS, SectionOf(OFFLINE_EARNINGS)))
         {
-            manager.RegisterOfflineEarnings(OFFLINE_EARNINGS, upgrades.offlineUpgradeSettings, settings!.offlineEarningsVideoRewardButton, 0);
+            GameSettings.VideoRewardButtonSettings? button = Velmora.GetGameSettings()?.offlineEarningsVideoRewardButton
+                ?? Velmora.GetDefaultGameSettings()?.offlineEarningsVideoRewardButton;
+            manager.RegisterOfflineEarnings(OFFLINE_EARNINGS, SectionOf(OFFLINE_EARNINGS), button, 0);
             registered = true;
         }
 
-        if (CanRegister(manager, FUEL, upgrades.fuelSettings))
+        if (CanRegister(manager, FUEL, SectionOf(FUEL)))
         {
-            manager.Register(FUEL, upgrades.fuelSettings, 0);
+            manager.Register(FUEL, SectionOf(FUEL), 0);
             registered = true;
         }
 
