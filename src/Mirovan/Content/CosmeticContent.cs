@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Mirovan.Engine.Core;
+using Mirovan.Engine.UI;
 using VLGameplay;
 
 namespace Mirovan.Content;
@@ -7,7 +8,8 @@ namespace Mirovan.Content;
 /// <summary>
 /// The shipped rocket skins: "Cosmetics/Catalogue" lists each skin's client id and name key and the
 /// default skin. Every skin gets a model template at "Prefabs/Rocket/Cosmetics/" plus its id (the
-/// default skin shows the default rocket model). A malformed entry or a repeated id is logged and left
+/// default skin shows the default rocket model) and a picture named "Cosmetic_" plus its id, which the
+/// popups show. A malformed entry or a repeated id is logged and left
 /// out; a missing or unreadable catalogue leaves only the default rocket.
 /// </summary>
 public static class CosmeticContent
@@ -16,6 +18,10 @@ public static class CosmeticContent
     public const string MODELS_PATH = "Prefabs/Rocket/Cosmetics/";
     public const string DEFAULT_CLIENT_ID = "rocket_classic";
     public const string SUB_KEY = "rocket";
+    public const string DISPLAY_IMAGE_PREFIX = "Cosmetic_";
+
+    /// <summary>Width and height, in pixels, of a skin's picture.</summary>
+    public const int DISPLAY_IMAGE_SIZE = 256;
 
     /// <summary>Reads the catalogue text; entries without an id are left out, a repeated id keeps its first entry.</summary>
     public static (List<CosmeticData> Cosmetics, string DefaultID) Read(string? json, string source)
@@ -67,6 +73,7 @@ public static class CosmeticContent
             cosmetic.gameObject = cosmetic.clientID == defaultID
                 ? Resources.Load<GameObject>(RocketContent.DEFAULT_MODEL_PATH)
                 : ModelFor(cosmetic.clientID);
+            cosmetic.displayImage = Sprite.Create(new Texture2D(DISPLAY_IMAGE_SIZE, DISPLAY_IMAGE_SIZE, DISPLAY_IMAGE_PREFIX + cosmetic.clientID));
         }
 
         manager.m_subKey = SUB_KEY;

@@ -18,6 +18,12 @@ public static class KitTemplates
     /// <summary>Seconds of each chest and key animation.</summary>
     public const float PRIZE_ANIMATION_SECONDS = 0.5f;
 
+    /// <summary>The progress bar's resting state, before its fill ends.</summary>
+    public const string PROGRESS_ITEM_IDLE_ANIM = "Idle";
+
+    /// <summary>Seconds of the progress bar's unlocked and still-locked animations.</summary>
+    public const float PROGRESS_ITEM_ANIMATION_SECONDS = 0.5f;
+
     public static void Register()
     {
         Templates.Register(UpgradeManager.OFFLINE_EARNINGS_POPUP_PATH, BuildOfflineEarningsPopUp());
@@ -104,7 +110,7 @@ public static class KitTemplates
         return row.transform;
     }
 
-    /// <summary>A backdrop, the progress bar with its percentage, the video button and the decline button.</summary>
+    /// <summary>A backdrop, the icon of the cosmetic to win, the progress bar, the video button and the decline button.</summary>
     public static GameObject BuildProgressRewardPopUp()
     {
         GameObject template = Templates.Create("PopUpProgressReward");
@@ -112,11 +118,9 @@ public static class KitTemplates
         PopUpProgressReward popUp = template.AddComponent<PopUpProgressReward>();
         UITemplateParts.PopupAnimator(template);
         UITemplateParts.FullScreenImage("Backdrop", template.transform, UITemplateParts.Backdrop);
-        Image bar = UITemplateParts.Rect("Bar", template.transform, new Vector2(0f, 200f), new Vector2(800f, 80f)).AddComponent<Image>();
-        bar.type = Image.Type.Filled;
-        bar.fillMethod = Image.FillMethod.Horizontal;
-        popUp.m_fillImageBar = bar;
-        popUp.m_progressDisplayText = UITemplateParts.Label("Percentage", template.transform, new Vector2(0f, 50f), new Vector2(600f, 120f), string.Empty, 72);
+        popUp.m_iconImage = UITemplateParts.Rect("Icon", template.transform, new Vector2(0f, 650f), new Vector2(160f, 160f)).AddComponent<Image>();
+        popUp.m_iconImage.raycastTarget = false;
+        popUp.m_progressRewardItem = BuildProgressRewardItem(template.transform);
         Button video = UITemplateParts.Button("RewardVideoButton", template.transform, new Vector2(0f, -300f), new Vector2(520f, 160f), COLLECT_KEY);
         video.onClick.AddPersistentListener(popUp, nameof(PopUpProgressReward.OnRewardVideoClicked));
         popUp.m_rewardedVideoButton = video.gameObject;
@@ -124,6 +128,34 @@ public static class KitTemplates
         noThanks.onClick.AddPersistentListener(popUp, nameof(PopUpProgressReward.OnNoThanksPressed));
         popUp.m_noThanksButton = noThanks.gameObject;
         return template;
+    }
+
+    /// <summary>
+    /// The progress bar: the cosmetic's picture under a cover that shrinks as the bar fills, the bar, the
+    /// percentage, and the idle, unlocked and still-locked states (idle first, so the bar rests until its fill ends).
+    /// </summary>
+    private static ProgressRewardItem BuildProgressRewardItem(Transform parent)
+    {
+        GameObject root = UITemplateParts.Rect("ProgressRewardItem", parent, new Vector2(0f, 200f), new Vector2(800f, 600f));
+        ProgressRewardItem item = root.AddComponent<ProgressRewardItem>();
+        item.m_uiAnimator = UITemplateParts.StatesAnimator(root, (PROGRESS_ITEM_IDLE_ANIM, 0f),
+            (ProgressRewardItem.UNLOCKED_ANIM, PROGRESS_ITEM_ANIMATION_SECONDS), (ProgressRewardItem.STILL_LOCKED_ANIM, PROGRESS_ITEM_ANIMATION_SECONDS));
+        Image display = UITemplateParts.Rect("Display", root.transform, new Vector2(0f, 120f), new Vector2(320f, 320f)).AddComponent<Image>();
+        display.raycastTarget = false;
+        item.m_displayImage = display;
+        Image cover = UITemplateParts.Rect("Cover", root.transform, new Vector2(0f, 120f), new Vector2(320f, 320f)).AddComponent<Image>();
+        cover.color = UITemplateParts.Backdrop;
+        cover.type = Image.Type.Filled;
+        cover.fillMethod = Image.FillMethod.Vertical;
+        cover.raycastTarget = false;
+        item.m_fillImageDisplay = cover;
+        Image bar = UITemplateParts.Rect("Bar", root.transform, new Vector2(0f, -120f), new Vector2(800f, 80f)).AddComponent<Image>();
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.raycastTarget = false;
+        item.m_fillImageBar = bar;
+        item.m_progressDisplayText = UITemplateParts.Label("Percentage", root.transform, new Vector2(0f, -240f), new Vector2(600f, 120f), string.Empty, 72);
+        return item;
     }
 
     /// <summary>A backdrop, the title, the amount, the reward-button row and a plain continue button in the row's place.</summary>

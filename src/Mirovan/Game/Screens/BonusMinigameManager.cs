@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Foundation;
@@ -20,6 +21,15 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
     public const string MINIGAMES_COINS_SNAKE = "Coins";
     public const string MINIGAMES_RINGS = "Rings";
 
+    /// <summary>Seconds of game time between finding the rocket and recording its first waypoint.</summary>
+    public const float TIME_BEFORE_START_RECORDING = 0.4f;
+
+    /// <summary>Seconds of game time between two recorded waypoints.</summary>
+    public const float RECORDING_SNAPPING_TIME = 1.0f;
+
+    /// <summary>The fewest waypoints a recorded flight keeps; a minigame lays its content along at least that many.</summary>
+    public const int MINIMUN_PATH_NODES = 3;
+
     /// <summary>Take the schedule and the order from the remote settings.</summary>
     public bool m_useGameSettings = true;
 
@@ -29,7 +39,13 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
     /// <summary>The minigames in schedule order.</summary>
     public PathMinigameBase[] m_minigames = [];
 
-    /// <summary>Recorded flight paths (of at least three waypoints) for the minigames other than the blimp; the game records none.</summary>
+    /// <summary>The rocket controller whose flight <see cref="PlayerPathRecorderCO"/> records.</summary>
+    public PlayerControllerTransformMovement? m_player;
+
+    /// <summary>
+    /// Recorded flight paths for the minigames other than the blimp; the newest may still be recording. Nothing
+    /// in the game starts the recorder, so the game records none.
+    /// </summary>
     public List<List<Waypoint>> m_playerPaths = [];
 
     /// <summary>Index in <see cref="m_minigames"/> of the minigame started last; -1 before the first.</summary>
@@ -76,6 +92,40 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
         {
             DisableAll(children);
             Launch(found, Array.IndexOf(m_minigames, found));
+        }
+    }
+
+    /// <summary>
+    /// Records one flight of the rocket: once the rocket controller is in the scene (looked for every frame),
+    /// a new path is added; 0.4 s later, and then every 1 s while the rocket flies, the rocket's pose is
+    /// appended. The path is kept only when it has at least three waypoints and the flight ended with the
+    /// fuel spent (the rocket falling); a flight that ended in a blast, or a rocket that went, drops it.
+    /// </summary>
+    public IEnumerator PlayerPathRecorderCO()
+    {
+        while (!Exists(m_player))
+        {
+            m_player = FindObjectOfType<PlayerControllerTransformMovement>();
+            if (!Exists(m_player))
+            {
+                yield return null;
+            }
+        }
+
+        var path = new List<Waypoint>();
+        m_playerPaths.Add(path);
+        yield return new WaitForSeconds(TIME_BEFORE_START_RECORDING);
+        while (Exists(m_player) && m_player.currentState == rocketState.flying)
+        {
+            path.Add(new Waypoint(m_player.transform));
+            yield return new WaitForSeconds(RECORDING_SNAPPING_TIME);
+        }
+
+        bool keep = path.Count >= MINIMUN_PATH_NODES && Exists(m_player) && m_player.currentState == rocketState.falling;
+        if (!keep)
+        {
+            // By reference: the list may have been cleared meanwhile, and the path is then gone already.
+            m_playerPaths.Remove(path);
         }
     }
 
@@ -225,19 +275,21 @@ public class BonusMinigameManager : MonoSingleton<BonusMinigameManager>
     /// <summary>
     /// Remembers where in the order the minigame started (the index given, as a minigame listed twice has
     /// two places) and gives it its path: a blimp always flies a new one, the others take a recorded
-    /// flight when there is one.
+    /// flight when there is one. A path still short of three waypoints (one being recorded, or one whose
+    /// recording the start screen stopped) is no flight to lay content along, so it is never chosen.
     /// </summary>
     private void Launch(PathMinigameBase minigame, int index)
     {
         m_nextMinigame = index;
         m_runsToLaunchMinigame = 0;
-        if (minigame is BlimpMinigame || m_playerPaths.Count == 0)
+        List<List<Waypoint>> recorded = m_playerPaths.FindAll(path => path.Count >= MINIMUN_PATH_NODES);
+        if (minigame is BlimpMinigame || recorded.Count == 0)
         {
             minigame.GeneratePath();
         }
         else
         {
-            minigame.SetPath(m_playerPaths[SharedRandom.Range(0, m_playerPaths.Count)]);
+            minigame.SetPath(recorded[SharedRandom.Range(0, recorded.Count)]);
         }
 
         minigame.StartMinigame();

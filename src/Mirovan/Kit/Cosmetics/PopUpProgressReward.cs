@@ -1,43 +1,44 @@
 using System.Collections;
-using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
 using Mirovan.Game.Run;
 using VLCore.UI;
-using VLHaptics.Haptics;
 
 namespace VLGameplay;
 
 /// <summary>
-/// Fills the progress bar of the next cosmetic to win by this offer's increase. At 100 the cosmetic is
-/// won, at once or for a rewarded video with a decline button shown after a delay; below 100 the popup
-/// closes by itself after a pause. The caller hears the outcome exactly once, also when the back button
-/// closes the popup (then as still in progress, with the saved progress untouched).
+/// Offers the next cosmetic to win: its picture and its progress bar (<see cref="ProgressRewardItem"/>), filled
+/// by this offer's increase. At 100 the cosmetic is won, at once or for a rewarded video with a decline button
+/// shown after a delay; below 100 the popup closes by itself after a pause. The caller hears the outcome
+/// exactly once, also when the back button closes the popup (then as still in progress).
 /// </summary>
 public class PopUpProgressReward : PopUpBase
 {
     public const string TEMPLATE_PATH = "Prefabs/Popups/PopUpProgressReward";
     public const float CONTINUE_DELAY = 2.0f;
-    public const float LERP_WAIT = 0.5f;
-    public const float HAPTICS_EVERY_X_SECONDS = 0.1f;
     public const string EVENT_NAME = "progress_reward";
 
     private static bool s_isShowing;
 
+    /// <summary>The progress bar.</summary>
+    public ProgressRewardItem? m_progressRewardItem;
+
+    /// <summary>The button that offers the rewarded video, hidden until the bar is full.</summary>
     public GameObject? m_rewardedVideoButton;
+
+    /// <summary>The decline button, hidden until its delay has passed.</summary>
     public GameObject? m_noThanksButton;
-    public Text? m_progressDisplayText;
-    public Image? m_fillImageDisplay;
-    public Image? m_fillImageBar;
-    public string m_percentageFormat = "{0}%";
+
+    /// <summary>The picture of the cosmetic to win; optional.</summary>
+    public Image? m_iconImage;
+
+    /// <summary>Client id of the cosmetic whose bar was filled.</summary>
     public string m_unlockClientID = string.Empty;
-    public CosmeticData? m_cosmeticData;
-    public float m_currentProgress;
-    public int m_levelForOverride;
 
     private Action<ProgressRewardManager.Result>? m_levelCompleteCallback;
     private bool m_answered;
+    private bool m_flowComplete;
 
     static PopUpProgressReward()
     {
@@ -49,12 +50,14 @@ public class PopUpProgressReward : PopUpBase
     private static VLGameSettings.GameSettings.GameSettings.ProgressRewardSettings Settings =>
         Velmora.GetGameSettings()?.gameplaySettings?.progressRewardSettings ?? new VLGameSettings.GameSettings.GameSettings.ProgressRewardSettings();
 
-    /// <summary>Takes the next cosmetic to win and starts filling its bar by the increase of offer <paramref name="offerIndex"/>.</summary>
+    /// <summary>
+    /// Shows the next cosmetic to win and starts filling its bar by the increase of offer
+    /// <paramref name="offerIndex"/>. With no cosmetic left to win, or no bar in the popup, it closes at once
+    /// as not shown.
+    /// </summary>
     public void Config(int offerIndex, Action<ProgressRewardManager.Result>? callback = null)
     {
         m_levelCompleteCallback = callback;
-        m_levelForOverride = offerIndex;
-        s_isShowing = true;
         Action? closed = m_closedcallback;
         m_closedcallback = () =>
         {
@@ -63,42 +66,43 @@ public class PopUpProgressReward : PopUpBase
         };
         m_rewardedVideoButton?.SetActive(false);
         m_noThanksButton?.SetActive(false);
-        TakeTarget();
-        if (m_cosmeticData != null && m_currentProgress >= ProgressRewardManager.TARGET_PERCENT)
+        if (m_progressRewardItem == null || !m_progressRewardItem.IsAlive)
         {
-            // A full bar whose reward was never taken is turned down; the next cosmetic is filled instead.
-            CosmeticManager.Instance?.SkipItemWithClientID(m_cosmeticData.clientID);
-            ProgressRewardManager.SetNewProgressForClientID(m_cosmeticData.clientID, 0f);
-            TakeTarget();
+            Log.Error($"\"{name}\" has no progress bar; the progress reward is not offered");
+            CloseAndTryCallback(ProgressRewardManager.Result.PopupNotShown);
+            return;
         }
 
-        if (m_cosmeticData == null)
+        m_progressRewardItem.Config(offerIndex, this);
+        s_isShowing = true;
+        if (m_progressRewardItem.m_cosmeticData == null)
         {
             CloseAndTryCallback(ProgressRewardManager.Result.PopupNotShown);
             return;
         }
 
-        UpdateDisplay(m_currentProgress);
-        StartRoutine(Fill());
+        if (m_iconImage != null)
+        {
+            m_iconImage.sprite = CosmeticManager.Instance?.GetNextUnlock(false)?.displayImage;
+        }
     }
 
-    /// <summary>Shows progress <paramref name="progress"/>: the text rounded half to even, and both fills.</summary>
-    public void UpdateDisplay(float progress)
+    /// <summary>Remembers the cosmetic whose bar was filled.</summary>
+    public void SetUnlockID(string clientID) => m_unlockClientID = clientID ?? string.Empty;
+
+    /// <summary>
+    /// The bar has ended its fill: a full bar offers the cosmetic (for a video, or at once), a bar short of
+    /// 100 closes the popup after a pause. Only the first call counts.
+    /// </summary>
+    public virtual void ProgressFlowComplete(bool unlocked)
     {
-        if (m_progressDisplayText != null)
+        if (m_flowComplete || m_answered)
         {
-            m_progressDisplayText.text = string.Format(CultureInfo.CurrentCulture, m_percentageFormat, MathF.Round(progress, MidpointRounding.ToEven));
+            return;
         }
 
-        if (m_fillImageBar != null)
-        {
-            m_fillImageBar.fillAmount = progress / 100f;
-        }
-
-        if (m_fillImageDisplay != null)
-        {
-            m_fillImageDisplay.fillAmount = 1f - (progress / 100f);
-        }
+        m_flowComplete = true;
+        StartRoutine(unlocked ? UnlockedFlow() : StillLockedFlow());
     }
 
     /// <summary>The video button: the cosmetic is won for a finished rewarded video.</summary>
@@ -122,59 +126,6 @@ public class PopUpProgressReward : PopUpBase
         s_isShowing = false;
     }
 
-    private void TakeTarget()
-    {
-        m_cosmeticData = CosmeticManager.Instance?.GetNextUnlock(false);
-        m_currentProgress = m_cosmeticData == null ? 0f : ProgressRewardManager.GetRewardProgressFromClientID(m_cosmeticData.clientID);
-    }
-
-    private IEnumerator Fill()
-    {
-        yield return new WaitForSeconds(LERP_WAIT);
-        ProgressRewardManager.SendItemFillStartedEvent();
-        float duration = Settings.fillLerpTime / 1000f;
-        float start = m_currentProgress;
-        float target = MathF.Min(start + ProgressRewardManager.GetRewardIncreaseForLevel(m_levelForOverride), ProgressRewardManager.TARGET_PERCENT);
-        float elapsed = 0f;
-        float nextHaptic = HAPTICS_EVERY_X_SECONDS;
-        if (duration <= 0f)
-        {
-            m_currentProgress = target;
-        }
-
-        while (duration > 0f && elapsed < duration)
-        {
-            elapsed += Time.unscaledDeltaTime;
-            m_currentProgress = start + ((target - start) * MathF.Min(elapsed / duration, 1f));
-            UpdateDisplay(m_currentProgress);
-            if (elapsed > nextHaptic)
-            {
-                Velmora.TriggerHaptics(HapticsManager.HapticType.MEDIUM);
-                nextHaptic += HAPTICS_EVERY_X_SECONDS;
-            }
-
-            yield return null;
-        }
-
-        UpdateDisplay(m_currentProgress);
-        string id = m_cosmeticData!.clientID;
-        ProgressRewardManager.SetNewProgressForClientID(id, m_currentProgress);
-        bool unlocked = ProgressRewardManager.HasProgressedEnoughToUnlock(id);
-        ProgressRewardManager.SendItemFillEndedEvent(id, unlocked);
-        m_unlockClientID = id;
-        if (unlocked)
-        {
-            Velmora.TriggerHapticsBurst();
-            yield return UnlockedFlow();
-        }
-        else
-        {
-            float wait = Settings.stillLockedContinueTime / 1000f;
-            yield return new WaitForSeconds(wait > 0f ? wait : CONTINUE_DELAY);
-            CloseAndTryCallback(ProgressRewardManager.Result.RewardInProgress);
-        }
-    }
-
     private IEnumerator UnlockedFlow()
     {
         m_rewardedVideoButton?.SetActive(true);
@@ -191,6 +142,13 @@ public class PopUpProgressReward : PopUpBase
         m_noThanksButton?.SetActive(true);
     }
 
+    private IEnumerator StillLockedFlow()
+    {
+        // No wait set (or a negative one) takes the standard pause, so the player still sees the bar.
+        float wait = Settings.stillLockedContinueTime / 1000f;
+        yield return new WaitForSeconds(wait > 0f ? wait : CONTINUE_DELAY);
+        CloseAndTryCallback(ProgressRewardManager.Result.RewardInProgress);
+    }
     private void AwardCosmetic(bool rewardAd)
     {
         if (!string.IsNullOrEmpty(m_unlockClientID))

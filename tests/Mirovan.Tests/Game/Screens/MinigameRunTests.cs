@@ -97,6 +97,47 @@ public sealed class MinigameRunTests : IDisposable
         Assert.Equal(0, next.MinigameCoins);
     }
 
+    [Fact]
+    public void AFlightThatRanOutOfFuelIsRecordedFromTheRocketAndTheNextRunsRingsFollowIt()
+    {
+        Assert.True(m_host.RunUntil(() => BonusMinigameManager.Exist, 600), "Timed out after 10 s waiting for the start-up to switch the minigame manager on");
+        BonusMinigameManager manager = BonusMinigameManager.Instance!;
+        manager.m_nextMinigame = 0;
+        manager.m_runsToLaunchMinigame = 1;
+        bool recording = false;
+        GameplayEvents.RocketStartsFlying += () =>
+        {
+            if (!recording)
+            {
+                recording = true;
+                manager.StartRoutine(manager.PlayerPathRecorderCO());
+            }
+        };
+        Assert.True(m_autopilot.WaitForMenu(), "the game never reached its menu");
+
+        // Over everything and far beyond the level, until the fuel is spent.
+        m_autopilot.Aim = () => new Mirovan.Engine.Math.Vector3(0f, 0f, 5000f);
+        RunReport flight = m_autopilot.PlayRun()!;
+        WaitForTheGameplayScreenToGo();
+
+        Assert.False(flight.HeadquartersDestroyed);
+        Assert.Null(flight.Minigame);
+        List<Waypoint> path = Assert.Single(manager.m_playerPaths);
+        Assert.True(path.Count >= BonusMinigameManager.MINIMUN_PATH_NODES, $"only {path.Count} waypoints were kept");
+        Assert.Same(PlayerControllerTransformMovement.instance, manager.m_player);
+        for (int n = 1; n < path.Count; n++)
+        {
+            Assert.True(path[n].position.z > path[n - 1].position.z, $"waypoint {n} is not further on than the one before");
+        }
+
+        m_autopilot.Aim = null;
+        Assert.True(m_autopilot.WaitForMenu(), "the game never returned to its menu");
+        PathMinigameBase rings = manager.m_minigames[1];
+        Assert.Equal(BonusMinigameManager.MINIGAMES_RINGS, manager.GetCurrentMinigameName());
+        Assert.True(rings.gameObject.activeSelf, "the rings are not on for the run after the recorded flight");
+        Assert.Equal(path, rings.Waypoints);
+    }
+
     /// <summary>The gameplay screen is gone: the level-complete screen took its place when the run ended.</summary>
     private void WaitForTheGameplayScreenToGo() =>
         Assert.True(m_host.RunUntil(() => EngineObject.FindObjectOfType<GameScreen>() is null, 300), "Timed out after 5 s waiting for the gameplay screen to go");

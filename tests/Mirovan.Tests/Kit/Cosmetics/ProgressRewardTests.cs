@@ -2,6 +2,7 @@ using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 using Mirovan.Game.Run;
+using VLCore.UI;
 using VLGameplay;
 using VLGameSettings.GameSettings;
 
@@ -106,7 +107,9 @@ public sealed class ProgressRewardTests : IDisposable
         m_kit.Host.RunFor(2.5f);
         Assert.True(popUp.m_rewardedVideoButton!.activeSelf);
         Assert.False(popUp.m_noThanksButton!.activeSelf);
-        m_kit.Host.RunFor(2.5f);
+
+        // The unlocked flow, and with it the decline button's delay, starts once the bar's unlocked state has played.
+        m_kit.Host.RunFor(2.5f + KitTemplates.PROGRESS_ITEM_ANIMATION_SECONDS);
         Assert.True(popUp.m_noThanksButton.activeSelf);
 
         popUp.OnNoThanksPressed();
@@ -141,5 +144,36 @@ public sealed class ProgressRewardTests : IDisposable
 
         Assert.Equal([ProgressRewardManager.Result.PopupNotShown], m_results);
         Assert.False(PopUpProgressReward.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(42.5f, "42%", 0.425f)]
+    [InlineData(43.5f, "44%", 0.435f)]
+    [InlineData(100f, "100%", 1f)]
+    public void TheBarShowsItsProgressRoundedHalfToEvenAndCoversWhatIsStillMissing(float progress, string text, float fill)
+    {
+        ProgressRewardItem item = KitTemplates.BuildProgressRewardPopUp().GetComponentInChildren<ProgressRewardItem>(true)!;
+
+        item.UpdateDisplay(progress);
+
+        Assert.Equal(text, item.m_progressDisplayText!.text);
+        Assert.Equal(fill, item.m_fillImageBar!.fillAmount, 5);
+        Assert.Equal(1f - fill, item.m_fillImageDisplay!.fillAmount, 5);
+    }
+
+    [Fact]
+    public void APopupWithoutAProgressBarIsLoggedAndAnsweredAsNotShown()
+    {
+        Setup();
+        GameObject template = KitTemplates.BuildProgressRewardPopUp();
+        template.GetComponent<PopUpProgressReward>()!.m_progressRewardItem = null;
+
+        PopUpBase.ShowPopup<PopUpProgressReward>(template, null)!.Config(0, m_results.Add);
+        m_kit.Host.RunFor(1f);
+
+        Assert.Equal([ProgressRewardManager.Result.PopupNotShown], m_results);
+        Assert.False(PopUpProgressReward.IsShowing);
+        Assert.Null(EngineObject.FindObjectOfType<PopUpProgressReward>());
+        Assert.True(m_kit.Logged(LogLevel.Error, "has no progress bar"));
     }
 }
