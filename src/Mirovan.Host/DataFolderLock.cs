@@ -57,27 +57,21 @@ public sealed class DataFolderLock : IDisposable
         }
 
         string lockPath = Path.Combine(full, FILE_NAME);
+        if (IsLink(lockPath))
+        {
+            error = LinkRefusal(folder);
+            return null;
+        }
+
+        FileStream file;
         try
         {
-            var file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            try
-            {
-                file.SetLength(0);
-                using (var writer = new StreamWriter(file, leaveOpen: true))
-                {
-                    writer.WriteLine(Environment.ProcessId);
-                }
-
-                file.Flush(flushToDisk: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                file.Dispose();
-                error = $"the data folder \"{folder}\" cannot be written: {e.Message}";
-                return null;
-            }
-
-            return new DataFolderLock(full, file);
+            file = Open(lockPath);
+        }
+        catch (IOException) when (IsLink(lockPath))
+        {
+            error = LinkRefusal(folder);
+            return null;
         }
         catch (IOException) when (CanWriteBeside(lockPath))
         {
@@ -89,9 +83,70 @@ public sealed class DataFolderLock : IDisposable
             error = $"the data folder \"{folder}\" cannot be written: {e.Message}";
             return null;
         }
+
+        // A link put in place between the check above and the open would have been followed by the open
+        // of an existing file, so look again before anything is written through the handle.
+        if (IsLink(lockPath))
+        {
+            file.Dispose();
+            error = LinkRefusal(folder);
+            return null;
+        }
+
+        try
+        {
+            file.SetLength(0);
+            using (var writer = new StreamWriter(file, leaveOpen: true))
+            {
+                writer.WriteLine(Environment.ProcessId);
+            }
+
+            file.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file.Dispose();
+            error = $"the data folder \"{folder}\" cannot be written: {e.Message}";
+            return null;
+        }
+
+        return new DataFolderLock(full, file);
     }
 
     public void Dispose() => m_file.Dispose();
+
+    /// <summary>
+    /// Opens the lock file without sharing. A new file is made exclusively, which never follows a link
+    /// (a link of any kind, even one to nowhere, counts as existing); only when a file is there already is
+    /// it opened as it stands, and the caller has made sure that it is not a link.
+    /// </summary>
+    private static FileStream Open(string lockPath)
+    {
+        try
+        {
+            return new FileStream(lockPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(lockPath) && !IsLink(lockPath))
+        {
+            return new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a symbolic link (or a junction), wherever it points.</summary>
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string LinkRefusal(string folder) =>
+        $"the data folder \"{folder}\" holds a link named {FILE_NAME}; the program does not write through it, remove the link";
 
     /// <summary>
     /// Whether a file can be made beside the lock file: when it can, a lock file that would not open is
@@ -102,8 +157,11 @@ public sealed class DataFolderLock : IDisposable
         string probe = $"{lockPath}.{Environment.ProcessId}.probe";
         try
         {
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
+            // Made new (never through a link left under the probe's name) and gone when closed.
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

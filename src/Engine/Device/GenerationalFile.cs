@@ -8,10 +8,21 @@ namespace Mirovan.Engine.Device;
 /// replaced. Loading takes the newest generation that reads; a current file that is refused is kept
 /// as a ".corrupt" copy and the previous generation answers, so a damaged file loses no more than
 /// its last completed write.
+/// A generation larger than <see cref="MaxFileBytes"/> (16 MiB; the preferences and the key store
+/// that the game writes stay below 100 KB) is not read: it is moved aside unread as "name.toolarge"
+/// and logged, so a boot costs memory and time in proportion to the cap, and the next write, which
+/// takes its place, loses nothing of it. A folder found where the file, its previous generation or
+/// its temporary file belongs is moved aside as "name.folder" with its contents, logged once (the
+/// next boot no longer finds it), and the file is written in its place.
 /// </summary>
 internal static class GenerationalFile
 {
     public const string PreviousSuffix = ".previous";
+    public const string TooLargeSuffix = ".toolarge";
+    public const string FolderSuffix = ".folder";
+
+    /// <summary>Largest generation that is read, in bytes: 16 MiB.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>
     /// Reads the newest readable generation through <paramref name="parse"/>, which fills its owner's
@@ -20,10 +31,14 @@ internal static class GenerationalFile
     /// </summary>
     public static Outcome Load(string path, string what, bool ownerOnly, DeviceLog log, Func<byte[], string?> parse, Action reset)
     {
+        MoveFolderAside(path, what, log);
+        MoveFolderAside(path + PreviousSuffix, what, log);
+        MoveFolderAside(path + AtomicFile.TemporarySuffix, what, log);
         byte[]? current;
+        bool tooLarge;
         try
         {
-            current = AtomicFile.ReadOrNull(path);
+            current = ReadCapped(path, what, log, out tooLarge);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -47,7 +62,7 @@ internal static class GenerationalFile
         byte[]? previous;
         try
         {
-            previous = AtomicFile.ReadOrNull(previousPath);
+            previous = ReadCapped(previousPath, what, log, out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,18 +76,18 @@ internal static class GenerationalFile
             if (refusal is null)
             {
                 log.Warning($"{what}: the values come from the previous generation {previousPath}; the changes of the last write are lost");
-                return new Outcome(CurrentReadable: false, Refused: current is not null, FromPrevious: true);
+                return new Outcome(CurrentReadable: false, Refused: current is not null || tooLarge, FromPrevious: true);
             }
 
             reset();
             log.Error($"{what}: the previous generation {previousPath} is corrupt too ({refusal}); starting empty");
         }
-        else if (current is not null)
+        else if (current is not null || tooLarge)
         {
             log.Error($"{what}: there is no earlier generation to fall back to; starting empty");
         }
 
-        return new Outcome(CurrentReadable: false, Refused: current is not null);
+        return new Outcome(CurrentReadable: false, Refused: current is not null || tooLarge);
     }
 
     /// <summary>True for what a parser of untrusted JSON bytes may throw: bad JSON, bad UTF-8 or UTF-16 text, a wrong shape.</summary>
@@ -91,6 +106,81 @@ internal static class GenerationalFile
         }
 
         return text;
+    }
+
+    /// <summary>
+    /// The file's bytes, or null when there is none or when it is above <see cref="MaxFileBytes"/>; such a
+    /// file is moved aside unread (<paramref name="tooLarge"/>) and logged.
+    /// </summary>
+    private static byte[]? ReadCapped(string path, string what, DeviceLog log, out bool tooLarge)
+    {
+        tooLarge = false;
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+
+        using (stream)
+        {
+            long length = stream.Length;
+            if (length <= MaxFileBytes)
+            {
+                byte[] content = new byte[length];
+                stream.ReadExactly(content);
+                return content;
+            }
+        }
+
+        tooLarge = true;
+        string kept;
+        try
+        {
+            kept = "it is kept unread as " + MoveAside(path, TooLargeSuffix, File.Move);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = "moving it aside failed, it is left as it is: " + e.Message;
+        }
+
+        log.Error($"{what}: {path} is larger than the {MaxFileBytes / (1024 * 1024)} MiB this store reads; {kept}");
+        return null;
+    }
+
+    private static void MoveFolderAside(string path, string what, DeviceLog log)
+    {
+        if (!Directory.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            string aside = MoveAside(path, FolderSuffix, Directory.Move);
+            log.Warning($"{what}: a folder stood where the file {path} belongs; it is kept with its contents as {aside} and the file is written in its place");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{what}: a folder stands where the file {path} belongs and cannot be moved aside: {e.Message}");
+        }
+    }
+
+    /// <summary>Moves <paramref name="path"/> to the first free "path.suffix" ("path.suffix.2", ...) and answers that name.</summary>
+    private static string MoveAside(string path, string suffix, Action<string, string> move)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            string aside = path + suffix + (attempt == 1 ? "" : "." + attempt);
+            if (!Path.Exists(aside))
+            {
+                move(path, aside);
+                return aside;
+            }
+        }
     }
 
     private static string? TryParse(byte[] content, Func<byte[], string?> parse)

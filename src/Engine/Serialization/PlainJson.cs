@@ -14,11 +14,17 @@ namespace Mirovan.Engine.Serialization;
 /// declared types of its members only: the text never chooses a type. Unknown keys are ignored,
 /// members the text leaves out keep their value, and a value of the wrong kind leaves its member
 /// as it was (reported to the optional callback). Texts nested deeper than <see cref="MaxDepth"/>
-/// levels fail with <see cref="PlainJsonException"/>, as does malformed text.
+/// levels fail with <see cref="PlainJsonException"/>, as does malformed text, and so does a text
+/// longer than <see cref="MaxTextLength"/> (4 Mi characters; the records the game stores take a few
+/// KB), which is refused before any of it is parsed, so reading costs memory and time in
+/// proportion to the cap and not to what a damaged or planted file holds.
 /// </summary>
 public static class PlainJson
 {
     public const int MaxDepth = 64;
+
+    /// <summary>Longest text that is read, in UTF-16 characters: 4 Mi.</summary>
+    public const int MaxTextLength = 4 * 1024 * 1024;
 
     private static readonly JsonDocumentOptions s_readOptions = new() { MaxDepth = MaxDepth };
 
@@ -63,6 +69,11 @@ public static class PlainJson
     private static void Fill(string json, object record, Action<string>? onSkipped)
     {
         ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > MaxTextLength)
+        {
+            throw new PlainJsonException($"The text is {json.Length} characters long, more than the {MaxTextLength} a record may take.");
+        }
+
         try
         {
             using JsonDocument document = JsonDocument.Parse(json, s_readOptions);

@@ -1,8 +1,8 @@
-using System.Globalization;
 using Mirovan.Analytics;
 using VLAds.Ads;
 using VLAudio;
 using VLHaptics.Haptics;
+using VLLocalisation.Localisation;
 
 namespace Mirovan.Foundation;
 
@@ -80,7 +80,10 @@ public static class Velmora
 
     public static string? GetLocalisedText(string key) => Corvane.Localisation?.GetLocalisedString(key);
 
-    /// <summary>The localised text used as a composite format string filled with <paramref name="formatting"/>.</summary>
+    /// <summary>
+    /// The localised text used as a composite format string filled with <paramref name="formatting"/>; a text
+    /// with a broken placeholder is answered as it stands.
+    /// </summary>
     public static string? GetLocalisedText(string key, params object[] formatting)
     {
         string? text = GetLocalisedText(key);
@@ -89,14 +92,7 @@ public static class Velmora
             return null;
         }
 
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, text, formatting);
-        }
-        catch (FormatException)
-        {
-            return text;
-        }
+        return LocalisedFormat.Fill(key, text, formatting);
     }
 
     public static void SendEvent(string eventName) => Corvane.Analytics?.SendEvent(eventName);

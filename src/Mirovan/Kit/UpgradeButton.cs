@@ -1,10 +1,10 @@
-using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
 using Mirovan.Game.Run;
 using VLCore.UI;
 using VLCore.Utils;
+using VLLocalisation.Localisation;
 
 namespace VLGameplay;
 
@@ -97,7 +97,7 @@ public class UpgradeButton : BaseBehaviour
         m_upgradeCost = Upgrades.GetCost(m_type);
         SetText(m_cost, Upgrades.GetCostFormatted(m_type, -1, string.IsNullOrEmpty(m_costValueFormat) ? DEFAULT_COST_FORMAT : m_costValueFormat));
         SetText(m_value, Upgrades.GetValueFormatted(m_type));
-        SetText(m_level, string.Format(CultureInfo.InvariantCulture, m_levelString, level + 1));
+        SetText(m_level, LocalisedFormat.Fill(LEVEL_STRING_KEY, m_levelString, level + 1));
         bool affordable = Balance >= m_upgradeCost;
         bool atCap = IsAtLevelCap();
         if (m_FTUEUpgradeArrow != null)

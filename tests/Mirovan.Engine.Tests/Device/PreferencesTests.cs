@@ -1,3 +1,4 @@
+using System.Text;
 using Mirovan.Engine.Device;
 
 namespace Mirovan.Engine.Tests.Device;
@@ -245,6 +246,62 @@ public sealed class PreferencesTests : IDisposable
         using DeviceServices repaired = NewDevice();
         Assert.Equal(6, repaired.Preferences.GetInt("level"));
         Assert.DoesNotContain(repaired.Log.Entries, e => e.Level == DeviceLogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".tmp")]
+    [InlineData(".previous")]
+    public void AFolderWhereAFileOfThePreferencesBelongsIsMovedAsideAndReportedOnce(string suffix)
+    {
+        string folder = PreferencesFile + suffix;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "note.txt"), "mine");
+        var boots = new List<DeviceLogEntry>();
+
+        for (int boot = 1; boot <= 3; boot++)
+        {
+            using DeviceServices device = NewDevice();
+            Assert.Equal(boot - 1, device.Preferences.GetInt("boots"));
+            device.Preferences.SetInt("boots", boot);
+            Assert.True(device.Preferences.TrySave());
+            boots.AddRange(device.Log.Entries);
+        }
+
+        Assert.DoesNotContain(boots, e => e.Level == DeviceLogLevel.Error);
+        DeviceLogEntry report = Assert.Single(boots);
+        Assert.Contains("a folder stood where the file", report.Message, StringComparison.Ordinal);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(folder + ".folder", "note.txt")));
+    }
+
+    [Fact]
+    public void AFileAboveTheCapIsKeptAsideUnreadAndThePreviousGenerationAnswers()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("level", 4);
+            device.Preferences.Save();
+            device.Preferences.SetInt("level", 5);
+            device.Preferences.Save();
+        }
+
+        // Sound JSON, only larger than the store reads.
+        string padding = new('x', 16 * 1024 * 1024);
+        byte[] huge = Encoding.UTF8.GetBytes("{\"format\":\"mirovan-preferences\",\"version\":1,\"values\":{\"level\":{\"int\":9},\"pad\":{\"string\":\"" + padding + "\"}}}");
+        File.WriteAllBytes(PreferencesFile, huge);
+
+        using (DeviceServices device = NewDevice())
+        {
+            Assert.Equal(4, device.Preferences.GetInt("level"));
+            Assert.Single(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("larger than the 16 MiB", StringComparison.Ordinal));
+            device.Preferences.SetInt("level", 6);
+            Assert.True(device.Preferences.TrySave());
+        }
+
+        Assert.Equal(huge, File.ReadAllBytes(PreferencesFile + ".toolarge"));
+        using DeviceServices next = NewDevice();
+        Assert.Equal(6, next.Preferences.GetInt("level"));
+        Assert.DoesNotContain(next.Log.Entries, e => e.Level >= DeviceLogLevel.Warning);
     }
 
     [Fact]

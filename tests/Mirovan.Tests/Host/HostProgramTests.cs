@@ -136,6 +136,44 @@ public sealed class HostProgramTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALockFileThatIsALinkIsRefusedAndItsTargetLeftUntouched(bool targetExists)
+    {
+        string root = Directory.CreateTempSubdirectory("mirovan-lock-link").FullName;
+        try
+        {
+            string data = Path.Combine(root, "data");
+            Directory.CreateDirectory(data);
+            string target = Path.Combine(root, "outside.txt");
+            if (targetExists)
+            {
+                File.WriteAllText(target, "precious");
+            }
+
+            File.CreateSymbolicLink(Path.Combine(data, DataFolderLock.FILE_NAME), target);
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            int code = HostProgram.Run(["--runs", "1", "--data", data], output, errors);
+
+            Assert.Equal(2, code);
+            string line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("Mirovan.Host: ", line, StringComparison.Ordinal);
+            Assert.Contains("link", line, StringComparison.Ordinal);
+            Assert.Empty(output.ToString());
+            Assert.Equal(targetExists ? "precious" : null, File.Exists(target) ? File.ReadAllText(target) : null);
+            string[] beside = targetExists ? ["data", "outside.txt"] : ["data"];
+            Assert.Equal(beside, Directory.GetFileSystemEntries(root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal([DataFolderLock.FILE_NAME], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void TheDataFolderIsHeldOnlyWhileALaunchRuns()
     {

@@ -149,6 +149,42 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.False(VLAds.Ads.AdSystemBase.IsAdShowing);
     }
 
+    [Fact]
+    public void TenWonRunsLeaveNoMoreObjectsInTheBootSceneThanOne()
+    {
+        RunReport first = m_autopilot.PlayRun()!;
+        Assert.True(first.HeadquartersDestroyed, "the first run did not destroy the headquarters");
+        Assert.True(m_autopilot.WaitForMenu(), "the game never went back to its menu after the first run");
+        Dictionary<string, int> afterOne = BootSceneObjects();
+
+        for (int run = 2; run <= 10; run++)
+        {
+            RunReport report = m_autopilot.PlayRun() ?? throw new InvalidOperationException($"the game offered no run {run}");
+            Assert.True(report.HeadquartersDestroyed, $"run {run} did not destroy the headquarters");
+            Assert.True(m_autopilot.WaitForMenu(), $"the game never went back to its menu after run {run}");
+        }
+
+        Dictionary<string, int> afterTen = BootSceneObjects();
+        string[] grown = [.. afterOne.Keys.Union(afterTen.Keys)
+            .Where(name => afterOne.GetValueOrDefault(name) != afterTen.GetValueOrDefault(name))
+            .Select(name => $"{name}: {afterOne.GetValueOrDefault(name)} after one run, {afterTen.GetValueOrDefault(name)} after ten")];
+        Assert.Empty(grown);
+    }
+
+    /// <summary>
+    /// Every object alive in the boot scene (children too), counted by name, leaving out the rocket's one
+    /// explosion effect, which is made at the first ordinary explosion, whichever run that is, and then reused.
+    /// </summary>
+    private static Dictionary<string, int> BootSceneObjects()
+    {
+        GameObject? reused = EngineObject.FindObjectOfType<PlayerExplosion>(true)?.m_reusedParticle;
+        return SceneManager.GetSceneByName(BootScene.NAME).GetRootGameObjects()
+            .Where(root => root != reused)
+            .SelectMany(root => root.GetComponentsInChildren<Transform>(true))
+            .GroupBy(transform => transform.gameObject.name, StringComparer.Ordinal)
+            .ToDictionary(group => group.Key, group => group.Count(), StringComparer.Ordinal);
+    }
+
     private static string LevelSceneOf(int level) => LevelManager.instance!.GetLevelInfo(level)!.scene;
 
     private static DestructibleObject NearestBuilding() =>

@@ -114,6 +114,25 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal(coins - 100, Bank.Money);
     }
 
+    [Theory]
+    [InlineData("Level {")]
+    [InlineData("Level {0")]
+    [InlineData("Level {x}")]
+    [InlineData("Level {1}")]
+    public void ALocalisedLevelTextWithABrokenPlaceholderIsShownAsItStands(string broken)
+    {
+        m_kit.Texts.Table[UpgradeButton.LEVEL_STRING_KEY] = broken;
+        Register();
+        Upgrades.Configure(true);
+
+        UpgradeButton button = Button();
+        button.UpdateUI();
+
+        Assert.Equal(broken, button.m_level!.text);
+        Assert.DoesNotContain(m_kit.Host.LogLines, line => line.Level == LogLevel.Error);
+        Assert.Single(m_kit.Host.LogLines, line => line.Message.Contains(UpgradeButton.LEVEL_STRING_KEY, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AtTheVisibleCapTheButtonReadsMaxChargesNothingAndOffersNoVideo()
     {

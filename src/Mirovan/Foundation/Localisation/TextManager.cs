@@ -35,6 +35,13 @@ public class TextManager
     public virtual string Get(string key) =>
         DEBUG_TEST_MISSING_STRINGS ? DEBUG_MISSING_STRING_TEXT : m_localisationManager?.GetString(key) ?? LocalisationManager.FALLBACK_TEXT;
 
+    /// <summary>
+    /// The text of <paramref name="key"/> with its placeholders filled from <paramref name="values"/>; a text
+    /// with a broken placeholder is answered as it stands (and its key logged once).
+    /// </summary>
+    public string GetFormatted(string key, params object?[] values) =>
+        LocalisedFormat.Fill(key, Get(key) ?? LocalisationManager.FALLBACK_TEXT, values);
+
     public virtual string Get(string key, int index) =>
         DEBUG_TEST_MISSING_STRINGS ? DEBUG_MISSING_STRING_TEXT : m_localisationManager?.GetArrayEntry(key, index) ?? LocalisationManager.FALLBACK_TEXT;
 

@@ -212,6 +212,28 @@ public sealed class LocalisationManagerTests : IDisposable
         Assert.Equal(expected, Velmora.GetLocalisedText(key, arguments));
     }
 
+    [Theory]
+    [InlineData("Level {")]
+    [InlineData("Level {0")]
+    [InlineData("Level {x}")]
+    [InlineData("Level {1}")]
+    [InlineData("Level }")]
+    [InlineData("{0} of {1} coins")]
+    public void ATextWithABrokenPlaceholderIsShownWithoutItsValuesAndItsKeyLoggedOnce(string broken)
+    {
+        Ship("en", "{\"version\": 1, \"locale\": \"en\", \"text\": {\"Gameplay\": {\"Level\": \"" + broken + "\"}}}");
+        var texts = new TextManager();
+        texts.Initialise();
+        Corvane.InitialiseLocalisationCorvane(texts);
+
+        Assert.Equal(broken, texts.GetFormatted("Gameplay.Level", 7));
+        Assert.Equal(broken, Velmora.GetLocalisedText("Gameplay.Level", 7));
+        Assert.Equal(broken, LocalisedFormat.Fill("Gameplay.Level", broken, 8));
+
+        Assert.Single(m_host.LogLines, line => line.Message.Contains("\"Gameplay.Level\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_host.LogLines, line => line.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void TheTextManagerAnswersFromTheStoreAndTheDebugSwitchHidesEveryText()
     {

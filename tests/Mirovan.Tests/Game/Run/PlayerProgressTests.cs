@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Mirovan.Engine.Serialization;
 using Mirovan.Game.Run;
 
 namespace Mirovan.Tests.Game.Run;
@@ -95,6 +96,61 @@ public sealed class PlayerProgressTests : IDisposable
         {
             Assert.Equal(content, File.ReadAllText(copy));
         }
+    }
+
+    [Fact]
+    public void AFileAboveTheCapIsKeptAsideUnreadAndTheGameStartsOnANewRecord()
+    {
+        // A sound record, only far longer than the game ever writes: its ids alone pass the cap.
+        var huge = new PlayerProgress { globalLevelDoneCount = 41, destroyedExplosives = [.. Enumerable.Range(0, 700_000)] };
+        PlayerProgressHelper.SavePlayerProgress(huge);
+        byte[] stored = File.ReadAllBytes(m_run.ProgressFile);
+        Assert.True(stored.Length > PlayerProgressHelper.MAX_FILE_BYTES);
+        m_run.Restart();
+
+        GameManager manager = RunHost.NewGameManager();
+
+        Assert.Equal(0, manager.Progress.globalLevelDoneCount);
+        Assert.Empty(manager.Progress.destroyedExplosives);
+        Assert.True(m_run.Logged("larger than the 4 MiB"));
+        string aside = m_run.ProgressFile + PlayerProgressHelper.TOO_LARGE_SUFFIX;
+        Assert.Equal(stored, File.ReadAllBytes(aside));
+        Assert.Equal(PlainNewRecord(), m_run.ReadProgressJson());
+
+        // The quit saves the new record; it and later launches leave the kept file alone and do not report it again.
+        manager.Progress.globalLevelDoneCount = 1;
+        m_run.Restart();
+        Assert.Equal(1, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
+        Assert.False(m_run.Logged("larger than"));
+        Assert.Equal(stored, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void AFolderWhereTheFileBelongsIsMovedAsideOnceWithItsContents()
+    {
+        File.Delete(m_run.ProgressFile);
+        Directory.CreateDirectory(m_run.ProgressFile);
+        File.WriteAllText(Path.Combine(m_run.ProgressFile, "note.txt"), "mine");
+
+        PlayerProgress read = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+        read.globalLevelDoneCount = 3;
+        PlayerProgressHelper.SavePlayerProgress(read);
+        Assert.Single(m_run.Host.LogLines, line => line.Message.Contains("A folder stands where the player progress file belongs", StringComparison.Ordinal));
+        m_run.Restart();
+
+        Assert.Equal(3, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
+        Assert.False(m_run.Logged("folder"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(m_run.ProgressFile + PlayerProgressHelper.FOLDER_SUFFIX, "note.txt")));
+    }
+
+    [Fact]
+    public void ARecordTextAboveTheCapIsRefusedUnparsed()
+    {
+        string json = "{\"destroyedExplosives\":[" + new string(' ', PlainJson.MaxTextLength) + "]}";
+
+        PlainJsonException refused = Assert.Throws<PlainJsonException>(() => PlainJson.FromJson<PlayerProgress>(json));
+
+        Assert.Contains("more than the", refused.Message, StringComparison.Ordinal);
     }
 
     [Fact]

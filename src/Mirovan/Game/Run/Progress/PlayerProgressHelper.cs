@@ -10,15 +10,26 @@ namespace Mirovan.Game.Run;
 /// UTF-8 JSON of the record. A missing, empty or unreadable file gives a new record, which is
 /// written at once; an unreadable file is first kept beside it as "qtpp.corrupt". Writes go to a
 /// temporary file that then replaces the old one, and a record that cannot be encoded is never
-/// written over the file.
+/// written over the file. A file larger than <see cref="MAX_FILE_BYTES"/> (4 MiB; the game writes a
+/// few hundred bytes plus about 6 for each destroyed piece of the current level) is not read: it is
+/// moved aside unread as "qtpp.toolarge" and logged, and the progress starts new. A folder standing
+/// where the file belongs is moved aside as "qtpp.folder" with its contents, so the file can be written.
 /// </summary>
 public static class PlayerProgressHelper
 {
     public const string FILE_NAME = "/qtpp";
     public const string TEMPORARY_SUFFIX = ".tmp";
     public const string CORRUPT_SUFFIX = ".corrupt";
+    public const string TOO_LARGE_SUFFIX = ".toolarge";
+    public const string FOLDER_SUFFIX = ".folder";
+
+    /// <summary>Largest progress file that is read, in bytes: 4 MiB.</summary>
+    public const long MAX_FILE_BYTES = 4L * 1024 * 1024;
 
     private static string? s_saveFilePath;
+
+    /// <summary>Set when a stored file could be neither read nor moved aside: this launch then writes nothing over it.</summary>
+    private static bool s_keepStored;
 
     static PlayerProgressHelper() => StaticState.Register(Reset);
 
@@ -46,17 +57,32 @@ public static class PlayerProgressHelper
             return new T();
         }
 
+        if (Directory.Exists(path) && !MoveAside(path, FOLDER_SUFFIX, Directory.Move, "A folder stands where the player progress file belongs"))
+        {
+            return new T();
+        }
+
         byte[]? storedBytes = null;
         if (File.Exists(path))
         {
             try
             {
-                storedBytes = File.ReadAllBytes(path);
+                storedBytes = ReadCapped(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"The player progress file {path} cannot be read ({e.Message}); the progress starts new and the file is left as it is");
+                s_keepStored = true;
                 return new T();
+            }
+
+            if (storedBytes == null)
+            {
+                string reason = $"The player progress file is larger than the {MAX_FILE_BYTES / (1024 * 1024)} MiB it may take";
+                if (!MoveAside(path, TOO_LARGE_SUFFIX, File.Move, reason))
+                {
+                    return new T();
+                }
             }
         }
 
@@ -104,6 +130,12 @@ public static class PlayerProgressHelper
             return;
         }
 
+        if (s_keepStored)
+        {
+            Log.Warning($"The player progress is not saved: {path} could not be read nor moved aside and is kept as it is");
+            return;
+        }
+
         string json;
         try
         {
@@ -125,6 +157,48 @@ public static class PlayerProgressHelper
         if (!WriteReplacing(path, Encoding.ASCII.GetBytes(encoded)))
         {
             Log.Warning("The player progress stays in memory and is written again at the next pause or quit");
+        }
+    }
+
+    /// <summary>The file's bytes, or null when it is larger than <see cref="MAX_FILE_BYTES"/> (nothing of it is read then).</summary>
+    private static byte[]? ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MAX_FILE_BYTES)
+        {
+            return null;
+        }
+
+        byte[] content = new byte[stream.Length];
+        stream.ReadExactly(content);
+        return content;
+    }
+
+    /// <summary>
+    /// Moves what stands at <paramref name="path"/> to the first free name made with <paramref name="suffix"/>
+    /// (".2", ... after it when taken) so that a new file can be written without losing it; false, with the
+    /// reason logged, when it cannot be moved (then nothing is written over it).
+    /// </summary>
+    private static bool MoveAside(string path, string suffix, Action<string, string> move, string reason)
+    {
+        try
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                string aside = path + suffix + (attempt == 1 ? string.Empty : "." + attempt);
+                if (!Path.Exists(aside))
+                {
+                    move(path, aside);
+                    Log.Warning($"{reason}: {path} is kept unread as {aside} and the progress starts new");
+                    return true;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{reason}, and {path} cannot be moved aside ({e.Message}); the progress starts new and is not saved over it");
+            s_keepStored = true;
+            return false;
         }
     }
 
@@ -194,5 +268,9 @@ public static class PlayerProgressHelper
         }
     }
 
-    private static void Reset() => s_saveFilePath = null;
+    private static void Reset()
+    {
+        s_saveFilePath = null;
+        s_keepStored = false;
+    }
 }

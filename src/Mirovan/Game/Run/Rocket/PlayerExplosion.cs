@@ -60,6 +60,9 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
 
     private bool m_slowMotion;
 
+    /// <summary>The one-off effects of the current run, gone when their particles are or when the run is.</summary>
+    private readonly List<GameObject> m_runEffects = [];
+
     /// <summary>The contact rule; <paramref name="otherTag"/> is the tag of what the rocket touched.</summary>
     public void DoCollision(string otherTag)
     {
@@ -171,7 +174,7 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
             AssetsConfiguration? assets = AssetsConfiguration.instance;
             if (assets?.ExtraExplosionParticle_prefab is { } extra)
             {
-                Instantiate(extra, transform.position, Quaternion.identity);
+                SpawnRunEffect(extra, transform.position);
             }
 
             int coins = 0;
@@ -216,7 +219,7 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
 
             if (assets?.EvilDustParticle_prefab is { } dust)
             {
-                Instantiate(dust, new Vector3(centre.x, 0f, centre.z), Quaternion.identity);
+                SpawnRunEffect(dust, new Vector3(centre.x, 0f, centre.z));
             }
 
             yield return new WaitForSeconds(0.35f);
@@ -406,8 +409,49 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
                 break;
             case GameState.Menu:
                 SetDrill(false);
+                ClearRunEffects();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Places a one-off effect of this run; it goes once its particle systems have played their cycle and
+    /// their last particles have died (seconds of game time), and at the latest when the run ends.
+    /// </summary>
+    private void SpawnRunEffect(GameObject template, Vector3 position)
+    {
+        GameObject effect = Instantiate(template, position, Quaternion.identity);
+        m_runEffects.RemoveAll(static e => e == null || !e.IsAlive);
+        m_runEffects.Add(effect);
+        float lifetime = 0f;
+        foreach (ParticleSystem particles in effect.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            ParticleSystemMainModule main = particles.main;
+            if (main.loop)
+            {
+                return;
+            }
+
+            lifetime = MathF.Max(lifetime, (main.duration + main.startLifetime) / MathF.Max(main.simulationSpeed, float.Epsilon));
+        }
+
+        if (lifetime > 0f)
+        {
+            Destroy(effect, lifetime);
+        }
+    }
+
+    private void ClearRunEffects()
+    {
+        foreach (GameObject effect in m_runEffects)
+        {
+            if (effect != null && effect.IsAlive)
+            {
+                Destroy(effect);
+            }
+        }
+
+        m_runEffects.Clear();
     }
 
     private void OnActivateDrillSystem() => SetDrill(true);
