@@ -95,33 +95,55 @@ public sealed class ServerReport
     private static string Endpoint(HttpRequestRecord request) =>
         Uri.TryCreate(request.Url, UriKind.Absolute, out Uri? url) ? url.AbsolutePath.TrimEnd('/') : request.Url;
 
-    /// <summary>The error status inside the answer's envelope ({"response": "{\"status\": {...}}"}), or none.</summary>
+    /// <summary>
+    /// The error status of an answer: the envelope's own ({"status": 401, "message": ...}) or the one inside it
+    /// ({"response": "{\"status\": {\"code\": 404, ...}}"}); none for a good answer or a body of another kind.
+    /// </summary>
     private static string? EnvelopeError(HttpResponseRecord response)
     {
         try
         {
             using JsonDocument outer = JsonDocument.Parse(response.Body);
-            if (outer.RootElement.ValueKind != JsonValueKind.Object
-                || !outer.RootElement.TryGetProperty("response", out JsonElement text) || text.ValueKind != JsonValueKind.String)
+            if (outer.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+
+            if (!outer.RootElement.TryGetProperty("response", out JsonElement text))
+            {
+                return ErrorStatus(outer.RootElement, outer.RootElement);
+            }
+
+            if (text.ValueKind != JsonValueKind.String)
             {
                 return null;
             }
 
             using JsonDocument inner = JsonDocument.Parse(text.GetString()!);
-            if (inner.RootElement.ValueKind == JsonValueKind.Object
+            return inner.RootElement.ValueKind == JsonValueKind.Object
                 && inner.RootElement.TryGetProperty("status", out JsonElement status) && status.ValueKind == JsonValueKind.Object
-                && status.TryGetProperty("code", out JsonElement code) && code.TryGetInt32(out int value) && value >= 400)
-            {
-                string message = status.TryGetProperty("message", out JsonElement m) && m.ValueKind == JsonValueKind.String ? m.GetString()! : string.Empty;
-                return string.Create(CultureInfo.InvariantCulture, $"status {value} {message}").TrimEnd();
-            }
+                ? ErrorStatus(status, status)
+                : null;
         }
         catch (JsonException)
         {
             return null;
         }
+    }
 
-        return null;
+    /// <summary>"status 404 Player not found" when the element's "code" or "status" is 400 or more.</summary>
+    private static string? ErrorStatus(JsonElement holder, JsonElement messageHolder)
+    {
+        JsonElement code = default;
+        bool found = (holder.TryGetProperty("code", out code) || holder.TryGetProperty("status", out code))
+            && code.ValueKind == JsonValueKind.Number;
+        if (!found || !code.TryGetInt32(out int value) || value < 400)
+        {
+            return null;
+        }
+
+        string message = messageHolder.TryGetProperty("message", out JsonElement m) && m.ValueKind == JsonValueKind.String ? m.GetString()! : string.Empty;
+        return string.Create(CultureInfo.InvariantCulture, $"status {value} {message}").TrimEnd();
     }
 
     private void Count(HttpResponseRecord response)
