@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Mirovan.Ads;
+using Mirovan.Analytics;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
@@ -30,6 +32,12 @@ public static class HostRunner
     /// <summary>Seconds an online launch lets its last transfers finish after the game went to the background.</summary>
     public const int TRANSFER_BUDGET_SECONDS = 10;
 
+    /// <summary>The path under the server that takes the schema stream's posts.</summary>
+    public const string STREAM_PATH = "analytics-stream";
+
+    /// <summary>The path under the server that serves the cross-promotion's still images and videos.</summary>
+    public const string FILES_PATH = "files/";
+
     /// <summary>Each upgrade bought with its count, as "explosion 3, fuel 2", or "none".</summary>
     private static string UpgradesBought(Autopilot autopilot) =>
         autopilot.UpgradesBought.Count == 0
@@ -59,7 +67,8 @@ public static class HostRunner
         var wall = Stopwatch.StartNew();
         using GameHost host = StartHost(options, folder.Folder);
         CultureInfo invariant = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}, {(options.Server is { } s ? $"server {s.AbsoluteUri}" : "offline")}"));
+        ServerReport? server = options.Server is { } address ? new ServerReport(address, host.Device.Http) : null;
+        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}, {(server is not null ? $"server {server.Server}" : "offline")}"));
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true };
@@ -85,6 +94,7 @@ public static class HostRunner
 
             reports.Add(report);
             output.WriteLine(report.Describe(run));
+            RecordClock(host);
         }
 
         if (options.Runs == 0)
@@ -105,12 +115,14 @@ public static class HostRunner
         // frames they need to reach the game, which drops an answered upload from its snapshot; an upload
         // cut off is still in the snapshot, so the next launch sends it.
         host.Pause(true);
-        int unfinished = options.Server is not null ? FinishTransfers(host) : 0;
-        host.Quit();
-        if (unfinished > 0)
+        if (server is not null)
         {
-            output.WriteLine(string.Create(invariant, $"server: {unfinished} transfers were still under way after {TRANSFER_BUDGET_SECONDS} s and were cut off"));
+            server.CutOff = FinishTransfers(host);
+            server.PlayerId = Corvane.Server?.GetPlayerID() ?? string.Empty;
         }
+
+        host.Quit();
+        RecordClock(host);
 
         if (interrupted)
         {
@@ -125,6 +137,15 @@ public static class HostRunner
         output.WriteLine(string.Create(
             invariant,
             $"{frames} in {wall.Elapsed.TotalSeconds:F2} s, peak memory {peakMemory} MB; log {host.LogLines.Count} lines, {errorCount} errors"));
+        if (server is not null)
+        {
+            output.WriteLine(server.Describe());
+            if (server.Warning() is { } warning)
+            {
+                errors.WriteLine($"Mirovan.Host: {warning}");
+            }
+        }
+
         output.WriteLine($"scenes: {scenes}");
         output.WriteLine(booted ? "services: every SDK service started" : "services: the start-up did not run");
         if (interrupted)
@@ -169,8 +190,9 @@ public static class HostRunner
         // The device's wall clock keeps pace with the frames played: it starts at the launch's real time
         // and runs with the host's real time as the frames count it, as a phone's clock runs while its
         // player plays. What the game times by the clock (a session's length, the age of a cached answer)
-        // is then the same on a fast machine as on a slow one.
-        DateTime launched = DateTime.UtcNow;
+        // is then the same on a fast machine as on a slow one. Simulated time runs ahead of the machine's,
+        // so a quick relaunch starts where the last launch's clock stopped, never before it.
+        DateTime launched = new DeviceClockFile(dataFolder).LaunchStart(DateTime.UtcNow, out string clockNote, out bool clockDamaged);
         var host = new GameHost(new GameHostOptions
         {
             DataFolder = dataFolder,
@@ -179,11 +201,18 @@ public static class HostRunner
             EchoLog = options.EchoLog,
             Clock = new DeviceClock(() => launched.AddSeconds(Time.realtimeSinceStartupAsDouble)),
         });
+        if (clockDamaged)
+        {
+            Log.Warning(clockNote);
+        }
+        else
+        {
+            Log.Info(clockNote);
+        }
 
         if (options.Server is { } server)
         {
-            ServerEnvironmentSettings.LiveBaseURL = server.AbsoluteUri;
-            ServerEnvironmentSettings.TestBaseURL = server.AbsoluteUri;
+            PointAt(server);
         }
         else
         {
@@ -191,6 +220,39 @@ public static class HostRunner
         }
 
         return host;
+    }
+
+    /// <summary>
+    /// Points every environment of the server client at the server, and with it the schema stream (an http
+    /// address only on the loopback, https otherwise) and the cross-promotion's content files.
+    /// </summary>
+    private static void PointAt(Uri server)
+    {
+        ServerEnvironmentSettings.LiveBaseURL = server.AbsoluteUri;
+        ServerEnvironmentSettings.TestBaseURL = server.AbsoluteUri;
+        CrossPromotionLocation.ContentBaseURL = new Uri(server, FILES_PATH).AbsoluteUri;
+        string stream = new Uri(server, STREAM_PATH).AbsoluteUri;
+        if (AnalyticsBuildSettings.IsAllowedStreamEndPoint(stream))
+        {
+            AnalyticsBuildSettings.StreamEndPoint = stream;
+        }
+        else
+        {
+            Log.Warning($"The schema stream stays on {AnalyticsBuildSettings.StreamEndPoint}: {ServerReport.Printable(new Uri(stream))} is plain http off the loopback");
+        }
+    }
+
+    /// <summary>Notes the device clock's time in the data folder, so the next launch's clock goes on from it.</summary>
+    private static void RecordClock(GameHost host)
+    {
+        try
+        {
+            new DeviceClockFile(host.DataFolder).Record(host.Device.Clock.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The device clock's note cannot be written in {host.DataFolder}: {e.Message}");
+        }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Mirovan.Ads;
 using Mirovan.Consent;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
@@ -15,7 +16,7 @@ namespace Mirovan.Host;
 /// the offline earnings are taken once the collect button shows: with the double or triple video when one
 /// is loaded for its location, plainly otherwise; an info popup is acknowledged; the drill offer is taken
 /// when a video is ready for it and declined otherwise, and declined when it comes back after a video that
-/// did not finish.
+/// did not finish; a cross-promotion popup is closed with its close button once that shows.
 /// </summary>
 public sealed class PopupAnswers
 {
@@ -49,6 +50,9 @@ public sealed class PopupAnswers
 
     /// <summary>Info popups acknowledged so far.</summary>
     public int InfoAcknowledged { get; private set; }
+
+    /// <summary>Cross-promotion popups closed so far.</summary>
+    public int CrossPromotionsClosed { get; private set; }
 
     /// <summary>Presses the next button of the oldest waiting popup; false when none waits.</summary>
     public bool AnswerNext()
@@ -101,6 +105,15 @@ public sealed class PopupAnswers
                 InfoAcknowledged++;
                 m_waiting.Dequeue();
                 break;
+            case CrossPromotionInterstitialPopup promotion:
+                if (promotion.m_closeButtonIconObject is { activeInHierarchy: true })
+                {
+                    promotion.PressedX();
+                    CrossPromotionsClosed++;
+                    m_waiting.Dequeue();
+                }
+
+                break;
             case OfflineEarningsPopUp offline:
                 if (AnswerOfflineEarnings(offline))
                 {
@@ -114,7 +127,7 @@ public sealed class PopupAnswers
         return true;
     }
 
-    private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp or OfflineEarningsPopUp or DrillRocketRVPopup or PopUpInfo;
+    private static bool IsAsking(PopUpBase popUp) => popUp is PopUpGDPR or RatePopUp or OfflineEarningsPopUp or DrillRocketRVPopup or PopUpInfo or CrossPromotionInterstitialPopup;
 
     private static void Press(PopUpBase popUp, string button) =>
         Array.Find(popUp.GetComponentsInChildren<Button>(), b => b.name == button)?.Press();

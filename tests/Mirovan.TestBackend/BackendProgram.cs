@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Mirovan.TestBackend;
 
 /// <summary>
-/// The loopback backend as a program: it serves the shipped settings document and levels on 127.0.0.1,
-/// prints its URL for the game's --server option, and runs until Ctrl-C or SIGTERM.
+/// The loopback backend as a program: it serves the shipped settings document and levels on 127.0.0.1, a
+/// cross-promotion campaign and the schema stream, prints its URL for the game's --server option and one line
+/// per request, and runs until Ctrl-C or SIGTERM. A port in use gives one line on standard error and exit 2.
 /// </summary>
 public static class BackendProgram
 {
@@ -13,7 +14,8 @@ public static class BackendProgram
         Usage: Mirovan.TestBackend [--port N]
 
         Serves the game's server protocol on http://127.0.0.1 (a free port unless --port is given)
-        with the shipped settings document and levels, prints its URL and runs until Ctrl-C.
+        with the shipped settings document and levels, a cross-promotion campaign and the schema
+        stream, prints its URL and one line per request, and runs until Ctrl-C.
         Play against it with
           dotnet run --project src/Mirovan.Host -- --server URL
         """;
@@ -44,10 +46,30 @@ public static class BackendProgram
         }
 
         string shipped = Path.Combine(AppContext.BaseDirectory, "Shipped");
-        await using TestBackend backend = await TestBackend.StartAsync(port).ConfigureAwait(false);
+        TestBackend started;
+        try
+        {
+            started = await TestBackend.StartAsync(port).ConfigureAwait(false);
+        }
+        catch (IOException e)
+        {
+            // Kestrel reports a port in use (or one it may not bind) as an IOException around the socket error.
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Mirovan.TestBackend: cannot listen on 127.0.0.1:{port}: {(e.InnerException ?? e).Message}"));
+            return 2;
+        }
+
+        await using TestBackend backend = started;
         backend.LoadDocuments(
             await File.ReadAllTextAsync(Path.Combine(shipped, "DefaultGameSettings.json")).ConfigureAwait(false),
             await File.ReadAllTextAsync(Path.Combine(shipped, "LevelList.json")).ConfigureAwait(false));
+        backend.ServeShippedCampaign();
+        backend.StreamSchemaEvents();
+        var output = TextWriter.Synchronized(Console.Out);
+        backend.RequestLogged += line =>
+        {
+            output.WriteLine(line);
+            output.Flush();
+        };
 
         var stopped = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Stop(PosixSignalContext context)
@@ -58,11 +80,12 @@ public static class BackendProgram
 
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        Console.WriteLine($"Mirovan test backend listening on {backend.BaseUrl}");
-        Console.WriteLine($"play against it: dotnet run --project src/Mirovan.Host -- --server {backend.BaseUrl}");
-        Console.Out.Flush();
+        output.WriteLine($"Mirovan test backend listening on {backend.BaseUrl}");
+        output.WriteLine($"play against it: dotnet run --project src/Mirovan.Host -- --server {backend.BaseUrl}");
+        output.Flush();
         string signal = await stopped.Task.ConfigureAwait(false);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{signal}: stopped after {backend.RequestCount} requests from {backend.Players.Count} players, {backend.AnalyticsEvents.Count} analytics events"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{signal}: stopped after {backend.RequestCount} requests from {backend.Players.Count} players, {backend.AnalyticsEvents.Count} analytics events, {backend.StreamPosts.Count} stream posts"));
+        output.Flush();
         return 0;
     }
 }

@@ -275,7 +275,32 @@ public sealed partial class TestBackend : IAsyncDisposable
         _stopping.Dispose();
     }
 
+    /// <summary>
+    /// Told one line for every request once it is answered: its method, its path (never its query, which carries
+    /// the player's signed payload) and the HTTP status, as "GET /live/games-settings 200"; a request the
+    /// backend dropped or that ended before its answer reads "aborted".
+    /// </summary>
+    public event Action<string>? RequestLogged;
+
     private async Task HandleAsync(HttpContext context)
+    {
+        try
+        {
+            await AnswerAsync(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            if (RequestLogged is { } logged)
+            {
+                string status = context.RequestAborted.IsCancellationRequested
+                    ? "aborted"
+                    : context.Response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                logged($"{context.Request.Method} {context.Request.PathBase}{context.Request.Path} {status}");
+            }
+        }
+    }
+
+    private async Task AnswerAsync(HttpContext context)
     {
         if (context.Request.Path.StartsWithSegments("/files", out PathString filePath))
         {
@@ -606,6 +631,7 @@ public sealed partial class TestBackend : IAsyncDisposable
             ("mopub-impressions", "POST") => StoreImpression(request),
             ("games-settings", "GET") => Settings(),
             ("mirovan/levels", "GET") => Levels(),
+            (CrossPromotionEndpoint, "GET") => CrossPromotionCampaigns(),
             (AnalyticsEndpoint, "POST") => KeepAnalyticsEvents(request),
             _ => BackendAnswer.Error(404, "Unknown endpoint"),
         };

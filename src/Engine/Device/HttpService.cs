@@ -68,6 +68,12 @@ public sealed class HttpService : IDisposable
     /// <summary>Network transfers under way: sent and not yet answered, failed or timed out.</summary>
     public int TransfersInFlight => Volatile.Read(ref _inFlight);
 
+    /// <summary>
+    /// Raised on the delivering thread for every completed request (answered, failed or timed out), just
+    /// before its callback runs; a program counts its traffic with it.
+    /// </summary>
+    public event Action<HttpResponseRecord>? Delivered;
+
     /// <summary>Every request sent, in order.</summary>
     public IReadOnlyList<HttpRequestRecord> SentRequests
     {
@@ -168,6 +174,7 @@ public sealed class HttpService : IDisposable
             Interlocked.Decrement(ref _pending);
             try
             {
+                Delivered?.Invoke(completion.Response);
                 completion.Callback(completion.Response);
             }
             catch (Exception e)

@@ -18,17 +18,20 @@ public static class AnalyticsBuildSettings
 
     static AnalyticsBuildSettings() => StaticState.Register(Reset);
 
-    /// <summary>The default collection endpoint: an absolute http or https address.</summary>
-    /// <exception cref="ArgumentException">The address is not absolute http or https.</exception>
+    /// <summary>
+    /// The default collection endpoint: an absolute https address, or a plain http one on this machine's loopback
+    /// (a local test backend); events never leave the device unencrypted.
+    /// </summary>
+    /// <exception cref="ArgumentException">The address is neither.</exception>
     public static string StreamEndPoint
     {
         get => s_streamEndPoint;
         set
         {
             ArgumentException.ThrowIfNullOrWhiteSpace(value);
-            if (!Uri.TryCreate(value, UriKind.Absolute, out Uri? parsed) || (parsed.Scheme != Uri.UriSchemeHttps && parsed.Scheme != Uri.UriSchemeHttp))
+            if (!IsAllowedStreamEndPoint(value))
             {
-                throw new ArgumentException("The stream endpoint is an absolute http or https address: " + value, nameof(value));
+                throw new ArgumentException("The stream endpoint is an absolute https address, or http on the loopback: " + value, nameof(value));
             }
 
             s_streamEndPoint = value;
@@ -49,6 +52,11 @@ public static class AnalyticsBuildSettings
     /// <summary>True for an absolute https address, the only kind the remote settings may point the stream at.</summary>
     public static bool IsSecureAbsoluteUrl(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed) && parsed.Scheme == Uri.UriSchemeHttps;
+
+    /// <summary>True for an absolute https address, or an http one whose host is the loopback (127.0.0.0/8, ::1, localhost).</summary>
+    public static bool IsAllowedStreamEndPoint(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed)
+        && (parsed.Scheme == Uri.UriSchemeHttps || (parsed.Scheme == Uri.UriSchemeHttp && parsed.IsLoopback));
 
     public static void Reset()
     {

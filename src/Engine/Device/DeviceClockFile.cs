@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text;
+
+namespace Mirovan.Engine.Device;
+
+/// <summary>
+/// The device clock's note in a data folder: the UTC time the clock stood at when the last launch on that
+/// folder ended. A phone's clock never runs backwards between two launches of a game, so a launch starts its
+/// clock at the later of the machine's time and that note. The note is one line, the time in the round-trip
+/// form ("2026-12-18T22:45:00.0000000Z"); an unreadable note is kept beside it as "device_clock.txt.corrupt"
+/// and the machine's time is used.
+/// </summary>
+public sealed class DeviceClockFile
+{
+    public const string FILE_NAME = "device_clock.txt";
+
+    public DeviceClockFile(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        FilePath = Path.Combine(folder, FILE_NAME);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>
+    /// The time a launch starts its clock at: the later of <paramref name="machineUtc"/> and the noted end of the
+    /// last launch. <paramref name="note"/> says what was found, for the log; <paramref name="damaged"/> is true
+    /// when the note could not be read (its copy is kept).
+    /// </summary>
+    public DateTime LaunchStart(DateTime machineUtc, out string note, out bool damaged)
+    {
+        machineUtc = DateTime.SpecifyKind(machineUtc, DateTimeKind.Utc);
+        damaged = false;
+        byte[]? content;
+        try
+        {
+            content = AtomicFile.ReadOrNull(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            damaged = true;
+            note = $"The device clock's note {FilePath} cannot be read ({e.Message}); the clock starts at the machine's time";
+            return machineUtc;
+        }
+
+        if (content is null)
+        {
+            note = $"The device clock has no note of an earlier launch in {FilePath}; it starts at the machine's time";
+            return machineUtc;
+        }
+
+        if (!TryParse(content, out DateTime ended))
+        {
+            damaged = true;
+            string copy = KeepCopy(content);
+            note = $"The device clock's note {FilePath} is damaged (kept as {copy}); the clock starts at the machine's time";
+            return machineUtc;
+        }
+
+        if (ended > machineUtc)
+        {
+            note = string.Create(
+                CultureInfo.InvariantCulture,
+                $"The last launch ended at {ended:O} on the device clock, {(ended - machineUtc).TotalSeconds:F1} s after the machine's time; the clock goes on from there");
+            return ended;
+        }
+
+        note = string.Create(CultureInfo.InvariantCulture, $"The last launch ended at {ended:O} on the device clock; the clock starts at the machine's time");
+        return machineUtc;
+    }
+
+    /// <summary>Notes the clock's time at the end of a launch (a whole-file write that never leaves half a note).</summary>
+    public void Record(DateTime utc)
+    {
+        string text = DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture) + "\n";
+        AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(text), ownerOnly: false);
+    }
+
+    private static bool TryParse(byte[] content, out DateTime utc)
+    {
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(content).Trim();
+        }
+        catch (DecoderFallbackException)
+        {
+            utc = default;
+            return false;
+        }
+
+        if (DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime parsed)
+            && parsed.Kind == DateTimeKind.Utc)
+        {
+            utc = parsed;
+            return true;
+        }
+
+        utc = default;
+        return false;
+    }
+
+    private string KeepCopy(byte[] content)
+    {
+        try
+        {
+            return AtomicFile.KeepCorruptCopy(FilePath, content, ownerOnly: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"nowhere: {e.Message}";
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Text;
+using Mirovan.Engine.Device;
+
+namespace Mirovan.Engine.Tests.Device;
+
+public sealed class DeviceClockFileTests : IDisposable
+{
+    private static readonly DateTime Machine = new(2026, 12, 18, 22, 0, 0, DateTimeKind.Utc);
+
+    private readonly TempFolder m_folder = new();
+
+    public void Dispose() => m_folder.Dispose();
+
+    [Theory]
+    [InlineData(125.5, 125.5)]
+    [InlineData(0.0, 0.0)]
+    [InlineData(-3600.0, 0.0)]
+    public void ALaunchStartsAtTheLaterOfTheMachinesTimeAndTheLastLaunchsEnd(double endedAfterMachine, double startsAfterMachine)
+    {
+        var file = new DeviceClockFile(m_folder.Path);
+        file.Record(Machine.AddSeconds(endedAfterMachine));
+
+        DateTime start = file.LaunchStart(Machine, out string note, out bool damaged);
+
+        Assert.Equal(Machine.AddSeconds(startsAfterMachine), start);
+        Assert.Equal(DateTimeKind.Utc, start.Kind);
+        Assert.False(damaged, note);
+        Assert.Contains("The last launch ended at", note, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutANoteTheClockStartsAtTheMachinesTimeAndSaysSo()
+    {
+        DateTime start = new DeviceClockFile(m_folder.Path).LaunchStart(Machine, out string note, out bool damaged);
+
+        Assert.Equal(Machine, start);
+        Assert.False(damaged);
+        Assert.Contains("no note of an earlier launch", note, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(m_folder.Path));
+    }
+
+    [Theory]
+    [InlineData("not a time")]
+    [InlineData("")]
+    [InlineData("2026-12-18T23:59:00.0000000")]
+    [InlineData("2026-12-18T23:59:00.0000000+01:00")]
+    [InlineData("\u00ff\u00fe")]
+    public void ADamagedNoteFallsBackToTheMachinesTimeAndIsKeptBesideIt(string content)
+    {
+        var file = new DeviceClockFile(m_folder.Path);
+        byte[] bytes = content == "\u00ff\u00fe" ? [0xff, 0xfe, 0x00] : Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(file.FilePath, bytes);
+
+        DateTime start = file.LaunchStart(Machine, out string note, out bool damaged);
+
+        Assert.Equal(Machine, start);
+        Assert.True(damaged);
+        Assert.Contains("is damaged", note, StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(file.FilePath + ".corrupt"));
+
+        // The launch's end writes a sound note over it, which the next launch reads.
+        file.Record(Machine.AddMinutes(5));
+        Assert.Equal(Machine.AddMinutes(5), file.LaunchStart(Machine, out _, out bool again));
+        Assert.False(again);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
+using Mirovan.Host;
+using TextWriter = System.IO.TextWriter;
+
+namespace Mirovan.Tests.Host;
+
+/// <summary>
+/// The program's device clock across launches: simulated time runs ahead of the machine's, so a quick relaunch
+/// goes on from where the last launch's clock stopped; a damaged note falls back to the machine's time.
+/// </summary>
+[Collection("GameHost")]
+public sealed class DeviceClockRelaunchTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-clock").FullName;
+
+    private string NotePath => Path.Combine(m_folder, DeviceClockFile.FILE_NAME);
+
+    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+
+    [Fact]
+    public void AQuickRelaunchStartsItsClockAfterThePreviousLaunchEndedAndItRunsOnFromThere()
+    {
+        // 30 simulated seconds play in a fraction of that, so the launch ends ahead of the machine's time.
+        Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "1800", "--data", m_folder], TextWriter.Null, TextWriter.Null));
+        DateTime ended = Noted();
+        Assert.True(ended > DateTime.UtcNow.AddSeconds(10), $"the launch ended at {ended:O}, not ahead of the machine");
+
+        using (GameHost host = HostRunner.StartHost(Options(), m_folder))
+        {
+            DateTime start = host.Device.Clock.UtcNow;
+            Assert.InRange(start, ended, ended.AddSeconds(1));
+            Assert.Contains(host.LogLines, line => line.Level == LogLevel.Info && line.Message.Contains("the clock goes on from there", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "600", "--data", m_folder], TextWriter.Null, TextWriter.Null));
+        Assert.InRange(Noted(), ended.AddSeconds(10), ended.AddSeconds(12));
+    }
+
+    [Theory]
+    [InlineData("yesterday")]
+    [InlineData("")]
+    public void ADamagedNoteFallsBackToTheMachinesTimeWithALogLineAndTheLaunchWritesASoundOne(string content)
+    {
+        File.WriteAllText(NotePath, content);
+        DateTime before = DateTime.UtcNow;
+
+        using (GameHost host = HostRunner.StartHost(Options(), m_folder))
+        {
+            Assert.InRange(host.Device.Clock.UtcNow, before, DateTime.UtcNow.AddSeconds(1));
+            Assert.Contains(host.LogLines, line => line.Level == LogLevel.Warning && line.Message.Contains("is damaged", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(content, File.ReadAllText(NotePath + ".corrupt"));
+        Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "60", "--data", m_folder], TextWriter.Null, TextWriter.Null));
+        Assert.InRange(Noted(), before, DateTime.UtcNow.AddSeconds(5));
+    }
+
+    private static HostCommandLine Options() => HostCommandLine.Parse([], out _)!;
+
+    private DateTime Noted() =>
+        DateTime.Parse(File.ReadAllText(NotePath).Trim(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+}
