@@ -14,22 +14,30 @@ public sealed class HostCommandLine
         Runs the game headless from its boot scene; an autopilot plays runs as a player
         would and the program prints one line per run and a summary.
 
-        Options:
+        Options (each also as --name=value):
           --runs N        runs to play (default 5); 0 only steps the game for its --frames
-          --frames N      stop after N frames even when runs are left (default: no limit;
+          --frames N      stop after N frames even when runs are left (default 0: no limit;
                           one frame is 1/60 s)
           --data DIR      folder for saved data (default ./mirovan-data, created when missing;
-                          one launch at a time)
+                          one launch at a time; a later launch continues where it stopped)
           --seed S        seed of the shared random generator (default 0)
           --server URL    play online against the backend at URL (for example the test
                           backend: dotnet run --project tests/Mirovan.TestBackend); without it
                           the program stays offline and touches no network
-          --log           echo the engine's log to standard error
+          --log           echo the whole engine log to standard error (errors show there
+                          without it too)
           --version       show the program's version
-          --help          show this text
+          --help, -h      show this text
 
-        Exit codes: 0 played, 1 errors were logged, 2 bad options or data folder,
-        130 interrupted (Ctrl-C), 143 terminated.
+        Clocks in the report: "simulated" is the device's time the frames stood for (1/60 s
+        a frame, the clock the game's saves and sessions see); "game time" is the game's own
+        clock, which runs slower or stops while the game scales its time down (its slow
+        motion, a pause); the seconds after "in" are the machine's real time.
+
+        Exit codes: 0 played every run asked with no error logged, 1 errors were logged,
+        2 bad options or data folder, 3 fewer runs played than asked (the game offered no
+        more) before --frames ended the launch, 130 interrupted (Ctrl-C), 143 terminated.
+        Every exit other than 0 says why on standard error.
         """;
 
     public int Runs { get; private set; } = DefaultRuns;

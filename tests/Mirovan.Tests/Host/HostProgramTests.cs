@@ -191,4 +191,19 @@ public sealed class HostProgramTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(new[] { "--port", "5000" }, 5000, false, null)]
+    [InlineData(new[] { "--port=5000", "--" }, 5000, false, null)]
+    [InlineData(new[] { "-h" }, null, true, null)]
+    [InlineData(new[] { "--port=70000" }, null, false, "--port needs a port number from 0 to 65535, not \"70000\"")]
+    [InlineData(new[] { "--port" }, null, false, "--port needs a port number from 0 to 65535")]
+    [InlineData(new[] { "--fast" }, null, false, "unknown option \"--fast\"; see --help")]
+    [InlineData(new[] { "--help=yes" }, null, false, "--help takes no value, not \"yes\"")]
+    public void TheBackendTakesTheProgramsFormsAndRefusesWithItsTexts(string[] args, int? port, bool help, string? error)
+    {
+        int? read = Mirovan.TestBackend.BackendProgram.ReadPort(args, out bool helpAsked, out string? refusal);
+
+        Assert.Equal((port, help, error), (read, helpAsked, refusal));
+    }
 }
