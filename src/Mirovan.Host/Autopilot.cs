@@ -77,7 +77,6 @@ public sealed partial class Autopilot
     private bool m_boostTried;
     private string? m_runMinigame;
     private bool m_adAttempt;
-    private readonly Dictionary<string, int> m_upgradesBought = new(StringComparer.Ordinal);
 
     public Autopilot(GameHost host)
     {
@@ -97,9 +96,6 @@ public sealed partial class Autopilot
 
     /// <summary>The answers given to consent popups and rate prompts.</summary>
     public PopupAnswers Popups => m_popups;
-
-    /// <summary>How often each upgrade was bought, by upgrade name.</summary>
-    public IReadOnlyDictionary<string, int> UpgradesBought => m_upgradesBought;
 
     /// <summary>Runs given the boost (its video watched from the gameplay screen's boost button).</summary>
     public int BoostsTaken { get; private set; }
@@ -243,7 +239,6 @@ public sealed partial class Autopilot
             {
                 bought.Add(type);
                 spent += System.Math.Max(0, balance - (SimpleBank.Instance?.Money ?? 0));
-                m_upgradesBought[type] = m_upgradesBought.GetValueOrDefault(type) + 1;
             }
             else if (tapped)
             {
