@@ -319,7 +319,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
         string rest = backend.StandardOutput.ReadToEnd();
         Assert.True(backend.WaitForExit(s_childBudget), "the backend did not stop after SIGINT");
         Assert.Equal(0, backend.ExitCode);
-        Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 player, [1-9]\d* analytics events", rest);
+        Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 player, [1-9]\d* analytics events?", rest);
     }
 
     private Process StartProgram(string program, params string[] args)
