@@ -93,9 +93,14 @@ public static class HostRunner
                     : autopilot.OutOfFrames
                         ? string.Create(invariant, $"the frame limit of {options.Frames} was reached")
                         : autopilot.NoRunReason;
-                output.WriteLine(unfinished is not null
-                    ? unfinished.DescribeUnfinished(run, why)
-                    : interruptedHere ? string.Create(invariant, $"run {run}: not begun: {why}") : string.Create(invariant, $"run {run}: stopped, {why}"));
+                if (unfinished is not null)
+                {
+                    output.WriteLine(unfinished.DescribeUnfinished(run, why));
+                }
+                else if (!interruptedHere)
+                {
+                    output.WriteLine(string.Create(invariant, $"run {run}: stopped, {why}"));
+                }
                 if (!interruptedHere && !autopilot.OutOfFrames)
                 {
                     fewerRuns = string.Create(invariant, $"played {RunReport.Plural(reports.Count, "run")} of {options.Runs} asked: run {run}: {why}");
