@@ -50,6 +50,12 @@ public sealed partial class Autopilot
     /// <summary>Frames with nothing pending after a start tap before the autopilot taps again.</summary>
     public const int START_IDLE_FRAMES = 10;
 
+    /// <summary>Why a run did not start when no cause was seen.</summary>
+    public const string NO_RUN = "the game offered no run to play";
+
+    /// <summary>Why a run did not start when the game refused to play without a connection.</summary>
+    public const string NO_CONNECTION = "the game asks for a connection to play";
+
     /// <summary>Upgrades bought at most in one visit of the start screen.</summary>
     public const int MAX_PURCHASES = 50;
 
@@ -71,7 +77,6 @@ public sealed partial class Autopilot
     private bool m_boostTried;
     private string? m_runMinigame;
     private bool m_adAttempt;
-    private readonly Dictionary<string, int> m_upgradesBought = new(StringComparer.Ordinal);
 
     public Autopilot(GameHost host)
     {
@@ -80,6 +85,7 @@ public sealed partial class Autopilot
         m_finger = InputSystem.Of(host).script;
         GameplayEvents.LevelIntroEnd += OnLevelIntroEnd;
         GameplayEvents.ActivateBoost += () => BoostsTaken++;
+        GameplayEvents.ActivateDrillSystem += () => DrillsTaken++;
         AdEvents.AdStartedShow += () => m_adAttempt = true;
         AdEvents.AdShown += _ => m_adAttempt = false;
         AdEvents.AdFailedShow += () => m_adAttempt = false;
@@ -91,11 +97,20 @@ public sealed partial class Autopilot
     /// <summary>The answers given to consent popups and rate prompts.</summary>
     public PopupAnswers Popups => m_popups;
 
-    /// <summary>How often each upgrade was bought, by upgrade name.</summary>
-    public IReadOnlyDictionary<string, int> UpgradesBought => m_upgradesBought;
-
     /// <summary>Runs given the boost (its video watched from the gameplay screen's boost button).</summary>
     public int BoostsTaken { get; private set; }
+
+    /// <summary>Runs given the drill (its video watched to the end from the drill offer).</summary>
+    public int DrillsTaken { get; private set; }
+
+    /// <summary>
+    /// The run the last <see cref="PlayRun"/> began but did not finish (the frames ran out or a stop was
+    /// asked for): its level, and the upgrades it bought, which stay bought; null when it finished or never began.
+    /// </summary>
+    public RunReport? UnfinishedRun { get; private set; }
+
+    /// <summary>Why the last <see cref="PlayRun"/> that answered null got no run from the game: "the game offered no run to play" unless a cause was seen.</summary>
+    public string NoRunReason { get; private set; } = NO_RUN;
 
     /// <summary>Frames stepped by this autopilot.</summary>
     public int Frames { get; private set; }
@@ -138,6 +153,8 @@ public sealed partial class Autopilot
     /// <summary>Plays one run from the menu back to the menu; null when the game never offered a run or the frames ran out.</summary>
     public RunReport? PlayRun()
     {
+        UnfinishedRun = null;
+        NoRunReason = NO_RUN;
         if (!WaitForMenu() || LevelManager.instance is not { } levels)
         {
             return null;
@@ -145,10 +162,13 @@ public sealed partial class Autopilot
 
         int level = GameProgressManager.CurrentLevel;
         string levelName = levels.GetLevelName(level);
-        (List<string> upgrades, long spent) = BuyUpgrades();
+        int? repeats = level >= levels.m_levels.Count ? levels.m_levels.Count - 1 : null;
+        var upgrades = new List<string>();
+        long spent = BuyUpgrades(upgrades);
         double startTime = Time.realtimeSinceStartupAsDouble;
         if (!PlayUntilRunEnds())
         {
+            UnfinishedRun = new RunReport(level, levelName, 0, 0, 0, false, Time.realtimeSinceStartupAsDouble - startTime, upgrades, spent, RunReport.REWARD_NONE, RepeatsLevel: repeats);
             return null;
         }
 
@@ -159,7 +179,7 @@ public sealed partial class Autopilot
         bool headquartersDestroyed = levels.EvilTowerDestroyed;
         int pieces = PlayerControllerTransformMovement.instance?.GetComponent<PlayerExplosion>()?.m_piecesFreed ?? 0;
         Reward reward = TakeReward();
-        return new RunReport(level, levelName, coins, reward.Paid, pieces, headquartersDestroyed, seconds, upgrades, spent, reward.Kind, minigame, minigameCoins);
+        return new RunReport(level, levelName, coins, reward.Paid, pieces, headquartersDestroyed, seconds, upgrades, spent, reward.Kind, minigame, minigameCoins, repeats);
     }
 
     /// <summary>
@@ -202,35 +222,44 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
-    /// Taps the cheapest upgrade button it can afford until it can afford none; answers the upgrades bought and
-    /// what they cost.
+    /// Taps the cheapest upgrade button it can afford until it can afford none; adds the upgrades bought to
+    /// <paramref name="bought"/> (as they are bought, so a run cut short keeps them) and answers what they cost.
+    /// A tap cut short by a stop still counts when its purchase went through.
     /// </summary>
-    private (List<string> Upgrades, long Spent) BuyUpgrades()
+    private long BuyUpgrades(List<string> bought)
     {
-        var bought = new List<string>();
         long spent = 0;
         for (int i = 0; i < MAX_PURCHASES && CheapestAffordable() is { } button && UpgradeManager.Instance is { } upgrades; i++)
         {
             string type = button.m_type;
             int before = upgrades.GetLevel(type);
             long balance = SimpleBank.Instance?.Money ?? 0;
-            if (!Tap(button))
+            bool tapped = Tap(button);
+            if (upgrades.GetLevel(type) > before)
             {
-                break;
+                bought.Add(type);
+                spent += System.Math.Max(0, balance - (SimpleBank.Instance?.Money ?? 0));
             }
-
-            if (upgrades.GetLevel(type) <= before)
+            else if (tapped)
             {
                 Log.Warning($"The autopilot's tap on the \"{type}\" upgrade bought nothing; it buys no more now");
                 break;
             }
 
-            bought.Add(type);
-            spent += System.Math.Max(0, balance - (SimpleBank.Instance?.Money ?? 0));
-            m_upgradesBought[type] = m_upgradesBought.GetValueOrDefault(type) + 1;
+            if (!tapped)
+            {
+                break;
+            }
         }
 
-        return (bought, spent);
+        return spent;
+    }
+
+    /// <summary>Lifts the finger off the screen, dropping the taps and drags not yet played, so nothing more is pressed once play has stopped.</summary>
+    public void LiftFinger()
+    {
+        m_finger.Clear();
+        m_fingerDown = false;
     }
 
     /// <summary>The start screen's upgrade button with the lowest coin cost the bank can pay, left-most first; none when no button can be bought.</summary>
@@ -278,6 +307,15 @@ public sealed partial class Autopilot
                 if (game.GameState is GameState.PreGameplay or GameState.Gameplay)
                 {
                     return true;
+                }
+
+                // The game will not play offline: its popup closes only once the device is online, which a
+                // player cannot bring about from the screen.
+                if (EngineObject.FindObjectOfType<PopUpForceConnection>() is { IsAlive: true })
+                {
+                    NoRunReason = NO_CONNECTION;
+                    Log.Info("The game asks for a connection before it plays; the autopilot plays no more runs");
+                    return false;
                 }
 
                 // Nothing has been pending for a while (no popup on screen, no ad attempt under way, at most the

@@ -14,22 +14,30 @@ public sealed class HostCommandLine
         Runs the game headless from its boot scene; an autopilot plays runs as a player
         would and the program prints one line per run and a summary.
 
-        Options:
+        Options (each also as --name=value):
           --runs N        runs to play (default 5); 0 only steps the game for its --frames
-          --frames N      stop after N frames even when runs are left (default: no limit;
+          --frames N      stop after N frames even when runs are left (default 0: no limit;
                           one frame is 1/60 s)
           --data DIR      folder for saved data (default ./mirovan-data, created when missing;
-                          one launch at a time)
+                          one launch at a time; a later launch continues where it stopped)
           --seed S        seed of the shared random generator (default 0)
           --server URL    play online against the backend at URL (for example the test
                           backend: dotnet run --project tests/Mirovan.TestBackend); without it
                           the program stays offline and touches no network
-          --log           echo the engine's log to standard error
+          --log           echo the whole engine log to standard error (errors show there
+                          without it too)
           --version       show the program's version
-          --help          show this text
+          --help, -h      show this text
 
-        Exit codes: 0 played, 1 errors were logged, 2 bad options or data folder,
-        130 interrupted (Ctrl-C), 143 terminated.
+        Clocks in the report: "simulated" is the device's time the frames stood for (1/60 s
+        a frame, the clock the game's saves and sessions see); "game time" is the game's own
+        clock, which runs slower or stops while the game scales its time down (its slow
+        motion, a pause); the seconds after "in" are the machine's real time.
+
+        Exit codes: 0 played every run asked with no error logged, 1 errors were logged,
+        2 bad options or data folder, 3 fewer runs played than asked (the game offered no
+        more) before --frames ended the launch, 130 interrupted (Ctrl-C), 143 terminated.
+        Every exit other than 0 says why on standard error.
         """;
 
     public int Runs { get; private set; } = DefaultRuns;
@@ -51,27 +59,17 @@ public sealed class HostCommandLine
     public bool ShowVersion { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are not understood.</summary>
-    public static HostCommandLine? Parse(IReadOnlyList<string> args, out string? error) => Parse(args, out error, out _);
-
-    /// <summary>
-    /// Parses the arguments; null with <paramref name="error"/> set when they are not understood.
-    /// <paramref name="unknownOption"/> tells that the error is an option the program does not know
-    /// (worth the usage text) rather than a bad value.
-    /// </summary>
-    public static HostCommandLine? Parse(IReadOnlyList<string> args, out string? error, out bool unknownOption)
+    public static HostCommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = new HostCommandLine();
+        var reader = new CommandLineReader(args);
         bool framesGiven = false;
-        error = null;
-        unknownOption = false;
-        for (int i = 0; i < args.Count; i++)
+        while (reader.Next(out error))
         {
-            string arg = args[i];
-            switch (arg)
+            switch (reader.Option)
             {
                 case "--help":
-                case "-h":
                     options.ShowHelp = true;
                     break;
                 case "--version":
@@ -81,16 +79,16 @@ public sealed class HostCommandLine
                     options.EchoLog = true;
                     break;
                 case "--frames":
-                    if (!TryCount(args, ++i, "--frames", out int frames, out error))
+                    if (!TryCount(reader.Value(), "--frames", out int frames, out error))
                     {
                         return null;
                     }
 
                     options.Frames = frames;
-                    framesGiven = true;
+                    framesGiven = frames > 0;
                     break;
                 case "--runs":
-                    if (!TryCount(args, ++i, "--runs", out int runs, out error))
+                    if (!TryCount(reader.Value(), "--runs", out int runs, out error))
                     {
                         return null;
                     }
@@ -98,7 +96,7 @@ public sealed class HostCommandLine
                     options.Runs = runs;
                     break;
                 case "--seed":
-                    if (!TryWhole(args, ++i, "--seed", int.MinValue, out int seed, out error))
+                    if (!TryWhole(reader.Value(), "--seed", int.MinValue, out int seed, out error))
                     {
                         return null;
                     }
@@ -106,7 +104,7 @@ public sealed class HostCommandLine
                     options.Seed = seed;
                     break;
                 case "--data":
-                    if (Value(args, ++i) is not { } folder || string.IsNullOrWhiteSpace(folder))
+                    if (reader.Value() is not { } folder || string.IsNullOrWhiteSpace(folder))
                     {
                         error = "--data needs a folder";
                         return null;
@@ -115,7 +113,7 @@ public sealed class HostCommandLine
                     options.DataFolder = folder;
                     break;
                 case "--server":
-                    if (Value(args, ++i) is not { } url)
+                    if (reader.Value() is not { } url)
                     {
                         error = "--server needs the backend's URL";
                         return null;
@@ -125,40 +123,39 @@ public sealed class HostCommandLine
                         || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
                         || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment))
                     {
-                        error = $"--server needs an http or https URL without query, not \"{url}\"";
+                        error = $"--server needs an http or https URL without query, not \"{ServerAddress.Shown(url)}\"";
                         return null;
                     }
 
                     options.Server = server;
                     break;
                 default:
-                    error = $"unknown option \"{arg}\"";
-                    unknownOption = true;
+                    error = reader.UnknownOption();
                     return null;
             }
         }
 
+        if (error is not null)
+        {
+            return null;
+        }
+
         if (options.Runs == 0 && !framesGiven && !options.ShowHelp && !options.ShowVersion)
         {
-            error = "--runs 0 plays nothing; give --frames N to step the game for N frames";
+            error = "--runs 0 plays nothing; give --frames N (N from 1) to step the game for N frames";
             return null;
         }
 
         return options;
     }
 
-    /// <summary>The value after an option; null when there is none or the next word is an option.</summary>
-    private static string? Value(IReadOnlyList<string> args, int index) =>
-        index < args.Count && !args[index].StartsWith("--", StringComparison.Ordinal) ? args[index] : null;
+    private static bool TryCount(string? text, string option, out int value, out string? error) =>
+        TryWhole(text, option, 0, out value, out error);
 
-    private static bool TryCount(IReadOnlyList<string> args, int index, string option, out int value, out string? error) =>
-        TryWhole(args, index, option, 0, out value, out error);
-
-    private static bool TryWhole(IReadOnlyList<string> args, int index, string option, int least, out int value, out string? error)
+    private static bool TryWhole(string? text, string option, int least, out int value, out string? error)
     {
         value = 0;
         error = null;
-        string? text = index < args.Count ? args[index] : null;
         string range = least == 0 ? $"from 0 to {int.MaxValue}" : $"from {int.MinValue} to {int.MaxValue}";
         if (text is null || !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long whole))
         {

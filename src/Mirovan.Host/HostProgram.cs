@@ -7,21 +7,23 @@ public static class HostProgram
 {
     /// <summary>
     /// Runs the program over the arguments; the report goes to <paramref name="output"/>, refusals to
-    /// <paramref name="errors"/> as one line (with the usage text only for an unknown option). Answers the exit code.
+    /// <paramref name="errors"/> as one line. Answers the exit code.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, HostInterrupt? interrupt = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, HostInterrupt? interrupt = null) =>
+        Run(args, output, errors, interrupt, null);
+
+    /// <summary>
+    /// As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter, HostInterrupt?)"/>, changed by a test's
+    /// <paramref name="hooks"/> (a launch some time after another, say).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, HostInterrupt? interrupt, LaunchHooks? hooks)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        HostCommandLine? options = HostCommandLine.Parse(args, out string? error, out bool unknownOption);
+        HostCommandLine? options = HostCommandLine.Parse(args, out string? error);
         if (options is null)
         {
             errors.WriteLine($"Mirovan.Host: {error}");
-            if (unknownOption)
-            {
-                errors.WriteLine(HostCommandLine.Usage);
-            }
-
             return HostRunner.USAGE_EXIT_CODE;
         }
 
@@ -37,6 +39,6 @@ public static class HostProgram
             return HostRunner.SUCCESS_EXIT_CODE;
         }
 
-        return HostRunner.Run(options, output, errors, interrupt);
+        return HostRunner.Run(options, output, errors, interrupt, hooks);
     }
 }

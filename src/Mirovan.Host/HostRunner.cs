@@ -6,6 +6,7 @@ using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Foundation;
+using Mirovan.Game.Run;
 using Mirovan.Server;
 using VLGameplay;
 using TextWriter = System.IO.TextWriter;
@@ -29,6 +30,9 @@ public static class HostRunner
     /// <summary>The exit code of bad options or an unusable data folder.</summary>
     public const int USAGE_EXIT_CODE = 2;
 
+    /// <summary>The exit code of a launch that played fewer runs than asked although its --frames did not end it first.</summary>
+    public const int FEWER_RUNS_EXIT_CODE = 3;
+
     /// <summary>Seconds an online launch lets its last transfers finish after the game went to the background.</summary>
     public const int TRANSFER_BUDGET_SECONDS = 10;
 
@@ -38,21 +42,17 @@ public static class HostRunner
     /// <summary>The path under the server that serves the cross-promotion's still images and videos.</summary>
     public const string FILES_PATH = "files/";
 
-    /// <summary>Each upgrade bought with its count, as "explosion 3, fuel 2", or "none".</summary>
-    private static string UpgradesBought(Autopilot autopilot) =>
-        autopilot.UpgradesBought.Count == 0
-            ? "none"
-            : string.Join(", ", autopilot.UpgradesBought.Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Key} {u.Value}")));
-
     /// <summary>Plays the runs and writes the report to <paramref name="output"/>; answers the exit code.</summary>
     public static int Run(HostCommandLine options, TextWriter output) => Run(options, output, TextWriter.Null, null);
 
     /// <summary>
-    /// Plays the runs, writes the report to <paramref name="output"/> and a refusal to <paramref name="errors"/>;
-    /// stops between two frames when <paramref name="interrupt"/> is set (the game pauses and quits, as a
-    /// phone closing it would, which saves). Answers the exit code.
+    /// Plays the runs, writes the report to <paramref name="output"/> and refusals, the errors the game logs
+    /// (every log line with --log) and the reason of a non-zero exit to <paramref name="errors"/>; stops
+    /// between two frames when <paramref name="interrupt"/> is set (the game pauses and quits, as a phone
+    /// closing it would, which saves). A test's <paramref name="hooks"/> may start the device's clock
+    /// elsewhere than now and look at the game in its menu. Answers the exit code.
     /// </summary>
-    public static int Run(HostCommandLine options, TextWriter output, TextWriter errors, HostInterrupt? interrupt)
+    public static int Run(HostCommandLine options, TextWriter output, TextWriter errors, HostInterrupt? interrupt, LaunchHooks? hooks = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
@@ -64,8 +64,10 @@ public static class HostRunner
             return USAGE_EXIT_CODE;
         }
 
+        // Lines are logged from the frame loop and from the network's threads alike.
+        TextWriter shown = TextWriter.Synchronized(errors);
         var wall = Stopwatch.StartNew();
-        using GameHost host = StartHost(options, folder.Folder);
+        using GameHost host = StartHost(options, folder.Folder, line => ShowLogLine(options, shown, line), hooks?.LaunchedAt);
         CultureInfo invariant = CultureInfo.InvariantCulture;
         ServerReport? server = options.Server is { } address ? new ServerReport(address, host.Device.Http) : null;
         output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}, {(server is not null ? $"server {server.Server}" : "offline")}"));
@@ -77,16 +79,40 @@ public static class HostRunner
             autopilot.BeforeFrame = new TransferPacer(host.Device.Http).BeforeFrame;
         }
 
+        if (options.Runs > 0 && autopilot.WaitForMenu())
+        {
+            hooks?.MenuReached?.Invoke();
+            if (ContinuedLevel() is { } continued)
+            {
+                output.WriteLine(continued);
+            }
+        }
+
         var reports = new List<RunReport>();
+        RunReport? unfinished = null;
+        string? fewerRuns = null;
         for (int run = 1; run <= options.Runs; run++)
         {
             if (autopilot.PlayRun() is not { } report)
             {
-                if (interrupt?.IsRequested != true)
+                unfinished = autopilot.UnfinishedRun is { Upgrades.Count: > 0 } cut ? cut : null;
+                bool interruptedHere = interrupt?.IsRequested == true;
+                string why = interruptedHere
+                    ? $"interrupted ({interrupt!.Signal})"
+                    : autopilot.OutOfFrames
+                        ? string.Create(invariant, $"the frame limit of {options.Frames} was reached")
+                        : autopilot.NoRunReason;
+                if (unfinished is not null)
                 {
-                    output.WriteLine(autopilot.OutOfFrames
-                        ? string.Create(invariant, $"run {run}: stopped, the frame limit of {options.Frames} was reached")
-                        : string.Create(invariant, $"run {run}: the game offered no run to play"));
+                    output.WriteLine(unfinished.DescribeUnfinished(run, why));
+                }
+                else if (!interruptedHere)
+                {
+                    output.WriteLine(string.Create(invariant, $"run {run}: stopped, {why}"));
+                }
+                if (!interruptedHere && !autopilot.OutOfFrames)
+                {
+                    fewerRuns = string.Create(invariant, $"played {RunReport.Plural(reports.Count, "run")} of {options.Runs} asked: run {run}: {why}");
                 }
 
                 break;
@@ -104,16 +130,17 @@ public static class HostRunner
 
         bool interrupted = interrupt?.IsRequested == true;
         bool booted = Bootstrap.Instance != null && Corvane.Haptics != null;
-        long bank = SimpleBank.Instance?.Money ?? 0;
-        int nextLevel = GameProgressManager.CurrentLevel + 1;
         string scenes = LoadedScenes();
         string frames = string.Create(invariant, $"frames {Time.frameCount}, game time {Time.time:F2} s, simulated {Time.realtimeSinceStartup:F2} s");
+        var summary = new LaunchSummary(reports, unfinished, autopilot.BoostsTaken, autopilot.DrillsTaken, SimpleBank.Instance?.Money ?? 0, GameProgressManager.CurrentLevel + 1);
 
-        // As a phone does whenever the game is closed, at the end of play as on a signal: it goes to the
-        // background (which saves, writes the server client's snapshot and sends what waits), then ends.
-        // Online, the transfers under way get a bounded time to reach the server and their answers the
-        // frames they need to reach the game, which drops an answered upload from its snapshot; an upload
-        // cut off is still in the snapshot, so the next launch sends it.
+        // As a phone does whenever the game is closed, at the end of play as on a signal: the finger leaves
+        // the screen (no tap still under way lands while the game closes), the game goes to the background
+        // (which saves, writes the server client's snapshot and sends what waits), then ends. Online, the
+        // transfers under way get a bounded time to reach the server and their answers the frames they
+        // need to reach the game, which drops an answered upload from its snapshot; an upload cut off is
+        // still in the snapshot, so the next launch sends it.
+        autopilot.LiftFinger();
         host.Pause(true);
         if (server is not null)
         {
@@ -126,34 +153,85 @@ public static class HostRunner
 
         if (interrupted)
         {
-            output.WriteLine(string.Create(invariant, $"interrupted after {reports.Count} runs ({interrupt!.Signal}); the game paused and quit, which saved it"));
+            output.WriteLine(string.Create(invariant, $"interrupted after {RunReport.Plural(reports.Count, "run")} ({interrupt!.Signal}); the game paused and quit, which saved it"));
         }
 
-        output.WriteLine(string.Create(
-            invariant,
-            $"summary: runs played {reports.Count}, levels won {reports.Count(r => r.HeadquartersDestroyed)}, coins earned {reports.Sum(r => r.Coins)}, pieces freed {reports.Sum(r => r.Pieces)}, upgrades bought {UpgradesBought(autopilot)}, boosts taken {autopilot.BoostsTaken}, drills taken {autopilot.Popups.DrillVideos}; bank {bank} coins, next level {nextLevel}"));
+        output.WriteLine(summary.Describe());
         long peakMemory = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         int errorCount = host.ErrorCount;
         output.WriteLine(string.Create(
             invariant,
-            $"{frames} in {wall.Elapsed.TotalSeconds:F2} s, peak memory {peakMemory} MB; log {host.LogLines.Count} lines, {errorCount} errors"));
+            $"{frames} in {wall.Elapsed.TotalSeconds:F2} s, peak memory {peakMemory} MB; log {RunReport.Plural(host.LogLines.Count, "line")}, {RunReport.Plural(errorCount, "error")}"));
         if (server is not null)
         {
             output.WriteLine(server.Describe());
             if (server.Warning() is { } warning)
             {
-                errors.WriteLine($"Mirovan.Host: {warning}");
+                shown.WriteLine($"Mirovan.Host: {warning}");
             }
         }
 
         output.WriteLine($"scenes: {scenes}");
         output.WriteLine(booted ? "services: every SDK service started" : "services: the start-up did not run");
-        if (interrupted)
+        return ExitCode(shown, interrupted ? interrupt : null, booted, errorCount, fewerRuns);
+    }
+
+    /// <summary>The launch's exit code, with its reason on the error stream when it is not 0.</summary>
+    private static int ExitCode(TextWriter errors, HostInterrupt? interrupt, bool booted, int errorCount, string? fewerRuns)
+    {
+        if (interrupt is not null)
         {
-            return interrupt!.ExitCode;
+            errors.WriteLine($"Mirovan.Host: stopped by {interrupt.Signal}");
+            return interrupt.ExitCode;
         }
 
-        return booted && errorCount == 0 ? SUCCESS_EXIT_CODE : ERRORS_EXIT_CODE;
+        if (!booted)
+        {
+            errors.WriteLine("Mirovan.Host: the game's start-up did not run");
+        }
+
+        if (errorCount > 0)
+        {
+            errors.WriteLine($"Mirovan.Host: the game logged {RunReport.Plural(errorCount, "error")}");
+        }
+
+        if (fewerRuns is not null)
+        {
+            errors.WriteLine($"Mirovan.Host: {fewerRuns}");
+        }
+
+        return !booted || errorCount > 0 ? ERRORS_EXIT_CODE : fewerRuns is not null ? FEWER_RUNS_EXIT_CODE : SUCCESS_EXIT_CODE;
+    }
+
+    /// <summary>
+    /// Shows a log line on the error stream: every line with --log, else the errors only, each with its
+    /// level and reason; a password in the server's URL never shows.
+    /// </summary>
+    private static void ShowLogLine(HostCommandLine options, TextWriter errors, LogLine line)
+    {
+        if (options.EchoLog || line.Level >= LogLevel.Error)
+        {
+            errors.WriteLine(ServerAddress.Hidden(line.ToString(), options.Server));
+        }
+    }
+
+    /// <summary>"continuing from level N" with its name and the bank, on a launch over a save that has played before; null on a first launch.</summary>
+    private static string? ContinuedLevel()
+    {
+        if (GameManager.instance?.Progress is not { } progress || LevelManager.instance is not { } levels)
+        {
+            return null;
+        }
+
+        int level = GameProgressManager.CurrentLevel;
+        if (level == 0 && progress.globalLevelDoneCount == 0)
+        {
+            return null;
+        }
+
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"continuing from level {level + 1} \"{levels.GetLevelName(level)}\" with {SimpleBank.Instance?.Money ?? 0} coins in the bank");
     }
 
     /// <summary>
@@ -183,7 +261,14 @@ public static class HostRunner
     /// named server (every environment points at it) or offline: the device reports no network, so
     /// nothing is sent and no host name is looked up. The boot scene is not loaded yet.
     /// </summary>
-    public static GameHost StartHost(HostCommandLine options, string dataFolder)
+    public static GameHost StartHost(HostCommandLine options, string dataFolder) => StartHost(options, dataFolder, null, null);
+
+    /// <summary>
+    /// As <see cref="StartHost(HostCommandLine, string)"/>, with every log line handed to <paramref name="logSink"/>
+    /// (the echo of --log goes there too) and the device's clock starting at <paramref name="launchedAt"/>
+    /// (now when null).
+    /// </summary>
+    public static GameHost StartHost(HostCommandLine options, string dataFolder, Action<LogLine>? logSink, DateTime? launchedAt)
     {
         ArgumentNullException.ThrowIfNull(options);
 
@@ -192,13 +277,14 @@ public static class HostRunner
         // player plays. What the game times by the clock (a session's length, the age of a cached answer)
         // is then the same on a fast machine as on a slow one. Simulated time runs ahead of the machine's,
         // so a quick relaunch starts where the last launch's clock stopped, never before it.
-        DateTime launched = new DeviceClockFile(dataFolder).LaunchStart(DateTime.UtcNow, out string clockNote, out bool clockDamaged);
+        DateTime launched = new DeviceClockFile(dataFolder).LaunchStart(launchedAt ?? DateTime.UtcNow, out string clockNote, out bool clockDamaged);
         var host = new GameHost(new GameHostOptions
         {
             DataFolder = dataFolder,
             Seed = options.Seed,
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            EchoLog = options.EchoLog,
+            EchoLog = options.EchoLog && logSink is null,
+            LogSink = logSink,
             Clock = new DeviceClock(() => launched.AddSeconds(Time.realtimeSinceStartupAsDouble)),
         });
         if (clockDamaged)
@@ -238,7 +324,7 @@ public static class HostRunner
         }
         else
         {
-            Log.Warning($"The schema stream stays on {AnalyticsBuildSettings.StreamEndPoint}: {ServerReport.Printable(new Uri(stream))} is plain http off the loopback");
+            Log.Warning($"The schema stream stays on {AnalyticsBuildSettings.StreamEndPoint}: {ServerAddress.Shown(new Uri(stream))} is plain http off the loopback");
         }
     }
 

@@ -14,20 +14,29 @@ namespace Mirovan.Host;
 /// Answers the popups that ask the player something, one button press a frame, as a player would: the
 /// consent popup is ticked, agreed to and closed from its revoke text; the rate prompt gets "Not now";
 /// the offline earnings are taken once the collect button shows: with the double or triple video when one
-/// is loaded for its location, plainly otherwise; an info popup is acknowledged; the drill offer is taken
-/// when a video is ready for it and declined otherwise, and declined when it comes back after a video that
-/// did not finish; a cross-promotion popup is closed with its close button once that shows.
+/// is loaded for its location, plainly otherwise and after a video that was refused (offline the game
+/// answers the video button with an info popup) or did not finish; an info popup is acknowledged; the drill
+/// offer is taken when a video is ready for it and declined otherwise, and declined when it comes back
+/// after a video that did not finish; a cross-promotion popup is closed with its close button once that
+/// shows. The popup on top is answered first, as a player can reach no other, and a popup stays waiting
+/// until it has closed.
 /// </summary>
 public sealed class PopupAnswers
 {
-    private readonly Queue<PopUpBase> m_waiting = new();
+    private readonly List<PopUpBase> m_waiting = [];
 
     // The drill offer whose video was asked for; it hides while the video plays and shows again when it did not finish.
     private DrillRocketRVPopup? m_drillWatched;
 
+    // The offline-earnings popup whose video button was pressed; when it is still open once nothing covers
+    // it, the video was refused or did not finish, and the plain collect is taken.
+    private OfflineEarningsPopUp? m_offlineVideoPressed;
+    private string? m_offlineVideoLocation;
+
     public PopupAnswers()
     {
-        CoreEvents.PopupShown += m_waiting.Enqueue;
+        CoreEvents.PopupShown += m_waiting.Add;
+        VLAds.Ads.AdEvents.RewardAdShown += OnRewardAdShown;
     }
 
     /// <summary>Consent popups answered so far.</summary>
@@ -39,10 +48,10 @@ public sealed class PopupAnswers
     /// <summary>Offline earnings collected so far.</summary>
     public int OfflineEarningsCollected { get; private set; }
 
-    /// <summary>Offline earnings taken with the double or triple video so far (among those collected).</summary>
+    /// <summary>Offline earnings whose double or triple video played to its end so far (among those collected).</summary>
     public int OfflineEarningsVideos { get; private set; }
 
-    /// <summary>Drill offers taken (their video asked for) so far.</summary>
+    /// <summary>Drill offers whose video was asked for so far (whether or not it played; the drills the game gave are counted by the autopilot).</summary>
     public int DrillVideos { get; private set; }
 
     /// <summary>Drill offers declined so far.</summary>
@@ -65,17 +74,14 @@ public sealed class PopupAnswers
             return true;
         }
 
-        while (m_waiting.Count > 0 && (m_waiting.Peek() is not { IsAlive: true } || !IsAsking(m_waiting.Peek())))
-        {
-            m_waiting.Dequeue();
-        }
-
+        m_waiting.RemoveAll(popUp => !popUp.IsAlive || !IsAsking(popUp));
         if (m_waiting.Count == 0)
         {
             return false;
         }
 
-        switch (m_waiting.Peek())
+        PopUpBase top = m_waiting[^1];
+        switch (top)
         {
             case PopUpGDPR consent:
                 AnswerConsent(consent);
@@ -83,7 +89,7 @@ public sealed class PopupAnswers
             case RatePopUp rating:
                 rating.m_closeButton?.Press();
                 RatingAnswers++;
-                m_waiting.Dequeue();
+                m_waiting.Remove(top);
                 break;
             case DrillRocketRVPopup drill:
                 if (Corvane.Ads?.CanShowRewardAd(AdLocations.DRILL_UPGRADE) == true)
@@ -98,29 +104,24 @@ public sealed class PopupAnswers
                     DrillDeclined++;
                 }
 
-                m_waiting.Dequeue();
+                m_waiting.Remove(top);
                 break;
             case PopUpInfo info:
                 info.GetComponentInChildren<Button>()?.Press();
                 InfoAcknowledged++;
-                m_waiting.Dequeue();
+                m_waiting.Remove(top);
                 break;
             case CrossPromotionInterstitialPopup promotion:
                 if (promotion.m_closeButtonIconObject is { activeInHierarchy: true })
                 {
                     promotion.PressedX();
                     CrossPromotionsClosed++;
-                    m_waiting.Dequeue();
+                    m_waiting.Remove(top);
                 }
 
                 break;
             case OfflineEarningsPopUp offline:
-                if (AnswerOfflineEarnings(offline))
-                {
-                    OfflineEarningsCollected++;
-                    m_waiting.Dequeue();
-                }
-
+                AnswerOfflineEarnings(offline);
                 break;
         }
 
@@ -132,35 +133,59 @@ public sealed class PopupAnswers
     private static void Press(PopUpBase popUp, string button) =>
         Array.Find(popUp.GetComponentsInChildren<Button>(), b => b.name == button)?.Press();
 
-    // Waits for the collect button, as a player reads both choices first; true once a button was pressed.
-    private bool AnswerOfflineEarnings(OfflineEarningsPopUp offline)
+    // Waits for the collect button, as a player reads both choices first, then presses one; the popup stays
+    // waiting until it has paid (any press that the game takes pays the plain amount and closes it). While a
+    // video plays nothing is pressed; when the popup is still open after its video button (offline the game
+    // refuses the video with an info popup, which is answered first as it lies on top), the plain collect is
+    // pressed.
+    private void AnswerOfflineEarnings(OfflineEarningsPopUp offline)
     {
+        if (!OfflineEarningsPopUp.IsShowing)
+        {
+            m_waiting.Remove(offline);
+            OfflineEarningsCollected++;
+            return;
+        }
+
+        if (VLAds.Ads.AdSystemBase.IsAdShowing)
+        {
+            return;
+        }
+
         if (offline.m_earningsButtons is not { } row || !row.gameObject.activeInHierarchy)
         {
             offline.m_continueButton?.GetComponent<Button>()?.Press();
-            return true;
+            return;
         }
 
         if (row.m_collectButton.m_visual is not { activeInHierarchy: true })
         {
-            return false;
+            return;
         }
 
         bool triple = row.m_videoRewardTryingToShow == VideoEarningsButtons.ButtonTypePressed.TRIPLE;
         VideoEarningsButtons.ButtonConfig offer = triple ? row.m_tripleButton : row.m_doubleButton;
         string? location = triple ? row.m_settings.adLocationTriple : row.m_settings.adLocationDouble;
-        if (offer.m_visual is { activeInHierarchy: true } && offer.m_button is { } video && video.IsInteractable()
+        if (m_offlineVideoPressed != offline && offer.m_visual is { activeInHierarchy: true } && offer.m_button is { } video && video.IsInteractable()
             && location != null && (Corvane.Ads?.CanShowRewardAd(location) ?? false))
         {
+            m_offlineVideoPressed = offline;
+            m_offlineVideoLocation = location;
             video.Press();
-            OfflineEarningsVideos++;
-        }
-        else
-        {
-            row.m_collectButton.m_button?.Press();
+            return;
         }
 
-        return true;
+        row.m_collectButton.m_button?.Press();
+    }
+
+    // A video the offline-earnings popup asked for played to its end, which pays its extra.
+    private void OnRewardAdShown(string location)
+    {
+        if (m_offlineVideoPressed is not null && location == m_offlineVideoLocation)
+        {
+            m_offlineVideoPressed = null;
+            OfflineEarningsVideos++;
+        }
     }
 
     private void AnswerConsent(PopUpGDPR consent)
@@ -169,7 +194,7 @@ public sealed class PopupAnswers
         {
             revoke.GetComponentInChildren<Button>()?.Press();
             ConsentAnswers++;
-            m_waiting.Dequeue();
+            m_waiting.Remove(consent);
         }
         else if (consent.m_ok is { } ok && !ok.IsInteractable())
         {

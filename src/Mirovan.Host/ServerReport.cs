@@ -29,7 +29,7 @@ public sealed class ServerReport
     {
         ArgumentNullException.ThrowIfNull(server);
         ArgumentNullException.ThrowIfNull(http);
-        Server = Printable(server);
+        Server = ServerAddress.Shown(server);
         m_http = http;
         http.Delivered += Count;
         ServerEvents.NewPlayer += _ => m_registered = true;
@@ -46,19 +46,6 @@ public sealed class ServerReport
 
     /// <summary>The server's id of the player at the end of the launch; empty when none registered.</summary>
     public string PlayerId { get; set; } = string.Empty;
-
-    /// <summary>An address without its user name and password, which a report never shows.</summary>
-    public static string Printable(Uri address)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        if (string.IsNullOrEmpty(address.UserInfo))
-        {
-            return address.AbsoluteUri;
-        }
-
-        var bare = new UriBuilder(address) { UserName = string.Empty, Password = string.Empty };
-        return bare.Uri.AbsoluteUri;
-    }
 
     /// <summary>"server: registered a new player, settings fetched, levels from the cache; requests sent 9, failed 0, cut off 0".</summary>
     public string Describe()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Mirovan.Host;
 
 namespace Mirovan.TestBackend;
 
@@ -11,40 +12,79 @@ namespace Mirovan.TestBackend;
 public static class BackendProgram
 {
     public const string Usage = """
-        Usage: Mirovan.TestBackend [--port N]
+        Usage: Mirovan.TestBackend [options]
 
         Serves the game's server protocol on http://127.0.0.1 (a free port unless --port is given)
         with the shipped settings document and levels, a cross-promotion campaign and the schema
         stream, prints its URL and one line per request, and runs until Ctrl-C.
         Play against it with
           dotnet run --project src/Mirovan.Host -- --server URL
+
+        Options (each also as --name=value):
+          --port N        the port to listen on, from 0 to 65535 (default 0: a free port)
+          --help, -h      show this text
+
+        Exit codes: 0 stopped by Ctrl-C or SIGTERM, 2 bad options or a port in use (one line on standard error).
         """;
 
     public static async Task<int> Main(string[] args)
     {
-        int port = 0;
-        for (int i = 0; i < args.Length; i++)
+        int? port = ReadPort(args, out bool help, out string? error);
+        if (error is not null)
         {
-            if (args[i] is "--help" or "-h")
-            {
-                Console.WriteLine(Usage);
-                return 0;
-            }
+            Console.Error.WriteLine($"Mirovan.TestBackend: {error}");
+            return 2;
+        }
 
-            if (args[i] != "--port")
-            {
-                Console.Error.WriteLine($"Mirovan.TestBackend: unknown option \"{args[i]}\"");
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
+        if (help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
 
-            if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
+        return await Serve(port ?? 0).ConfigureAwait(false);
+    }
+
+    /// <summary>Reads the options: the port (null when not given) and whether help was asked for; <paramref name="error"/> says what was not understood.</summary>
+    public static int? ReadPort(IReadOnlyList<string> args, out bool help, out string? error)
+    {
+        var reader = new CommandLineReader(args);
+        int? port = null;
+        help = false;
+        while (reader.Next(out error))
+        {
+            switch (reader.Option)
             {
-                Console.Error.WriteLine("Mirovan.TestBackend: --port needs a port number from 0 to 65535");
-                return 2;
+                case "--help":
+                    help = true;
+                    break;
+                case "--port":
+                    string? text = reader.Value();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int given) || given > 65535)
+                    {
+                        error = $"--port needs a port number from 0 to 65535{(text is null ? string.Empty : $", not \"{text}\"")}";
+                        return null;
+                    }
+
+                    port = given;
+                    break;
+                default:
+                    error = reader.UnknownOption();
+                    return null;
             }
         }
 
+        if (error is not null)
+        {
+            help = false;
+            return null;
+        }
+
+        return port;
+    }
+
+    private static async Task<int> Serve(int port)
+    {
         string shipped = Path.Combine(AppContext.BaseDirectory, "Shipped");
         TestBackend started;
         try
@@ -84,8 +124,11 @@ public static class BackendProgram
         output.WriteLine($"play against it: dotnet run --project src/Mirovan.Host -- --server {backend.BaseUrl}");
         output.Flush();
         string signal = await stopped.Task.ConfigureAwait(false);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{signal}: stopped after {backend.RequestCount} requests from {backend.Players.Count} players, {backend.AnalyticsEvents.Count} analytics events, {backend.StreamPosts.Count} stream posts"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{signal}: stopped after {Counted(backend.RequestCount, "request")} from {Counted(backend.Players.Count, "player")}, {Counted(backend.AnalyticsEvents.Count, "analytics event")}, {Counted(backend.StreamPosts.Count, "stream post")}"));
         output.Flush();
         return 0;
     }
+
+    private static string Counted(int count, string noun) =>
+        string.Create(CultureInfo.InvariantCulture, $"{count} {noun}{(count == 1 ? string.Empty : "s")}");
 }

@@ -20,6 +20,7 @@ public sealed class GameHost : IDisposable
     private readonly object m_logLock = new();
     private readonly bool m_ownsDataFolder;
     private readonly bool m_echoLog;
+    private readonly Action<LogLine>? m_logSink;
     private int m_errorCount;
     private float m_frameLength;
     private bool m_inFrame;
@@ -29,6 +30,7 @@ public sealed class GameHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         m_echoLog = options.EchoLog;
+        m_logSink = options.LogSink;
         Clock = new FrameClock();
         Random = new RandomGenerator(options.Seed);
         lock (s_hostsLock)
@@ -358,6 +360,8 @@ public sealed class GameHost : IDisposable
         {
             Console.Error.WriteLine(line.ToString());
         }
+
+        m_logSink?.Invoke(line);
     }
 
     private void RunFrame(float realSeconds)

@@ -23,6 +23,12 @@ public sealed class GameHostOptions
     /// <summary>Also write every log line to the standard error stream.</summary>
     public bool EchoLog { get; set; }
 
+    /// <summary>
+    /// Handed every line as it is logged, on the thread that logged it (a program shows the errors
+    /// on its own error stream); null for none.
+    /// </summary>
+    public Action<LogLine>? LogSink { get; set; }
+
     /// <summary>The device clock; null gives one that follows the real clock until a test sets it.</summary>
     public DeviceClock? Clock { get; set; }
 }

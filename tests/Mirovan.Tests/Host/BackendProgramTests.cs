@@ -60,7 +60,7 @@ public sealed class BackendProgramTests : IDisposable
         await reading.WaitAsync(ChildPrograms.Budget);
 
         Assert.Equal(0, backend.ExitCode);
-        Assert.Matches(@"^SIGTERM: stopped after [1-9]\d* requests from 1 players, [1-9]\d* analytics events, \d+ stream posts$", lines[^1]);
+        Assert.Matches(@"^SIGTERM: stopped after [1-9]\d* requests from 1 player, [1-9]\d* analytics events?, \d+ stream posts?$", lines[^1]);
         List<string> requests = lines[..^1];
         Assert.All(requests, line => Assert.Matches(@"^(GET|POST|PUT|DELETE) /\S* (\d{3}|aborted)$", line));
         Assert.Contains("POST /users 200", requests);

@@ -29,6 +29,9 @@ public sealed class DrillAnswerTests
 
         Assert.Equal(drills, world.DrillsActivated);
         Assert.Equal((1, declined), (autopilot.Popups.DrillVideos, autopilot.Popups.DrillDeclined));
+
+        // Taken is what the game gave: offline the video never played, so no drill was taken.
+        Assert.Equal(drills, autopilot.DrillsTaken);
         Assert.Equal(0, report.Level);
     }
 }

@@ -12,6 +12,11 @@ public sealed class HostProgramTests
     [InlineData(new[] { "--runs", "2147483647", "--seed", "-2147483648" }, int.MaxValue, 0, "mirovan-data", int.MinValue, false)]
     [InlineData(new[] { "--help" }, 5, 0, "mirovan-data", 0, true)]
     [InlineData(new[] { "--runs", "0", "--help" }, 0, 0, "mirovan-data", 0, true)]
+    [InlineData(new[] { "--runs=2", "--frames=30", "--seed=-7", "--data=saves" }, 2, 30, "saves", -7, false)]
+    [InlineData(new[] { "--data=a=b", "--runs", "3" }, 3, 0, "a=b", 0, false)]
+    [InlineData(new[] { "--runs", "2", "--" }, 2, 0, "mirovan-data", 0, false)]
+    [InlineData(new[] { "--", "--runs", "1" }, 1, 0, "mirovan-data", 0, false)]
+    [InlineData(new[] { "-h" }, 5, 0, "mirovan-data", 0, true)]
     public void OptionsAreRead(string[] args, int runs, int frames, string data, int seed, bool help)
     {
         HostCommandLine options = HostCommandLine.Parse(args, out string? error)!;
@@ -56,12 +61,18 @@ public sealed class HostProgramTests
     [InlineData("http or https URL", "--server", "ftp://backend.example/")]
     [InlineData("http or https URL", "--server", "backend.example")]
     [InlineData("http or https URL", "--server", "http://backend.example/?env=live")]
-    [InlineData("unknown option \"--fast\"", "--fast")]
+    [InlineData("unknown option \"--fast\"; see --help", "--fast")]
+    [InlineData("unknown option \"--fast\"; see --help", "--fast=1")]
+    [InlineData("--runs 0 plays nothing", "--runs", "0", "--frames", "0")]
+    [InlineData("--runs needs a whole number from 0 to 2147483647, not \"\"", "--runs=")]
+    [InlineData("--log takes no value, not \"yes\"", "--log=yes")]
+    [InlineData("unexpected argument \"5\"; see --help", "--log", "5")]
+    [InlineData("unexpected argument \"5\"; see --help", "--", "5")]
+    [InlineData("--runs needs a whole number", "--", "--runs", "--")]
     public void BadOptionsAreRefusedWithTheReason(string reason, params string[] args)
     {
-        Assert.Null(HostCommandLine.Parse(args, out string? error, out bool unknownOption));
+        Assert.Null(HostCommandLine.Parse(args, out string? error));
         Assert.Contains(reason, error, StringComparison.Ordinal);
-        Assert.Equal(args[0] == "--fast", unknownOption);
     }
 
     public enum Launch
@@ -125,8 +136,7 @@ public sealed class HostProgramTests
             Assert.StartsWith("Mirovan.Host: ", errorLines[0], StringComparison.Ordinal);
             Assert.Contains(reason, errorLines[0], StringComparison.Ordinal);
 
-            // The usage text follows only an option the program does not know.
-            Assert.Equal(launch == Launch.UnknownOption, errorLines.Length > 1);
+            Assert.Single(errorLines);
             Assert.False(Directory.Exists(Path.Combine(file, "data")));
         }
         finally
@@ -218,5 +228,20 @@ public sealed class HostProgramTests
                 Directory.Delete(data, recursive: true);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--port", "5000" }, 5000, false, null)]
+    [InlineData(new[] { "--port=5000", "--" }, 5000, false, null)]
+    [InlineData(new[] { "-h" }, null, true, null)]
+    [InlineData(new[] { "--port=70000" }, null, false, "--port needs a port number from 0 to 65535, not \"70000\"")]
+    [InlineData(new[] { "--port" }, null, false, "--port needs a port number from 0 to 65535")]
+    [InlineData(new[] { "--fast" }, null, false, "unknown option \"--fast\"; see --help")]
+    [InlineData(new[] { "--help=yes" }, null, false, "--help takes no value, not \"yes\"")]
+    public void TheBackendTakesTheProgramsFormsAndRefusesWithItsTexts(string[] args, int? port, bool help, string? error)
+    {
+        int? read = Mirovan.TestBackend.BackendProgram.ReadPort(args, out bool helpAsked, out string? refusal);
+
+        Assert.Equal((port, help, error), (read, helpAsked, refusal));
     }
 }

@@ -185,6 +185,31 @@ public sealed class PlayedRunsTests : IDisposable
             .ToDictionary(group => group.Key, group => group.Count(), StringComparer.Ordinal);
     }
 
+    [Fact]
+    public void AStopBetweenAnUpgradeTapsPressAndReleaseKeepsTheRunsPurchasesAndNothingIsBoughtAfterTheFingerIsLifted()
+    {
+        Assert.NotNull(m_autopilot.PlayRun());
+        Mirovan.Engine.Input.InputScript finger = Mirovan.Engine.Input.InputSystem.Of(m_host).script;
+
+        // The second visit of the start screen buys upgrades; the stop comes while a tap's release is still to play.
+        bool stop = false;
+        int taps = 0;
+        m_autopilot.StopRequested = () => stop |= finger.pendingFrames == 1 && GameManager.instance is { GameState: GameState.Menu } && ++taps == 3;
+        Assert.Null(m_autopilot.PlayRun());
+        Assert.True(stop, "the autopilot never tapped the start screen three times");
+        RunReport cut = m_autopilot.UnfinishedRun ?? throw new InvalidOperationException("the cut run was not reported");
+        string[] types = [.. cut.Upgrades.Distinct()];
+        int[] levels = [.. types.Select(type => UpgradeManager.Instance!.GetLevel(type))];
+
+        // As the program does before the game closes (online it steps frames for the last transfers).
+        m_autopilot.LiftFinger();
+        m_host.StepFrames(30);
+
+        Assert.NotEmpty(cut.Upgrades);
+        Assert.Equal(levels, types.Select(type => UpgradeManager.Instance!.GetLevel(type)));
+        Assert.Contains("not finished: interrupted", cut.DescribeUnfinished(2, "interrupted"), StringComparison.Ordinal);
+    }
+
     private static string LevelSceneOf(int level) => LevelManager.instance!.GetLevelInfo(level)!.scene;
 
     private static DestructibleObject NearestBuilding() =>

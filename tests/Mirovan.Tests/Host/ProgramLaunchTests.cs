@@ -51,8 +51,9 @@ public sealed partial class ProgramLaunchTests : IDisposable
         int code = HostProgram.Run(["--runs", "1", "--data", m_folder], output, TextWriter.Null);
 
         Assert.True(code == 0, output.ToString());
-        Assert.Contains($"run 1: level {level + 1} \"Level_", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains(" repeat ", output.ToString(), StringComparison.Ordinal);
+        // A level past the list carries the name of the last listed level, which it repeats.
+        Assert.Matches($@"run 1: level {level + 1} ""Metropolis"" \(level \d+ again\), ", output.ToString());
+        Assert.Contains($"continuing from level {level + 1} \"Metropolis\" with ", output.ToString(), StringComparison.Ordinal);
         Assert.Contains(", 0 errors", output.ToString(), StringComparison.Ordinal);
     }
 
@@ -101,11 +102,15 @@ public sealed partial class ProgramLaunchTests : IDisposable
         Assert.True(child.WaitForExit(s_childBudget), $"the program did not end after {name}");
 
         Assert.Equal(exitCode, child.ExitCode);
-        Assert.Contains($"interrupted after 1 runs ({name})", rest, StringComparison.Ordinal);
+        Assert.Contains($"interrupted after 1 run ({name})", rest, StringComparison.Ordinal);
         Match summary = SummaryPattern().Match(rest);
         Assert.True(summary.Success, rest);
         Assert.Contains(", 0 errors", rest, StringComparison.Ordinal);
-        Assert.Empty(child.StandardError.ReadToEnd());
+        Assert.Equal($"Mirovan.Host: stopped by {name}", child.StandardError.ReadToEnd().Trim());
+
+        // The summary adds up from the run lines: the run cut short keeps the upgrades it bought, in its own line and in the summary.
+        string all = string.Join("\n", lines) + "\n" + line + "\n" + rest;
+        Assert.Equal(RunLinePurchases(all), SummaryPurchases(all));
 
         // The next launch finds what the interrupted one saved.
         var relaunch = new StringWriter();
@@ -232,6 +237,37 @@ public sealed partial class ProgramLaunchTests : IDisposable
     [GeneratedRegex(@"bank (?<bank>\d+) coins, next level (?<level>\d+)")]
     private static partial Regex SummaryPattern();
 
+    /// <summary>Each upgrade's count summed over the run lines ("bought explosion ×2, fuel ×1, ").</summary>
+    private static Dictionary<string, int> RunLinePurchases(string report)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (Match run in RunLinePattern().Matches(report))
+        {
+            foreach (Match count in CountPattern().Matches(run.Groups["bought"].Value))
+            {
+                string name = count.Groups["name"].Value;
+                counts[name] = counts.GetValueOrDefault(name) + int.Parse(count.Groups["count"].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        return counts;
+    }
+
+    /// <summary>Each upgrade's count as the summary line gives it.</summary>
+    private static Dictionary<string, int> SummaryPurchases(string report)
+    {
+        Match summary = Regex.Match(report, "upgrades bought (?<bought>.*?), boosts taken");
+        Assert.True(summary.Success, report);
+        return CountPattern().Matches(summary.Groups["bought"].Value)
+            .ToDictionary(count => count.Groups["name"].Value, count => int.Parse(count.Groups["count"].Value, System.Globalization.CultureInfo.InvariantCulture), StringComparer.Ordinal);
+    }
+
+    [GeneratedRegex(@"^run \d+: level \d+ ""[^""]*""(?: \(level \d+ again\))?, (?:bought (?<bought>.*?)(?:, coins | for ))?", RegexOptions.Multiline)]
+    private static partial Regex RunLinePattern();
+
+    [GeneratedRegex(@"(?<name>[a-z_]+) ×(?<count>\d+)")]
+    private static partial Regex CountPattern();
+
     [GeneratedRegex(@"simulated (?<seconds>\d+\.\d+) s in")]
     private static partial Regex SimulatedPattern();
 
@@ -283,7 +319,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
         string rest = backend.StandardOutput.ReadToEnd();
         Assert.True(backend.WaitForExit(s_childBudget), "the backend did not stop after SIGINT");
         Assert.Equal(0, backend.ExitCode);
-        Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 players, [1-9]\d* analytics events", rest);
+        Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 player, [1-9]\d* analytics events?", rest);
     }
 
     private Process StartProgram(string program, params string[] args)

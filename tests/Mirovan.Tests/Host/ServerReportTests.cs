@@ -89,7 +89,8 @@ public sealed partial class ServerReportTests : IDisposable
 
         (_, string output, string errors) = m_children.Run(HOST, "--runs", "0", "--frames", "120", "--data", m_folder, "--server", secret ?? url);
 
-        Assert.Contains($"server {url}", output, StringComparison.Ordinal);
+        string shown = secret is null ? url : url.Replace("http://", "http://***@", StringComparison.Ordinal);
+        Assert.Contains($"server {shown}", output, StringComparison.Ordinal);
         Match line = ServerLine().Match(output);
         Assert.True(line.Success, output);
         (string player, string settings, string levels, _, _) = Parts(line);
@@ -101,7 +102,7 @@ public sealed partial class ServerReportTests : IDisposable
         Assert.Equal(failure == Failure.NoAnswer ? (0, sent) : (sent, 0), (failed, cutOff));
 
         string warning = Assert.Single(errors.Split('\n'), l => l.Contains("warning", StringComparison.Ordinal));
-        Assert.StartsWith($"Mirovan.Host: warning: the server {url} {verdict}: ", warning, StringComparison.Ordinal);
+        Assert.StartsWith($"Mirovan.Host: warning: the server {shown} {verdict}: ", warning, StringComparison.Ordinal);
         Assert.Contains(detail, warning, StringComparison.Ordinal);
         Assert.DoesNotContain("secret", output + errors, StringComparison.Ordinal);
     }

@@ -180,20 +180,14 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
         m_levels.Count == 0 ? null : m_levels[System.Math.Clamp(levelIndex, 0, m_levels.Count - 1)];
 
     /// <summary>
-    /// The name a player reads for the level of <paramref name="levelIndex"/>: the listed level's name, or for a
-    /// level past the end of the list the name of the scene it repeats and how many levels past the end it is.
+    /// The name a player reads for the level of <paramref name="levelIndex"/>: the listed level's name; a level
+    /// past the end of the list repeats the last listed level and carries its name.
     /// </summary>
     public string GetLevelName(int levelIndex)
     {
         if (GetLevelInfo(levelIndex) is not { } info)
         {
             return string.Empty;
-        }
-
-        int repeat = levelIndex - (m_levels.Count - 1);
-        if (repeat > 0)
-        {
-            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{info.scene} repeat {repeat}");
         }
 
         return info.name.Length > 0 ? info.name : info.clientID;

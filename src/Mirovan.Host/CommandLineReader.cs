@@ -1,0 +1,81 @@
+namespace Mirovan.Host;
+
+/// <summary>
+/// Reads a command line word by word in the forms users expect: "--name value", "--name=value", "-h" for
+/// "--help", and a bare "--" (which usually ends the options; these programs take no other words, so it is
+/// passed over and the words after it are read as before, as when a script or "dotnet run" hands one on). The program, the test backend and the bake tool read their options through it, so all three
+/// take the same forms and refuse with the same texts.
+/// </summary>
+internal sealed class CommandLineReader(IReadOnlyList<string> args)
+{
+    private int m_next;
+    private string? m_inline;
+
+    /// <summary>The option read last, as "--runs"; "--help" for "-h".</summary>
+    public string Option { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Moves to the next option; false at the end of the words, and false with <paramref name="error"/> set
+    /// for a word that is not an option or a value given to the option before it that takes none.
+    /// </summary>
+    public bool Next(out string? error)
+    {
+        error = null;
+        if (m_inline is not null)
+        {
+            error = $"{Option} takes no value, not \"{m_inline}\"";
+            return false;
+        }
+
+        while (m_next < args.Count)
+        {
+            string word = args[m_next++];
+            if (word == "--")
+            {
+                continue;
+            }
+
+            if (!word.StartsWith('-') || word == "-")
+            {
+                error = $"unexpected argument \"{word}\"; see --help";
+                return false;
+            }
+
+            int equals = word.IndexOf('=', StringComparison.Ordinal);
+            Option = equals > 0 ? word[..equals] : word;
+            m_inline = equals > 0 ? word[(equals + 1)..] : null;
+            if (Option is "-h" or "-?")
+            {
+                Option = "--help";
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The current option's value: the text after its "=", else the next word unless that word is an option
+    /// ("--..."); null when there is none. A value that looks like a number with a minus
+    /// sign ("-7") is a value.
+    /// </summary>
+    public string? Value()
+    {
+        if (m_inline is { } inline)
+        {
+            m_inline = null;
+            return inline;
+        }
+
+        if (m_next >= args.Count || args[m_next].StartsWith("--", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        return args[m_next++];
+    }
+
+    /// <summary>The refusal of an option nobody knows.</summary>
+    public string UnknownOption() => $"unknown option \"{Option}\"; see --help";
+}
