@@ -147,7 +147,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         { "not JSON", text => text[..(text.Length / 2)], 0, 0, "could not be read" },
         { "data not Base64", _ => "{\"version\":\"1\", \"compressed\":true, \"data\":\"@@@\"}", 0, 0, "could not be read" },
         { "a level as text", _ => Envelope("{\"progress_manager_level\":\"5\", \"simple_bank_money\":\"9\"}"), 0, 9, "is a String, not a whole number" },
-        { "the largest level", _ => Envelope("{\"progress_manager_level\":2147483647}"), 0, 0, "level 2147483647 is outside 0 to 100000" },
+        { "the largest level", _ => Envelope("{\"progress_manager_level\":2147483647}"), SavedRange.MAX_LEVEL, 0, "level 2147483647 is above 1000000000" },
         { "a negative level", _ => Envelope("{\"progress_manager_level\":-4}"), 0, 0, "level -4 is outside" },
         { "a negative bank", _ => Envelope("{\"progress_manager_level\":2, \"simple_bank_money\":\"-50\"}"), 2, 0, "bank balance -50 is outside" },
     };
