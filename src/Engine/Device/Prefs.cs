@@ -17,6 +17,9 @@ public static class Prefs
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
+    /// <summary>The stored keys, in ordinal order.</summary>
+    public static IReadOnlyList<string> Keys => Store.Keys;
+
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     public static void DeleteAll() => Store.DeleteAll();
