@@ -9,6 +9,9 @@ public static class Prefs
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
+    /// <summary>The text the key holds in the previous generation of the preferences file; see <see cref="Preferences.TryGetPreviousString"/>.</summary>
+    public static bool TryGetPreviousString(string key, out string value) => Store.TryGetPreviousString(key, out value);
+
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
