@@ -10,7 +10,8 @@ namespace Mirovan.Engine.Device;
 /// beside it as the previous generation; a current file that cannot be read is kept as a
 /// ".corrupt" copy and the previous generation is read instead, so a damaged file loses no more
 /// than the last completed save. A deletion drops the previous generation at the next save, so a
-/// deleted value stays in no file.
+/// deleted value stays in no file. A value that reads but turns out unusable to its owner can be
+/// looked up in the previous generation (<see cref="TryGetPreviousString"/>).
 /// </summary>
 public sealed class Preferences
 {
@@ -109,6 +110,54 @@ public sealed class Preferences
             _values.Clear();
             _dirty = true;
             _forgetPrevious = true;
+        }
+    }
+
+    /// <summary>
+    /// The text <paramref name="key"/> holds in the previous generation of the file, read afresh from
+    /// disk: for a value of the current file that its owner cannot use. False when that generation is
+    /// missing or unreadable (logged) or holds no text under the key.
+    /// </summary>
+    public bool TryGetPreviousString(string key, out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value = "";
+        lock (_gate)
+        {
+            byte[]? content;
+            try
+            {
+                content = AtomicFile.ReadOrNull(PreviousFilePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"Preferences: the previous generation {PreviousFilePath} cannot be read: {e.Message}");
+                return false;
+            }
+
+            if (content is null || content.Length == 0)
+            {
+                return false;
+            }
+
+            var previous = new Dictionary<string, object>(StringComparer.Ordinal);
+            try
+            {
+                Parse(content, previous);
+            }
+            catch (Exception e) when (GenerationalFile.IsRefusal(e))
+            {
+                _log.Warning($"Preferences: the previous generation {PreviousFilePath} is corrupt ({e.Message})");
+                return false;
+            }
+
+            if (previous.TryGetValue(key, out object? stored) && stored is string text)
+            {
+                value = text;
+                return true;
+            }
+
+            return false;
         }
     }
 
@@ -213,7 +262,7 @@ public sealed class Preferences
             FilePath, "Preferences", ownerOnly: false, _log,
             content =>
             {
-                skipped = Parse(content);
+                skipped = Parse(content, _values);
                 partlyRead = skipped > 0 ? content : null;
                 return null;
             },
@@ -237,8 +286,8 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Fills the table from the file's text and answers how many entries were skipped.</summary>
-    private int Parse(byte[] content)
+    /// <summary>Fills <paramref name="values"/> from the file's text and answers how many entries were skipped.</summary>
+    private static int Parse(byte[] content, Dictionary<string, object> values)
     {
         using var document = JsonDocument.Parse(content);
         JsonElement root = document.RootElement;
@@ -246,20 +295,20 @@ public sealed class Preferences
             || !root.TryGetProperty("format", out JsonElement format)
             || format.ValueKind != JsonValueKind.String
             || format.GetString() != FormatName
-            || !root.TryGetProperty("values", out JsonElement values)
-            || values.ValueKind != JsonValueKind.Object)
+            || !root.TryGetProperty("values", out JsonElement entries)
+            || entries.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException("not a preferences file");
         }
 
         int skipped = 0;
-        foreach (JsonProperty entry in values.EnumerateObject())
+        foreach (JsonProperty entry in entries.EnumerateObject())
         {
             try
             {
                 if (TryReadValue(entry.Value, out object? value))
                 {
-                    _values[entry.Name] = value;
+                    values[entry.Name] = value;
                     continue;
                 }
             }

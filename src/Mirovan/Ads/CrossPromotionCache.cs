@@ -11,7 +11,8 @@ namespace Mirovan.Ads;
 /// <summary>
 /// Downloads each campaign video once into the persistent data folder, as "crossPromoCachedVideo" + the MD5 of its
 /// address + "." + its extension, and keeps the list of the videos it holds in "crossPromoCachedList", an MS-NRBF
-/// list of <see cref="CPCacheData"/> read only through the strict graph reader. Downloads are accepted only with a
+/// list of <see cref="CPCacheData"/> read only through the strict graph reader; an entry that does not hold what a
+/// download writes is dropped with a log line. Downloads are accepted only with a
 /// 2xx answer within the settings' size limit and are written through a temporary file and a rename.
 /// </summary>
 public class CrossPromotionCache
@@ -219,7 +220,11 @@ public class CrossPromotionCache
         }
     }
 
-    /// <summary>Reads a list stream: only the list of cache records; anything else fails.</summary>
+    /// <summary>
+    /// Reads a list stream: only the list of cache records; anything else fails. Each entry is checked as a download
+    /// writes it (a non-empty address, a time stamp a date can hold, an extension of 1 to 8 letters and digits); an
+    /// entry that fails is dropped with a log line.
+    /// </summary>
     public static List<CPCacheData> ReadList(Stream stream)
     {
         NrbfObject root = NrbfGraphReader.ReadRoot(stream, NrbfReadLimits.Default, s_listClasses.Contains);
@@ -229,15 +234,18 @@ public class CrossPromotionCache
         }
 
         var list = new List<CPCacheData>();
+        int position = 0;
         foreach (object? item in NrbfCollections.ReadList(root))
         {
-            if (item is not NrbfObject { ClassName: CACHE_DATA_CLASS } data || data.Get("URL") is not string url
-                || data.Get("timeStamp") is not long timeStamp)
+            position++;
+            string? refusal = CheckEntry(item, out CPCacheData data);
+            if (refusal != null)
             {
-                throw new NrbfFormatException("A video list entry is not an address with its time stamp");
+                Log.Warning("Cross-promotion: video list entry " + position + " is dropped: " + refusal);
+                continue;
             }
 
-            list.Add(new CPCacheData { URL = url, timeStamp = timeStamp, format = data.Get("format") as string ?? FALLBACK_FORMAT });
+            list.Add(data);
         }
 
         return list;
@@ -249,6 +257,34 @@ public class CrossPromotionCache
         ArgumentNullException.ThrowIfNull(list);
         var items = list.Select(d => (object?)new NrbfObject(s_dataClass, d.URL, d.timeStamp, d.format)).ToList();
         NrbfGraphWriter.Write(NrbfCollections.List(s_listForm, items, items.Count), stream);
+    }
+
+    /// <summary>Why a list entry is not one a download writes, or null with the entry in <paramref name="data"/>.</summary>
+    private static string? CheckEntry(object? item, out CPCacheData data)
+    {
+        data = default;
+        if (item is not NrbfObject { ClassName: CACHE_DATA_CLASS } record)
+        {
+            return "it is not a cache record";
+        }
+
+        if (record.Get("URL") is not string { Length: > 0 } url)
+        {
+            return "its address is not a text of at least one character";
+        }
+
+        if (record.Get("timeStamp") is not long timeStamp || !WebResourcesManager.IsSafeTimeStamp(timeStamp))
+        {
+            return "its time stamp is not an epoch second from 0 to " + WebResourcesManager.MAX_TIME_STAMP_SECONDS;
+        }
+
+        if (record.Get("format") is not string format || !WebResourcesManager.IsSafeFormat(format))
+        {
+            return "its extension is not 1 to 8 ASCII letters and digits";
+        }
+
+        data = new CPCacheData { URL = url, timeStamp = timeStamp, format = format };
+        return null;
     }
 
     private static string SafeFormat(string? format) => WebResourcesManager.IsSafeFormat(format) ? format! : FALLBACK_FORMAT;

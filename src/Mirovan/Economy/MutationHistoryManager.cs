@@ -18,8 +18,10 @@ namespace Mirovan.Economy;
 /// "partial-online-data". The server answers the index of the last entry it has taken, and every
 /// entry up to it is deleted. The next index is written (and flushed) before the entry that takes
 /// it, so a crash between the two writes leaves a gap, never an index given out twice; loading
-/// also probes above the stored next index for entries a lost write left behind. An entry that has
-/// gone out in a batch never takes another change: the server may already have applied it.
+/// reads the entries the preferences hold, above the stored next index too (a lost write leaves
+/// them there), and never walks the indexes between them. An entry that has gone out in a batch
+/// never takes another change: the server may already have applied it. Indexes stay at most
+/// <see cref="MAX_INDEX"/>, so no index arithmetic wraps.
 /// </summary>
 public class MutationHistoryManager
 {
@@ -31,8 +33,12 @@ public class MutationHistoryManager
     public const string LAST_SENT_INDEX_KEY = "last_transhist_transaction_id";
     public const string ENTRY_KEY_PREFIX = "transhist_transaction_";
 
-    /// <summary>How far above the stored next index loading looks for entries.</summary>
-    public const int PROBE_DEPTH = 64;
+    /// <summary>
+    /// The highest index an entry may take: a billion changes, each its own flushed write, is beyond
+    /// any play, and it leaves a billion indexes before the 32-bit range ends. A stored index above it
+    /// is damage and is rebuilt from the entries held.
+    /// </summary>
+    public const int MAX_INDEX = 1_000_000_000;
 
     protected Dictionary<string, int> m_bankCapTree = new(StringComparer.Ordinal);
     protected Dictionary<string, int> m_inventoryCapTree = new(StringComparer.Ordinal);
@@ -127,6 +133,13 @@ public class MutationHistoryManager
         if (string.IsNullOrEmpty(objectkey))
         {
             EconomyLog.Warning("A journal change without a key was refused");
+            return false;
+        }
+
+        if (!CanMerge(type, mutationType, objectkey, amount) && m_currentMutationIndex > MAX_INDEX)
+        {
+            EconomyLog.Warning("The journal has given out its last index (" + MAX_INDEX + "); the change of " + amount
+                + " to \"" + objectkey + "\" was refused");
             return false;
         }
 
@@ -233,7 +246,12 @@ public class MutationHistoryManager
         {
             EconomyLog.Warning("Acknowledgement of index " + untilMutationIndex + " is beyond the last entry sent ("
                 + highest + "); taken as " + highest);
-            if (untilMutationIndex >= m_currentMutationIndex)
+            if (untilMutationIndex > MAX_INDEX)
+            {
+                EconomyLog.Warning("Acknowledgement of index " + untilMutationIndex + " is beyond any index the journal gives out ("
+                    + MAX_INDEX + "); the next index stays " + m_currentMutationIndex);
+            }
+            else if (untilMutationIndex >= m_currentMutationIndex)
             {
                 m_currentMutationIndex = untilMutationIndex + 1;
                 WritePreference(() => Prefs.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
@@ -313,12 +331,15 @@ public class MutationHistoryManager
         return sum + amount > cap;
     }
 
-    private void AddMutationInternal(ObjectType type, string mutationType, string key, int amount, string? description)
-    {
-        bool merge = type == ObjectType.BANK && amount >= 0 && m_lastMutationIsValid && m_lastMutation != null
+    /// <summary>Whether the change merges into the last entry instead of taking an index of its own.</summary>
+    private bool CanMerge(ObjectType type, string mutationType, string key, int amount) =>
+        type == ObjectType.BANK && amount >= 0 && m_lastMutationIsValid && m_lastMutation != null
             && m_lastMutation.objectType == ObjectType.BANK && m_lastMutation.objectKey == key
             && m_lastMutation.type == mutationType && (long)m_lastMutation.amount + amount <= int.MaxValue;
-        if (merge)
+
+    private void AddMutationInternal(ObjectType type, string mutationType, string key, int amount, string? description)
+    {
+        if (CanMerge(type, mutationType, key, amount))
         {
             Mutation last = m_lastMutation!;
             last.amount += amount;
@@ -395,34 +416,40 @@ public class MutationHistoryManager
 
     private void LoadMutations()
     {
-        m_currentMutationIndex = Math.Max(1, Prefs.GetInt(CURRENT_INDEX_KEY, 1));
-        m_lastMutationIndexSent = Math.Max(0, Prefs.GetInt(LAST_SENT_INDEX_KEY, 0));
-        int highestFound = 0;
-        for (int index = m_lastMutationIndexSent + 1; index < m_currentMutationIndex; index++)
+        int storedSent = Prefs.GetInt(LAST_SENT_INDEX_KEY, 0);
+        m_lastMutationIndexSent = storedSent is >= 0 and <= MAX_INDEX ? storedSent : 0;
+        if (m_lastMutationIndexSent != storedSent)
         {
-            if (LoadEntry(index))
-            {
-                highestFound = index;
-            }
+            EconomyLog.Warning("The journal's stored last acknowledged index " + storedSent + " is outside 0 to " + MAX_INDEX
+                + "; it counts as 0, so every entry held goes to the server again");
         }
 
-        for (int index = Math.Max(m_currentMutationIndex, m_lastMutationIndexSent + 1), misses = 0;
-            misses < PROBE_DEPTH; index++)
+        int storedNext = Prefs.GetInt(CURRENT_INDEX_KEY, 1);
+        bool nextSound = storedNext is >= 1 and <= MAX_INDEX + 1;
+        m_currentMutationIndex = nextSound ? storedNext : 1;
+        int highestFound = 0;
+        foreach (int index in HeldEntryIndexes())
         {
-            if (LoadEntry(index))
+            if (index <= m_lastMutationIndexSent || !LoadEntry(index))
             {
-                highestFound = index;
-                misses = 0;
-                EconomyLog.Warning("Journal entry " + index + " lay above the stored next index; kept");
+                continue;
             }
-            else
+
+            highestFound = index;
+            if (nextSound && index >= m_currentMutationIndex)
             {
-                misses++;
+                EconomyLog.Warning("Journal entry " + index + " lay above the stored next index; kept");
             }
         }
 
         int next = Math.Max(m_currentMutationIndex, Math.Max(highestFound, m_lastMutationIndexSent) + 1);
-        if (next != m_currentMutationIndex)
+        if (!nextSound)
+        {
+            EconomyLog.Warning("The journal's stored next index " + storedNext + " is outside 1 to " + (MAX_INDEX + 1)
+                + "; it is rebuilt from the entries held as " + next);
+        }
+
+        if (next != storedNext)
         {
             m_currentMutationIndex = next;
             WritePreference(() => Prefs.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
@@ -432,6 +459,41 @@ public class MutationHistoryManager
         m_bankMutationValue.Clear();
         m_inventoryMutationValue.Clear();
         m_lastMutationIsValid = false;
+    }
+
+    /// <summary>
+    /// The indexes of the journal entries the preferences hold, ascending: keys of the entry prefix
+    /// followed by an index in its decimal form from 1 to <see cref="MAX_INDEX"/>. An entry key past
+    /// that range is logged and left alone.
+    /// </summary>
+    private static List<int> HeldEntryIndexes()
+    {
+        var indexes = new List<int>();
+        foreach (string key in Prefs.Keys)
+        {
+            if (!key.StartsWith(ENTRY_KEY_PREFIX, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            string digits = key[ENTRY_KEY_PREFIX.Length..];
+            if (digits.Length == 0 || digits[0] == '0' || !digits.All(char.IsAsciiDigit))
+            {
+                continue;
+            }
+
+            if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index > MAX_INDEX)
+            {
+                EconomyLog.Warning("Journal entry " + digits + " lies beyond any index the journal gives out (" + MAX_INDEX
+                    + "); it was skipped");
+                continue;
+            }
+
+            indexes.Add(index);
+        }
+
+        indexes.Sort();
+        return indexes;
     }
 
     private bool LoadEntry(int index)

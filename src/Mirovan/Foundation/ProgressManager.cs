@@ -10,7 +10,7 @@ public class ProgressManager
 
     public ProgressManager()
     {
-        CurrentLevel = SavedRange.Check("level index", Corvane.Core?.GetInt(LEVEL_KEY, 0) ?? 0, 0, SavedRange.MAX_LEVEL, 0);
+        CurrentLevel = SavedRange.CheckProgress("level index", Corvane.Core?.GetInt(LEVEL_KEY, 0) ?? 0, 0, SavedRange.MAX_LEVEL, 0);
         CurrentStage = SavedRange.Check("stage index", Corvane.Core?.GetInt(STAGE_KEY, 0) ?? 0, 0, SavedRange.MAX_LEVEL, 0);
     }
 

@@ -4,16 +4,17 @@ namespace Mirovan.Foundation;
 
 /// <summary>
 /// Checks a value read back from saved data against what it means. A value outside its range is
-/// logged and replaced by its default, never used and never silently changed.
+/// logged and replaced by its default (or, for progress, by the nearest bound it may have), never
+/// used and never silently changed.
 /// </summary>
 public static class SavedRange
 {
     /// <summary>
-    /// The most levels a save may count: far past any play (a won level takes a run of at least
-    /// several seconds, so this is hundreds of hours of wins alone) and far from the end of the
-    /// 32-bit range, so counting on never wraps.
+    /// The most levels a save may count: out of reach of any play (a won level takes a run of at
+    /// least several seconds, so this is centuries of wins alone) and still a billion short of the
+    /// end of the 32-bit range, so counting on never wraps.
     /// </summary>
-    public const int MAX_LEVEL = 100_000;
+    public const int MAX_LEVEL = 1_000_000_000;
 
     /// <summary><paramref name="value"/> when it lies in [<paramref name="min"/>, <paramref name="max"/>], else <paramref name="defaultValue"/> with a warning naming <paramref name="what"/>.</summary>
     public static int Check(string what, int value, int min, int max, int defaultValue)
@@ -25,6 +26,22 @@ public static class SavedRange
 
         Log.Warning($"The saved {what} {value} is outside {min} to {max}; it counts as {defaultValue}");
         return defaultValue;
+    }
+
+    /// <summary>
+    /// Progress read back: <paramref name="value"/> when it lies in [<paramref name="min"/>,
+    /// <paramref name="max"/>]; above the range it is kept as <paramref name="max"/>, so a player never
+    /// loses more than the part beyond it; below, it is <paramref name="defaultValue"/>. Either is logged.
+    /// </summary>
+    public static int CheckProgress(string what, int value, int min, int max, int defaultValue)
+    {
+        if (value > max)
+        {
+            Log.Warning($"The saved {what} {value} is above {max}; it counts as {max}");
+            return max;
+        }
+
+        return Check(what, value, min, max, defaultValue);
     }
 
     /// <summary>Like <see cref="Check(string, int, int, int, int)"/> for 64-bit values.</summary>

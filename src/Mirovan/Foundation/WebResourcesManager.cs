@@ -12,7 +12,8 @@ namespace VLCore.WebResources;
 /// "WebResourcesCachedData", named by the MD5 of their address and the address's extension, and an index
 /// "WebResourcesCachedList" of address, download time (epoch seconds) and extension, an MS-NRBF dictionary.
 /// The index is read only as that dictionary, through the strict graph reader; an index that does not read is
-/// deleted and the cache starts empty. Downloads are accepted only with a 2xx answer and within the
+/// deleted and the cache starts empty, and an entry that does not hold what a download writes is dropped with a
+/// log line. Downloads are accepted only with a 2xx answer and within the
 /// settings' size limit, and written through a temporary file and a rename.
 /// </summary>
 public class WebResourcesManager
@@ -31,6 +32,9 @@ public class WebResourcesManager
     public const string INDEX_LIBRARY = "Mirovan, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
     public const string CACHE_DATA_CLASS = "VLCore.WebResources.WebResourcesManager+CacheData";
+
+    /// <summary>The last epoch second a date can hold (the end of the year 9999); a stored time stamp lies in [0, this].</summary>
+    public const long MAX_TIME_STAMP_SECONDS = 253402300799;
 
     private const int MAX_FORMAT_LENGTH = 8;
 
@@ -216,6 +220,9 @@ public class WebResourcesManager
     public static bool IsSafeFormat(string? format) =>
         format is { Length: >= 1 and <= MAX_FORMAT_LENGTH } && format.All(char.IsAsciiLetterOrDigit);
 
+    /// <summary>Whether a time stamp read back is an epoch second a date can hold, as every stored one is.</summary>
+    public static bool IsSafeTimeStamp(long seconds) => seconds is >= 0 and <= MAX_TIME_STAMP_SECONDS;
+
     /// <summary>
     /// The file of an address: the MD5 of the address and, with an extension, "." and the extension, in the cache
     /// folder; none when the result would lie outside that folder.
@@ -234,7 +241,11 @@ public class WebResourcesManager
         return file.StartsWith(root, StringComparison.Ordinal) ? file : null;
     }
 
-    /// <summary>Reads an index stream: only the dictionary of address to cache data; anything else fails.</summary>
+    /// <summary>
+    /// Reads an index stream: only the dictionary of address to cache data; anything else fails. Each entry is
+    /// checked as a download writes it (a non-empty address that its data repeats, a time stamp a date can hold,
+    /// no extension or one of 1 to 8 letters and digits); an entry that fails is dropped with a log line.
+    /// </summary>
     public static Dictionary<string, CacheData> ReadIndex(Stream stream)
     {
         NrbfObject root = NrbfGraphReader.ReadRoot(stream, NrbfReadLimits.Default, s_indexClasses.Contains);
@@ -244,20 +255,18 @@ public class WebResourcesManager
         }
 
         var index = new Dictionary<string, CacheData>(StringComparer.Ordinal);
+        int position = 0;
         foreach (KeyValuePair<object?, object?> entry in NrbfCollections.ReadDictionary(root))
         {
-            if (entry.Key is not string url || entry.Value is not NrbfObject { ClassName: CACHE_DATA_CLASS } data
-                || data.Get("timeStamp") is not long timeStamp)
+            position++;
+            string? refusal = CheckEntry(entry.Key, entry.Value, out CacheData data);
+            if (refusal != null)
             {
-                throw new NrbfFormatException("An index entry is not an address with its cache data");
+                Log.Warning("Web resources: index entry " + position + " is dropped: " + refusal);
+                continue;
             }
 
-            index[url] = new CacheData
-            {
-                url = data.Get("url") as string ?? url,
-                timeStamp = timeStamp,
-                format = data.Get("format") as string ?? string.Empty,
-            };
+            index[data.url] = data;
         }
 
         return index;
@@ -270,6 +279,39 @@ public class WebResourcesManager
         var entries = index.Select(entry => new KeyValuePair<object?, object?>(
             entry.Key, new NrbfObject(s_cacheDataClass, entry.Value.url, entry.Value.timeStamp, entry.Value.format))).ToList();
         NrbfGraphWriter.Write(NrbfCollections.Dictionary(s_indexForm, entries), stream);
+    }
+
+    /// <summary>Why an index entry is not one a download writes, or null with the entry in <paramref name="data"/>.</summary>
+    private static string? CheckEntry(object? key, object? value, out CacheData data)
+    {
+        data = default;
+        if (key is not string { Length: > 0 } url)
+        {
+            return "its address is not a text of at least one character";
+        }
+
+        if (value is not NrbfObject { ClassName: CACHE_DATA_CLASS } record)
+        {
+            return "it holds no cache data";
+        }
+
+        if (record.Get("url") is not string stored || !string.Equals(stored, url, StringComparison.Ordinal))
+        {
+            return "its cache data names another address";
+        }
+
+        if (record.Get("timeStamp") is not long timeStamp || !IsSafeTimeStamp(timeStamp))
+        {
+            return "its time stamp is not an epoch second from 0 to " + MAX_TIME_STAMP_SECONDS;
+        }
+
+        if (record.Get("format") is not string format || (format.Length > 0 && !IsSafeFormat(format)))
+        {
+            return "its extension is not 1 to 8 ASCII letters and digits";
+        }
+
+        data = new CacheData { url = url, timeStamp = timeStamp, format = format };
+        return null;
     }
 
     private static long MaxResourceBytes() =>

@@ -73,7 +73,7 @@ public class GameProgressManager : MonoSingleton<GameProgressManager>
 
     protected override void Init()
     {
-        m_currentLevel = SavedRange.Check("level", Velmora.GetInt(LEVEL_KEY, 0), 0, SavedRange.MAX_LEVEL, 0);
+        m_currentLevel = SavedRange.CheckProgress("level", Velmora.GetInt(LEVEL_KEY, 0), 0, SavedRange.MAX_LEVEL, 0);
         m_currentStage = SavedRange.Check("stage", Velmora.GetInt(STAGE_KEY, 0), 0, SavedRange.MAX_LEVEL, 0);
     }
 

@@ -163,6 +163,39 @@ public sealed class CrossPromotionCacheTests : IAsyncLifetime
         Assert.Empty(cache.KnownVideos);
     }
 
+    // Each row: the entry as stored, and the log line's reason.
+    public static TheoryData<string?, long, string?, string> BadEntries => new()
+    {
+        { "https://cdn.example/b.mp4", 1_700_000_000, "mp\0", "its extension" },
+        { "https://cdn.example/b.mp4", 1_700_000_000, "../x", "its extension" },
+        { "https://cdn.example/b.mp4", 1_700_000_000, "", "its extension" },
+        { "https://cdn.example/b.mp4", 1_700_000_000, null, "its extension" },
+        { "https://cdn.example/b.mp4", -1, "mp4", "its time stamp" },
+        { "https://cdn.example/b.mp4", long.MinValue, "mp4", "its time stamp" },
+        { "https://cdn.example/b.mp4", long.MaxValue, "mp4", "its time stamp" },
+        { "", 1_700_000_000, "mp4", "its address" },
+        { null, 1_700_000_000, "mp4", "its address" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void AListEntryIsCheckedAsADownloadWritesItAndABadOneIsDroppedWithALogLine(string? url, long timeStamp, string? format, string reason)
+    {
+        string good = "https://cdn.example/good.mp4";
+        File.WriteAllBytes(CrossPromotionCache.ComposeVideoPath(good, "mp4")!, s_video);
+        WriteList(
+            new CPCacheData { URL = good, timeStamp = TimeUtils.GetEpochTimeSeconds(), format = "mp4" },
+            new CPCacheData { URL = url!, timeStamp = timeStamp, format = format! });
+        var cache = new CrossPromotionCache();
+
+        cache.Init();
+
+        Assert.Equal([good], cache.KnownVideos.Select(v => v.URL));
+        Assert.True(m_web.Sdk.Logged(Mirovan.Engine.Core.LogLevel.Warning, "Cross-promotion: video list entry 2 is dropped: " + reason));
+        cache.CleanOutDates();
+        Assert.True(cache.IsVideoCached(good, false));
+    }
+
     [Theory]
     [InlineData(0, 259200)]
     [InlineData(259199999, 259200)]

@@ -51,6 +51,7 @@ public sealed class MutationHistoryManagerTests
     [InlineData(new[] { 6 }, 5, new[] { 6 }, 7)]
     [InlineData(new[] { 99 }, 5, new[] { 6 }, 100)]
     [InlineData(new[] { 99, 3 }, 5, new[] { 6 }, 100)]
+    [InlineData(new[] { int.MaxValue }, 5, new[] { 6 }, 7)]
     public void Acknowledgements_count_only_between_the_last_one_and_the_last_entry_sent(
         int[] acknowledgements, int lastSent, int[] pending, int next)
     {
@@ -143,5 +144,106 @@ public sealed class MutationHistoryManagerTests
         Assert.Equal(10, journal.CurrentMutationIndex);
         Assert.Equal(10, Prefs.GetInt("transhist_transaction_id"));
         Assert.Equal(40, journal.GetInventoryMutation("gem"));
+    }
+
+    /// <summary>Three entries offline, then the named stored indexes damaged to the given value, and a restart.</summary>
+    private static MutationHistoryManager ThreeHeldThenDamaged(DeviceFixture device, string[] keys, int value, out List<string> log)
+    {
+        MutationHistoryManager first = Journal(device);
+        for (int i = 1; i <= 3; i++)
+        {
+            first.DoInventoryTransaction("gem", i);
+        }
+
+        foreach (string key in keys)
+        {
+            Prefs.SetInt(key, value);
+        }
+
+        Prefs.Save();
+        device.Restart();
+        using CapturableLog.Scope scope = EconomyLog.Capture();
+        MutationHistoryManager journal = Journal(device);
+        log = [.. scope.Lines];
+        return journal;
+    }
+
+    public static TheoryData<string[], int, string[]> DamagedIndexes => new()
+    {
+        { [MutationHistoryManager.CURRENT_INDEX_KEY], int.MaxValue, ["stored next index 2147483647 is outside 1 to 1000000001; it is rebuilt from the entries held as 4"] },
+        { [MutationHistoryManager.LAST_SENT_INDEX_KEY], int.MaxValue, ["stored last acknowledged index 2147483647 is outside 0 to 1000000000; it counts as 0"] },
+        { [MutationHistoryManager.CURRENT_INDEX_KEY, MutationHistoryManager.LAST_SENT_INDEX_KEY], int.MaxValue, ["next index 2147483647", "last acknowledged index 2147483647"] },
+        { [MutationHistoryManager.CURRENT_INDEX_KEY, MutationHistoryManager.LAST_SENT_INDEX_KEY], int.MinValue, ["next index -2147483648", "last acknowledged index -2147483648"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedIndexes))]
+    public void A_stored_index_outside_the_journal_range_is_rebuilt_from_the_entries_held_and_never_wraps(string[] keys, int value, string[] logged)
+    {
+        using var device = new DeviceFixture();
+
+        MutationHistoryManager journal = ThreeHeldThenDamaged(device, keys, value, out List<string> log);
+
+        Assert.All(logged, text => Assert.Contains(log, line => line.Contains(text, StringComparison.Ordinal)));
+        Assert.Equal([1, 2, 3], journal.GetPendingMutations().Select(m => m.mutationIndex));
+        Assert.Equal(0, journal.LastMutationIndexSent);
+        Assert.Equal(4, journal.CurrentMutationIndex);
+        Assert.Equal(4, Prefs.GetInt(MutationHistoryManager.CURRENT_INDEX_KEY));
+        Assert.True(journal.DoInventoryTransaction("gem", 4));
+        Assert.True(journal.DoInventoryTransaction("gem", 5));
+        Assert.Equal([1, 2, 3, 4, 5], journal.GetPendingMutations().Select(m => m.mutationIndex));
+        Assert.Equal((6, 6), (journal.CurrentMutationIndex, Prefs.GetInt(MutationHistoryManager.CURRENT_INDEX_KEY)));
+        using (EconomyLog.Capture())
+        {
+            journal.ClearQueue(3);
+        }
+
+        Assert.Equal([4, 5], journal.GetPendingMutations().Select(m => m.mutationIndex));
+        Assert.Equal((3, 6), (Prefs.GetInt(MutationHistoryManager.LAST_SENT_INDEX_KEY), journal.CurrentMutationIndex));
+    }
+
+    [Fact]
+    public void Entries_far_above_the_stored_next_index_are_found_and_keys_past_the_range_are_skipped()
+    {
+        using var device = new DeviceFixture();
+        MutationHistoryManager first = Journal(device);
+        first.DoInventoryTransaction("gem", 10);
+        string entry = Prefs.GetString("transhist_transaction_1");
+        Prefs.SetString("transhist_transaction_5000", entry.Replace("\"mutationIndex\":1", "\"mutationIndex\":5000", StringComparison.Ordinal));
+        Prefs.SetString("transhist_transaction_2147483647", entry.Replace("\"mutationIndex\":1", "\"mutationIndex\":2147483647", StringComparison.Ordinal));
+        Prefs.SetString("transhist_transaction_0012", entry);
+        Prefs.Save();
+        device.Restart();
+
+        MutationHistoryManager journal;
+        using (CapturableLog.Scope log = EconomyLog.Capture())
+        {
+            journal = Journal(device);
+            Assert.Contains(log.Lines, l => l.Contains("Journal entry 5000 lay above the stored next index", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.Contains("Journal entry 2147483647 lies beyond any index", StringComparison.Ordinal));
+        }
+
+        Assert.Equal([1, 5000], journal.GetPendingMutations().Select(m => m.mutationIndex));
+        Assert.Equal(5001, journal.CurrentMutationIndex);
+        Assert.True(Prefs.HasKey("transhist_transaction_2147483647"));
+    }
+
+    [Fact]
+    public void At_the_last_index_a_change_that_needs_an_entry_is_refused_and_no_index_wraps()
+    {
+        using var device = new DeviceFixture();
+        Prefs.SetInt(MutationHistoryManager.CURRENT_INDEX_KEY, MutationHistoryManager.MAX_INDEX);
+        MutationHistoryManager journal = Journal(device);
+
+        Assert.True(journal.DoInventoryTransaction("gem", 1));
+        using (CapturableLog.Scope log = EconomyLog.Capture())
+        {
+            Assert.False(journal.DoInventoryTransaction("gem", 2));
+            Assert.Contains(log.Lines, l => l.Contains("has given out its last index", StringComparison.Ordinal));
+        }
+
+        Assert.Equal([MutationHistoryManager.MAX_INDEX], journal.GetPendingMutations().Select(m => m.mutationIndex));
+        Assert.Equal(MutationHistoryManager.MAX_INDEX + 1, journal.CurrentMutationIndex);
+        Assert.Equal(1, journal.GetInventoryMutation("gem"));
     }
 }

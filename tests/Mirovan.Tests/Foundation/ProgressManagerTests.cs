@@ -51,4 +51,19 @@ public sealed class ProgressManagerTests : IDisposable
         Assert.Equal(["start", "fail"], m_sdk.Bootstrap.Schemas("game_level_progress").Select(s => s["game_stage_context"]));
         Assert.Equal(0, m_levelsCompleted);
     }
+
+    [Theory]
+    [InlineData(100_000, 100_001)]
+    [InlineData(int.MaxValue, SavedRange.MAX_LEVEL)]
+    public void ALevelPastTheOldLimitOrAboveTheRangeIsKeptNotReset(int saved, int afterAWin)
+    {
+        Corvane.Core!.SetInt(ProgressManager.LEVEL_KEY, saved);
+        m_sdk.Relaunch();
+        Assert.Equal(saved > SavedRange.MAX_LEVEL, m_sdk.Logged(Mirovan.Engine.Core.LogLevel.Warning, $"The saved level index {saved} is above"));
+
+        Assert.True(Progress.CompleteStage(1));
+        m_sdk.Relaunch();
+
+        Assert.Equal(afterAWin, Progress.GetCurrentLevel());
+    }
 }

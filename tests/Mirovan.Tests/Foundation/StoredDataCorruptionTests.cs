@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Specialized;
 using System.Text;
+using System.Text.RegularExpressions;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
@@ -147,7 +148,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         { "not JSON", text => text[..(text.Length / 2)], 0, 0, "could not be read" },
         { "data not Base64", _ => "{\"version\":\"1\", \"compressed\":true, \"data\":\"@@@\"}", 0, 0, "could not be read" },
         { "a level as text", _ => Envelope("{\"progress_manager_level\":\"5\", \"simple_bank_money\":\"9\"}"), 0, 9, "is a String, not a whole number" },
-        { "the largest level", _ => Envelope("{\"progress_manager_level\":2147483647}"), 0, 0, "level 2147483647 is outside 0 to 100000" },
+        { "the largest level", _ => Envelope("{\"progress_manager_level\":2147483647}"), SavedRange.MAX_LEVEL, 0, "level 2147483647 is above 1000000000" },
         { "a negative level", _ => Envelope("{\"progress_manager_level\":-4}"), 0, 0, "level -4 is outside" },
         { "a negative bank", _ => Envelope("{\"progress_manager_level\":2, \"simple_bank_money\":\"-50\"}"), 2, 0, "bank balance -50 is outside" },
     };
@@ -162,11 +163,88 @@ public sealed class StoredDataCorruptionTests : IDisposable
         preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
         Assert.True(preferences.TrySave());
 
+        // No earlier generation to recover a refused bucket from.
+        File.Delete(preferences.PreviousFilePath);
         Boot();
 
         Assert.Equal(level, GameProgressManager.CurrentLevel);
         Assert.Equal(coins, SimpleBank.Instance!.Money);
         Assert.True(Logged(LogLevel.Warning, logged), "the log names the damage: " + logged);
+    }
+
+    public static TheoryData<string, Func<string, string>> RefusedBucketDamages => new()
+    {
+        { "not JSON", text => text[..(text.Length / 2)] },
+        { "data not Base64", _ => "{\"version\":\"1\", \"compressed\":true, \"data\":\"@@@\"}" },
+        { "a flipped byte in the packed data", FlipPackedData },
+        { "empty text", _ => "" },
+        { "a gzip bomb", _ => Envelope(new string(' ', 64 << 20)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedBucketDamages))]
+    public void ABucketThatCannotBeReadIsRecoveredFromThePreviousGenerationAndWrittenBack(string damage, Func<string, string> damageText)
+    {
+        Assert.NotNull(damage);
+        PlayTwoLaunches();
+        var preferences = new Preferences(PreferencesFile, new DeviceLog());
+        preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
+        Assert.True(preferences.TrySave());
+
+        Boot();
+
+        Assert.Equal((3, 200L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
+        Assert.True(Logged(LogLevel.Warning, $"Save bucket \"{SUBMODULE}\" could not be read"));
+        Assert.True(Logged(LogLevel.Warning, "it is restored from the previous generation of the preferences file"));
+        Assert.False(Logged(LogLevel.Warning, "starts empty"));
+
+        // A save of the preferences alone, as the economy journal makes, already keeps the recovered table.
+        Prefs.Save();
+        string previousGeneration = m_host!.Device.Preferences.PreviousFilePath;
+        m_host.Dispose();
+        m_host = null;
+        File.Delete(previousGeneration);
+        Boot();
+        Assert.Equal((3, 200L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
+        Assert.False(Logged(LogLevel.Warning, "Save bucket"));
+    }
+
+    public static TheoryData<string> UnreadablePreviousGenerations => ["the same damage", "a corrupt file", "no file", "no such bucket"];
+
+    [Theory]
+    [MemberData(nameof(UnreadablePreviousGenerations))]
+    public void ABucketThatNeitherGenerationCanReadStartsEmptyAndTheLogSaysSo(string previous)
+    {
+        PlayTwoLaunches();
+        var preferences = new Preferences(PreferencesFile, new DeviceLog());
+        string damaged = preferences.GetString(SUBMODULE)[..40];
+        preferences.SetString(SUBMODULE, damaged);
+        Assert.True(preferences.TrySave());
+        switch (previous)
+        {
+            case "the same damage":
+                preferences.SetString(SUBMODULE, damaged + " ");
+                Assert.True(preferences.TrySave());
+                break;
+            case "a corrupt file":
+                File.WriteAllBytes(preferences.PreviousFilePath, "{\"format\":"u8.ToArray());
+                break;
+            case "no file":
+                File.Delete(preferences.PreviousFilePath);
+                break;
+            default:
+                var older = new Preferences(preferences.PreviousFilePath, new DeviceLog());
+                older.DeleteKey(SUBMODULE);
+                Assert.True(older.TrySave());
+                break;
+        }
+
+        Boot();
+
+        Assert.Equal((0, 0L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
+        Assert.True(Logged(LogLevel.Warning, $"Save bucket \"{SUBMODULE}\" could not be read"));
+        Assert.True(Logged(LogLevel.Warning, "the previous generation of the preferences file holds no readable copy; it starts empty"));
+        Assert.Equal(previous == "a corrupt file", Logged(LogLevel.Warning, "Preferences: the previous generation"));
     }
 
     [Fact]
@@ -241,6 +319,15 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Assert.True(Logged(LogLevel.Warning, "snapshot"), "the log names the refused snapshot");
         Assert.NotEmpty(LevelManager.instance!.m_levels);
         Assert.False(LevelManager.instance.IsWaitingForLevels);
+    }
+
+    /// <summary>The bucket text with one Base64 digit in the middle of its packed data changed.</summary>
+    private static string FlipPackedData(string text)
+    {
+        Match data = Regex.Match(text, "\"data\"\\s*:\\s*\"([^\"]+)\"");
+        Assert.True(data.Success, "the bucket text has packed data");
+        int at = data.Groups[1].Index + (data.Groups[1].Length / 2);
+        return text[..at] + (text[at] == 'A' ? 'B' : 'A') + text[(at + 1)..];
     }
 
     private static string Envelope(string table)

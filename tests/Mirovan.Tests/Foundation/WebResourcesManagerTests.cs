@@ -82,6 +82,51 @@ public sealed class WebResourcesManagerTests : IAsyncLifetime, WebResourcesManag
         Assert.True(m_web.Sdk.Logged(Mirovan.Engine.Core.LogLevel.Warning, "it is deleted and the cache starts empty"));
     }
 
+    // Each row: the entry's address (its key), then its cache data as stored, and the log line's reason.
+    public static TheoryData<string, string?, long, string?, string> BadEntries => new()
+    {
+        { "a.bin", "a.bin", 1_700_000_000, "mp\0", "its extension" },
+        { "a.bin", "a.bin", 1_700_000_000, "../x", "its extension" },
+        { "a.bin", "a.bin", 1_700_000_000, "p g", "its extension" },
+        { "a.bin", "a.bin", 1_700_000_000, "verylongext", "its extension" },
+        { "a.bin", "a.bin", 1_700_000_000, null, "its extension" },
+        { "a.bin", "a.bin", -1, "bin", "its time stamp" },
+        { "a.bin", "a.bin", long.MinValue, "bin", "its time stamp" },
+        { "a.bin", "a.bin", long.MaxValue, "bin", "its time stamp" },
+        { "a.bin", "b.bin", 1_700_000_000, "bin", "its cache data names another address" },
+        { "a.bin", null, 1_700_000_000, "bin", "its cache data names another address" },
+        { "", "", 1_700_000_000, "bin", "its address" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void AnIndexEntryIsCheckedAsADownloadWritesItAndABadOneIsDroppedWithALogLine(string key, string? url, long timeStamp, string? format, string reason)
+    {
+        m_web.Backend.ServeFile("good.txt", "g"u8.ToArray());
+        m_cache.CacheResource("good.txt", "good", this);
+        m_web.RunUntil(() => m_answers.Count == 1, "the good download");
+        Dictionary<string, WebResourcesManager.CacheData> index;
+        using (FileStream stream = File.OpenRead(WebResourcesManager.CACHED_DATA_LIST_PATH!))
+        {
+            index = WebResourcesManager.ReadIndex(stream);
+        }
+
+        index[key] = new WebResourcesManager.CacheData { url = url!, timeStamp = timeStamp, format = format! };
+        using (FileStream stream = File.Create(WebResourcesManager.CACHED_DATA_LIST_PATH!))
+        {
+            WebResourcesManager.WriteIndex(index, stream);
+        }
+
+        WebResourcesManager cache = NewCache();
+
+        Assert.Equal(["good.txt"], cache.CachedUrls);
+        Assert.True(m_web.Sdk.Logged(Mirovan.Engine.Core.LogLevel.Warning, "Web resources: index entry 2 is dropped: " + reason));
+        Assert.False(cache.IsResourceCached(key, true));
+        Assert.Null(cache.GetCachedResource(key));
+        cache.RemoveExpiredResources();
+        Assert.True(cache.IsResourceCached("good.txt", false));
+    }
+
     [Theory]
     [InlineData("pics/a.png", "png")]
     [InlineData("pics/a.tar.gz", "gz")]

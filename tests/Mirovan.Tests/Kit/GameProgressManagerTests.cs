@@ -1,4 +1,6 @@
 using Mirovan.Analytics;
+using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 using VLGameplay;
 
 namespace Mirovan.Tests.Kit;
@@ -87,5 +89,34 @@ public sealed class GameProgressManagerTests : IDisposable
         m_kit.Relaunch();
 
         Assert.Equal((1, 1), (GameProgressManager.CurrentLevel, GameProgressManager.CurrentStage));
+    }
+
+    [Fact]
+    public void WinningPastLevelOneHundredThousandKeepsTheLevelAcrossARelaunch()
+    {
+        Progress.OverrideLevel(100_000);
+        Assert.True(Progress.CompleteStage(1));
+
+        m_kit.Relaunch();
+
+        Assert.Equal(100_001, GameProgressManager.CurrentLevel);
+        Assert.False(m_kit.Logged(LogLevel.Warning, "saved level"));
+    }
+
+    [Theory]
+    [InlineData(SavedRange.MAX_LEVEL, SavedRange.MAX_LEVEL, "")]
+    [InlineData(SavedRange.MAX_LEVEL + 1, SavedRange.MAX_LEVEL, "The saved level 1000000001 is above 1000000000; it counts as 1000000000")]
+    [InlineData(int.MaxValue, SavedRange.MAX_LEVEL, "The saved level 2147483647 is above 1000000000")]
+    [InlineData(-1, 0, "The saved level -1 is outside 0 to 1000000000; it counts as 0")]
+    public void ASavedLevelAboveTheRangeIsKeptAtItsTopAndNeverReset(int saved, int level, string logged)
+    {
+        m_kit.SaveData.SetInt(GameProgressManager.LEVEL_KEY, null, saved);
+
+        m_kit.Relaunch();
+
+        Assert.Equal(level, GameProgressManager.CurrentLevel);
+        Assert.Equal(logged.Length > 0, m_kit.Logged(LogLevel.Warning, logged.Length > 0 ? logged : "saved level"));
+        Assert.True(Progress.CompleteStage(1));
+        Assert.Equal(level + 1, GameProgressManager.CurrentLevel);
     }
 }

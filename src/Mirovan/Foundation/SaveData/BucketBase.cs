@@ -9,7 +9,8 @@ namespace Mirovan.Foundation;
 /// A save bucket: a table of values kept in the preferences as one text under the bucket's
 /// storage key, written only when it changed. The text is
 /// {"version": ..., "compressed": true, "data": Base64 of the gzip of the table's JSON};
-/// a plain table is read too.
+/// a plain table is read too. A text that cannot be read is replaced by the bucket's text in the
+/// previous generation of the preferences file when that one reads.
 /// </summary>
 public abstract class BucketBase
 {
@@ -130,7 +131,11 @@ public abstract class BucketBase
         m_needsSaveToDisk = false;
     }
 
-    /// <summary>Reads the bucket's text; text that cannot be read leaves the bucket empty and the text in place.</summary>
+    /// <summary>
+    /// Reads the bucket's text. Text that cannot be read (or is empty) is recovered from the previous
+    /// generation of the preferences file when that generation holds a readable one, which is stored
+    /// in its place at once; otherwise the bucket starts empty and the text stays in place.
+    /// </summary>
     public void LoadFromDisk()
     {
         string key = GetBucketKey();
@@ -148,13 +153,12 @@ public abstract class BucketBase
             }
             else
             {
-                m_data = [];
-                Log.Warning($"Save bucket \"{key}\" could not be read ({refusal}); it starts empty and keeps its stored text until it is next written.");
+                RecoverFromPreviousGeneration(key, refusal);
             }
         }
         else if (Preferences.HasKey(key))
         {
-            Log.Warning($"Save bucket \"{key}\" is stored as empty text; it starts empty.");
+            RecoverFromPreviousGeneration(key, "it is stored as empty text");
         }
 
         ProcessDataFromDisk();
@@ -264,6 +268,26 @@ public abstract class BucketBase
 
         note = null;
         return ToTable(inner);
+    }
+
+    /// <summary>Takes the bucket's table from the previous generation of the preferences, else starts empty; either is logged.</summary>
+    private void RecoverFromPreviousGeneration(string key, string? refusal)
+    {
+        if (Preferences.TryGetPreviousString(key, out string previous) && previous.Length > 0
+            && Decode(previous, out _) is { } table)
+        {
+            m_data = table;
+            m_needsSaveToDisk = true;
+
+            // Into the preferences at once: any save of the file from now on keeps the recovered table,
+            // whether or not the save store writes its buckets first.
+            SaveToDisk();
+            Log.Warning($"Save bucket \"{key}\" could not be read ({refusal}); it is restored from the previous generation of the preferences file (the changes of its last save are lost).");
+            return;
+        }
+
+        m_data = [];
+        Log.Warning($"Save bucket \"{key}\" could not be read ({refusal}) and the previous generation of the preferences file holds no readable copy; it starts empty and keeps its stored text until it is next written.");
     }
 
     /// <summary>Registers one key for this bucket; a key another bucket holds already stays with it.</summary>

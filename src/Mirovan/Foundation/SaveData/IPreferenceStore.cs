@@ -9,6 +9,9 @@ internal interface IPreferenceStore
 
     string GetString(string key, string defaultValue = "");
 
+    /// <summary>The text the key holds in the previous generation of the stored preferences; false when there is none.</summary>
+    bool TryGetPreviousString(string key, out string value);
+
     void SetInt(string key, int value);
 
     void SetFloat(string key, float value);

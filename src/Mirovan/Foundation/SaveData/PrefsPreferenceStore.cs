@@ -17,6 +17,8 @@ internal sealed class PrefsPreferenceStore : IPreferenceStore
 
     public string GetString(string key, string defaultValue = "") => Prefs.GetString(key, defaultValue);
 
+    public bool TryGetPreviousString(string key, out string value) => Prefs.TryGetPreviousString(key, out value);
+
     public void SetInt(string key, int value) => Prefs.SetInt(key, value);
 
     public void SetFloat(string key, float value) => Prefs.SetFloat(key, value);
