@@ -22,7 +22,11 @@ public static class Easing
 
     public static float Evaluate(Ease ease, float t) => Evaluate(ease, t, float.NaN, 0f);
 
+    /// <summary>The eased value of <paramref name="t"/> with the ease's shape arguments given.</summary>
+    /// <param name="ease">The ease to apply.</param>
+    /// <param name="t">The progress, 0 at the start and 1 at the end.</param>
     /// <param name="overshootOrAmplitude">NaN selects the ease's own default.</param>
+    /// <param name="period">The elastic eases' period; 0 or less selects the ease's own default.</param>
     public static float Evaluate(Ease ease, float t, float overshootOrAmplitude, float period)
     {
         switch (ease)

@@ -2,8 +2,8 @@ namespace Mirovan.Engine.Core;
 
 /// <summary>
 /// The host's time. Game time advances by each frame's real length, capped at
-/// <see cref="maximumDeltaTime"/> and multiplied by <see cref="timeScale"/>; real time advances
-/// by the frame's real length. Physics steps of <see cref="fixedDeltaTime"/> game time each run
+/// <see cref="MaximumDeltaTime"/> and multiplied by <see cref="TimeScale"/>; real time advances
+/// by the frame's real length. Physics steps of <see cref="FixedDeltaTime"/> game time each run
 /// until the physics clock has caught up with game time. Times accumulate in double precision.
 /// </summary>
 internal sealed class FrameClock

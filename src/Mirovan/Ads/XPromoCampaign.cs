@@ -19,7 +19,7 @@ public class XPromoCampaign : ServerObjectDocument
     public float minLtv;
     public float bid;
 
-    /// <summary>A campaign's kind, read from <see cref="type"/> by <see cref="XPromoCampaignExtensions.GetCampaignType"/>.</summary>
+    /// <summary>A campaign's kind, read from <see cref="type"/> by <see cref="Mirovan.Ads.XPromoCampaignExtensions.GetCampaignType"/>.</summary>
     public enum CampaignType
     {
         ORDERED = 0,

@@ -25,7 +25,13 @@ public class XPromoState
     protected string? m_appData;
     protected GameObject? m_durationCounter;
 
+    /// <param name="url">The address of the stage's asset.</param>
     /// <param name="skipTimerMs">Milliseconds; kept as whole seconds, as are the other two timers.</param>
+    /// <param name="closeTimerMs">Milliseconds until the stage may be closed.</param>
+    /// <param name="durationMs">Milliseconds the stage lasts; its end counts as a skip.</param>
+    /// <param name="portrait">Whether the stage is shown upright.</param>
+    /// <param name="hasCallToAction">Whether the stage offers a click-through.</param>
+    /// <param name="clickUrl">Where a click-through leads.</param>
     public XPromoState(string? url, int skipTimerMs, int closeTimerMs, int durationMs, bool portrait, bool hasCallToAction, string? clickUrl)
     {
         m_url = url;

@@ -19,7 +19,12 @@ public class XPromoStateMachineManager : XPromoState.IDelegate
     private int m_stageIndex;
     private int m_partitionIndex;
 
+    /// <param name="adId">The creative's id, recorded with every report.</param>
+    /// <param name="stages">The stages, played in order; none fails the creative at once.</param>
+    /// <param name="failed">Called when the creative cannot be played.</param>
     /// <param name="skipped">Kept for the callers' sake; a skip moves on or finishes instead.</param>
+    /// <param name="finished">Called when the creative has finished.</param>
+    /// <param name="clicked">Called on a click-through.</param>
     public XPromoStateMachineManager(string? adId, List<XPromoState>? stages, Action? failed, Action? skipped, Action? finished, Action? clicked)
     {
         m_adId = adId;

@@ -1,7 +1,9 @@
+using VLCore.Utils;
+
 namespace Mirovan.Foundation;
 
-/// <summary>The version text this build writes into its saved data.</summary>
+/// <summary>The version text this build writes into its saved data: the application's own.</summary>
 internal static class ApplicationVersionText
 {
-    public const string Current = "1.2.0.927";
+    public static string Current => Application.GetApplicationVersion();
 }

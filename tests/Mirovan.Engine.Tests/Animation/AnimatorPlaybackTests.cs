@@ -32,6 +32,14 @@ public class AnimatorPlaybackTests
         Assert.Equal(AnimationHash.StringToHash("Base Layer.Pop"), m_pop.fullPathHash);
     }
 
+    [Theory]
+    [InlineData("a", 0xE8B7BE43u)]
+    [InlineData("Idle", 0x7C161A2Bu)]
+    [InlineData("Base Layer.Pop", 0x870E3B8Fu)]
+    [InlineData("Grüße", 0xFBD37071u)]
+    public void NameHashesMatchTheCrc32OfTheNamesUtf8Bytes(string name, uint crc) =>
+        Assert.Equal(unchecked((int)crc), AnimationHash.StringToHash(name));
+
     [Fact]
     public void APlayTakesEffectAtTheNextUpdateAndTimeIsNormalizedByTheClipLength()
     {

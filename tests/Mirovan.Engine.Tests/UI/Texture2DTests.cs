@@ -47,6 +47,28 @@ public sealed class Texture2DTests
     }
 
     [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 3)]
+    [InlineData(17, 9)]
+    public void PicturesWhoseSizesAreOffTheEightPixelBlocksLoadWhole(int width, int height)
+    {
+        byte[] rgba = TestImages.Gradient(width, height);
+        var png = new Texture2D(2, 2);
+        var jpeg = new Texture2D(2, 2);
+
+        Assert.True(png.LoadImage(TestImages.Png(width, height, rgba)));
+        Assert.True(jpeg.LoadImage(TestImages.Jpeg(width, height, rgba)));
+
+        Assert.Equal((width, height), (png.width, png.height));
+        Assert.Equal((width, height), (jpeg.width, jpeg.height));
+        // The bottom-right pixel of the image is the texture's last column of its first row.
+        int at = rgba.Length - 4;
+        Assert.Equal(new Color(rgba[at] / 255f, rgba[at + 1] / 255f, rgba[at + 2] / 255f, 1f), png.GetPixel(width - 1, 0));
+        float brightness = (rgba[at] + rgba[at + 1] + rgba[at + 2]) / 3f / 255f;
+        Assert.InRange(jpeg.GetPixel(width - 1, 0).r, brightness - 0.02f, brightness + 0.02f);
+    }
+
+    [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0 })]

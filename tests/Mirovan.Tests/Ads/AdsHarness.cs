@@ -12,7 +12,7 @@ namespace Mirovan.Tests.Ads;
 /// <summary>
 /// The SDK started on the shipped settings (every ad kind from "Mopub") with the ad popup templates, over the
 /// ad-mediation stand-in. The full-screen ad events and the video results go into <see cref="Journal"/> in
-/// the order they happen; <see cref="Configure"/> runs before the start (scripts, consent asset).
+/// the order they happen; the constructor's <c>configure</c> runs before the start (scripts, consent asset).
 /// </summary>
 internal sealed class AdsHarness : IDisposable
 {

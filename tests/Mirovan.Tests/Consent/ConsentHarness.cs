@@ -15,7 +15,7 @@ namespace Mirovan.Tests.Consent;
 
 /// <summary>
 /// The SDK started with the game's consent asset and the consent and rate popup templates, on a device
-/// in <see cref="Region"/> with the advertising id <see cref="AdvertisingId"/>. Requests handed to the
+/// in the given <c>region</c> with the given <c>advertisingId</c>. Requests handed to the
 /// server client after the start are recorded in <see cref="Requests"/>; the can-track events are noted
 /// with the game time at which they came.
 /// </summary>

@@ -22,6 +22,9 @@ internal sealed class SdkHarness : IDisposable
     private readonly Action<RecordingBootstrap>? m_configure;
     private readonly string? m_resourcesFolder;
 
+    /// <param name="clock">The device clock; without one, the host's own.</param>
+    /// <param name="frameLength">Real seconds of one frame.</param>
+    /// <param name="configure">Runs on the bootstrap before the start.</param>
     /// <param name="shippedResources">Whether the host reads the shipped resources (texts, settings) beside the tests.</param>
     public SdkHarness(DeviceClock? clock = null, float frameLength = 1f / 60f, Action<RecordingBootstrap>? configure = null,
         bool shippedResources = false)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 using Mirovan.Tests.Foundation.Boot;
@@ -108,6 +109,18 @@ public sealed class SingletonTests : IDisposable
     {
         Assert.Equal("1.2.0.927", Application.GetApplicationVersion());
         Assert.Equal(expected, Application.GetApplicationVersion(depth));
+    }
+
+    [Theory]
+    [InlineData(typeof(Application))]
+    [InlineData(typeof(GameHost))]
+    [InlineData(typeof(Mirovan.Host.HostProgram))]
+    public void Every_assembly_carries_the_one_build_version_the_application_answers(Type inAssembly)
+    {
+        Assembly assembly = inAssembly.Assembly;
+
+        Assert.Equal(Application.GetApplicationVersion(), assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+        Assert.Equal(new Version(Application.GetApplicationVersion()), assembly.GetName().Version);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
 using Mirovan.Foundation;
@@ -15,10 +16,13 @@ public sealed class ExperienceTests : IDisposable
     public ExperienceTests()
     {
         ExperienceManager.LevelUp += (level, reward) => m_heard.Add($"level {level} reward {reward}");
-        ExperienceManager.XPChanged += fill => m_heard.Add($"fill {fill:0.000}");
+        ExperienceManager.XPChanged += fill => m_heard.Add(Fill(fill));
     }
 
     public void Dispose() => m_kit.Dispose();
+
+    /// <summary>A heard fill as the tests write it: three decimals after a dot, whatever the machine's culture.</summary>
+    private static string Fill(float fill) => string.Create(CultureInfo.InvariantCulture, $"fill {fill:0.000}");
 
     private static ExpData Table() => new()
     {
@@ -53,7 +57,7 @@ public sealed class ExperienceTests : IDisposable
         Assert.Equal(level, manager.Level);
         Assert.Equal(currentXP, manager.CurrentXP);
         Assert.Equal(fill, manager.CurrentXPNormalized, 0.001f);
-        Assert.Equal(level == 1 ? ["level 1 reward 20", $"fill {fill:0.000}"] : [$"fill {fill:0.000}"], m_heard);
+        Assert.Equal(level == 1 ? ["level 1 reward 20", Fill(fill)] : [Fill(fill)], m_heard);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Game.Run;
@@ -221,7 +222,7 @@ public sealed class SceneHandlerTests : IDisposable
 
         Assert.Equal(first, m_loaded);
         Assert.Equal(6, first.Length);
-        Assert.All(first.Zip([0, 1, 1, 0, 1, 0]), pair => Assert.Equal(pair.Second == 0, int.Parse(pair.First[^1..]) < 5));
+        Assert.All(first.Zip([0, 1, 1, 0, 1, 0]), pair => Assert.Equal(pair.Second == 0, int.Parse(pair.First[^1..], CultureInfo.InvariantCulture) < 5));
         Assert.Equal(0, handler.GetScenarioSize(5));
     }
 

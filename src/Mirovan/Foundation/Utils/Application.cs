@@ -1,11 +1,15 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace VLCore.Utils;
 
-/// <summary>The application's built-in version text and helpers to cut and compare versions.</summary>
+/// <summary>
+/// The application's built-in version text and helpers to cut and compare versions. The version is the build's
+/// own (the <c>Version</c> property of <c>Directory.Build.props</c>), read back from this assembly.
+/// </summary>
 public static class Application
 {
-    private const string VERSION = "1.2.0.927";
+    private static readonly string VERSION = ReadBuildVersion();
 
     public static string GetApplicationVersion() => VERSION;
 
@@ -46,6 +50,20 @@ public static class Application
         }
 
         return false;
+    }
+
+    /// <summary>The assembly's informational version without any "+" build metadata; its assembly version when it has none.</summary>
+    private static string ReadBuildVersion()
+    {
+        Assembly assembly = typeof(Application).Assembly;
+        string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(version))
+        {
+            return assembly.GetName().Version?.ToString() ?? "0.0.0.0";
+        }
+
+        int metadata = version.IndexOf('+', StringComparison.Ordinal);
+        return metadata < 0 ? version : version[..metadata];
     }
 
     private static long ParsePart(string part) =>

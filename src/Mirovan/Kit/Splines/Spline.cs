@@ -42,10 +42,10 @@ public class Spline : Behaviour
     /// <summary>The path is closed: the last anchor equals the first.</summary>
     public bool m_loop;
 
-    /// <summary><see cref="GetPoint"/> evaluates by share of arc length instead of the raw parameter.</summary>
+    /// <summary><see cref="GetPoint(float)"/> evaluates by share of arc length instead of the raw parameter.</summary>
     public bool m_distributedEvaluation;
 
-    /// <summary><see cref="GetPoint"/> answers and <see cref="SetControlPoint"/> takes world positions; storage stays in the spline's own space.</summary>
+    /// <summary><see cref="GetPoint(float)"/> answers and <see cref="SetControlPoint"/> takes world positions; storage stays in the spline's own space.</summary>
     public bool m_isInWorldSpace;
 
     public bool m_showDirection;
@@ -199,7 +199,7 @@ public class Spline : Behaviour
 
     /// <summary>
     /// The first derivative of the path at raw parameter <paramref name="t"/> (no arc-length remap), in the space
-    /// <see cref="GetPoint"/> answers in; its direction is the way the path runs there.
+    /// <see cref="GetPoint(float)"/> answers in; its direction is the way the path runs there.
     /// </summary>
     public Vector3 GetVelocity(float t)
     {
