@@ -67,11 +67,11 @@ public sealed partial class ProgramLaunchTests
         Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "60", "--data", m_folder], TextWriter.Null, TextWriter.Null));
         string preferences = Path.Combine(m_folder, "preferences.json");
         File.WriteAllText(preferences, "{ not preferences");
-        Process child = StartProgram("Mirovan.Host.dll", "--runs", "1", "--data", m_folder);
+        Process child = m_children.Start("Mirovan.Host.dll", "--runs", "1", "--data", m_folder);
 
         string output = child.StandardOutput.ReadToEnd();
         string errors = child.StandardError.ReadToEnd();
-        Assert.True(child.WaitForExit(s_childBudget), "the program did not end");
+        Assert.True(child.WaitForExit(ChildPrograms.Budget), "the program did not end");
 
         Assert.Equal(HostRunner.ERRORS_EXIT_CODE, child.ExitCode);
         Assert.Contains(", 1 error\n", output, StringComparison.Ordinal);

@@ -17,26 +17,14 @@ namespace Mirovan.Tests.Host;
 [Collection("GameHost")]
 public sealed partial class ProgramLaunchTests : IDisposable
 {
-    private static readonly TimeSpan s_childBudget = TimeSpan.FromSeconds(60);
-
     private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-launch").FullName;
 
-    private readonly List<Process> m_children = [];
+    private readonly ChildPrograms m_children = new();
 
     public void Dispose()
     {
         // A failed test may leave a child running; it goes before its folder does.
-        foreach (Process child in m_children)
-        {
-            if (!child.HasExited)
-            {
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-            }
-
-            child.Dispose();
-        }
-
+        m_children.Dispose();
         Directory.Delete(m_folder, recursive: true);
     }
 
@@ -86,7 +74,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
     [InlineData("TERM", "SIGTERM", HostInterrupt.TERMINATED_EXIT_CODE)]
     public void ASignalMidRunPausesAndQuitsTheGameWhichSavesAndReportsTheRunsPlayed(string signal, string name, int exitCode)
     {
-        Process child = StartProgram("Mirovan.Host.dll", "--runs", "50", "--data", m_folder);
+        Process child = m_children.Start("Mirovan.Host.dll", "--runs", "50", "--data", m_folder);
         var lines = new List<string>();
         string? line;
         while ((line = child.StandardOutput.ReadLine()) is not null && !line.StartsWith("run 1:", StringComparison.Ordinal))
@@ -97,9 +85,9 @@ public sealed partial class ProgramLaunchTests : IDisposable
         Assert.True(line is not null, "the program ended before its first run: " + string.Join(" | ", lines));
 
         // The second run is under way.
-        Signal(child, signal);
+        ChildPrograms.Signal(child, signal);
         string rest = child.StandardOutput.ReadToEnd();
-        Assert.True(child.WaitForExit(s_childBudget), $"the program did not end after {name}");
+        Assert.True(child.WaitForExit(ChildPrograms.Budget), $"the program did not end after {name}");
 
         Assert.Equal(exitCode, child.ExitCode);
         Assert.Contains($"interrupted after 1 run ({name})", rest, StringComparison.Ordinal);
@@ -124,7 +112,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
     [Fact]
     public void ASecondLaunchOnTheFolderInUseIsRefusedAndTheFirstPlaysOn()
     {
-        Process first = StartProgram("Mirovan.Host.dll", "--runs", "3", "--data", m_folder);
+        Process first = m_children.Start("Mirovan.Host.dll", "--runs", "3", "--data", m_folder);
         Assert.StartsWith("Mirovan host:", first.StandardOutput.ReadLine(), StringComparison.Ordinal);
 
         var errors = new StringWriter();
@@ -133,7 +121,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
         Assert.Equal(HostRunner.USAGE_EXIT_CODE, code);
         Assert.Contains("is in use by another launch of the program", errors.ToString(), StringComparison.Ordinal);
         string rest = first.StandardOutput.ReadToEnd();
-        Assert.True(first.WaitForExit(s_childBudget), "the first launch did not end");
+        Assert.True(first.WaitForExit(ChildPrograms.Budget), "the first launch did not end");
         Assert.Equal(0, first.ExitCode);
         Assert.Contains("summary: runs played 3", rest, StringComparison.Ordinal);
         Assert.Contains("run 2: level 2 \"Suburbs\", bought explosion ", rest, StringComparison.Ordinal);
@@ -305,7 +293,7 @@ public sealed partial class ProgramLaunchTests : IDisposable
     [Fact]
     public void TheBackendRunsAsAProgramThatTheGamePlaysAgainstUntilCtrlC()
     {
-        Process backend = StartProgram("Mirovan.TestBackend.dll");
+        Process backend = m_children.Start("Mirovan.TestBackend.dll");
         string listening = backend.StandardOutput.ReadLine() ?? string.Empty;
         Assert.StartsWith("Mirovan test backend listening on http://127.0.0.1:", listening, StringComparison.Ordinal);
         string url = listening[(listening.LastIndexOf(' ') + 1)..];
@@ -315,36 +303,10 @@ public sealed partial class ProgramLaunchTests : IDisposable
         int code = HostProgram.Run(["--runs", "1", "--data", m_folder, "--server", url], output, TextWriter.Null);
 
         Assert.True(code == 0, output.ToString());
-        Signal(backend, "INT");
+        ChildPrograms.Signal(backend, "INT");
         string rest = backend.StandardOutput.ReadToEnd();
-        Assert.True(backend.WaitForExit(s_childBudget), "the backend did not stop after SIGINT");
+        Assert.True(backend.WaitForExit(ChildPrograms.Budget), "the backend did not stop after SIGINT");
         Assert.Equal(0, backend.ExitCode);
         Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 player, [1-9]\d* analytics events?", rest);
-    }
-
-    private Process StartProgram(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        Process child = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
-        m_children.Add(child);
-        return child;
-    }
-
-    private static void Signal(Process process, string signal)
-    {
-        using Process kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
     }
 }
