@@ -9,7 +9,10 @@ public sealed class GameObject : EngineObject
     /// <summary>The tag of an object that was given none.</summary>
     public const string UntaggedTag = "Untagged";
 
-    internal readonly List<Component> m_components = new(2);
+    /// <summary>Room for the transform and one component unless the creator says how many it adds.</summary>
+    internal const int DefaultComponentCapacity = 2;
+
+    internal readonly List<Component> m_components;
     internal readonly Transform m_transform;
     internal SceneData? m_scene;
     internal bool m_activeSelf = true;
@@ -36,7 +39,17 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an object as the last child of <paramref name="parent"/> (in the active scene when it is null).</summary>
     public GameObject(string name, Transform? parent)
-        : this(name, parent is not null && parent.IsAlive ? parent.m_gameObject.m_scene : RequireWorld().CreationScene, false)
+        : this(name, parent, DefaultComponentCapacity)
+    {
+    }
+
+    /// <summary>
+    /// Creates an object as the last child of <paramref name="parent"/> (in the active scene when it is null) with
+    /// room for <paramref name="componentCapacity"/> components, its transform included, so that adding that many
+    /// allocates nothing more for the component list.
+    /// </summary>
+    public GameObject(string name, Transform? parent, int componentCapacity)
+        : this(name, parent is not null && parent.IsAlive ? parent.m_gameObject.m_scene : RequireWorld().CreationScene, false, componentCapacity)
     {
         if (parent is not null && parent.IsAlive)
         {
@@ -61,9 +74,10 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Creates a bare object in <paramref name="scene"/> (null: a template) without placing it.</summary>
-    internal GameObject(string name, SceneData? scene, bool placed)
+    internal GameObject(string name, SceneData? scene, bool placed, int componentCapacity = DefaultComponentCapacity)
     {
         _ = placed;
+        m_components = new List<Component>(System.Math.Max(1, componentCapacity));
         m_name = name;
         m_scene = scene;
         m_transform = new Transform { m_gameObject = this };
