@@ -256,9 +256,9 @@ public sealed class GameObject : EngineObject
     public T[] GetComponents<T>()
         where T : class
     {
-        var results = new List<T>();
+        List<T> results = ListPool<T>.Rent();
         GetComponents(results);
-        return [.. results];
+        return ToArrayAndReturn(results);
     }
 
     /// <summary>Appends every component of type <typeparamref name="T"/> on this object to <paramref name="results"/>.</summary>
@@ -299,9 +299,9 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class
     {
-        var results = new List<T>();
+        List<T> results = ListPool<T>.Rent();
         GetComponentsInChildren(results, includeInactive);
-        return [.. results];
+        return ToArrayAndReturn(results);
     }
 
     /// <summary>Appends every component of type <typeparamref name="T"/> on this object and below it, in pre-order.</summary>
@@ -379,6 +379,14 @@ public sealed class GameObject : EngineObject
         var results = new List<GameObject>();
         GameHost.Current?.World.FindByTag(tag, results);
         return [.. results];
+    }
+
+    /// <summary>The found components as an array of their own; the list the search filled goes back to the pool.</summary>
+    private static T[] ToArrayAndReturn<T>(List<T> results)
+    {
+        T[] array = [.. results];
+        ListPool<T>.Return(results);
+        return array;
     }
 
     internal static World RequireWorld() =>
