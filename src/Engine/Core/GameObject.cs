@@ -583,7 +583,7 @@ public sealed class GameObject : EngineObject
             return;
         }
 
-        var subtree = new List<GameObject>();
+        List<GameObject> subtree = ListPool<GameObject>.Rent();
         CollectSubtree(this, subtree);
         foreach (GameObject go in subtree)
         {
@@ -591,10 +591,14 @@ public sealed class GameObject : EngineObject
         }
 
         // Disable callbacks down the subtree, then destroy callbacks in the same pre-order.
+        // Each object's components are read from a copy, as the callbacks may add or remove components.
         RefreshActivation();
+        List<Component> components = ListPool<Component>.Rent();
         foreach (GameObject go in subtree)
         {
-            foreach (Component component in go.m_components.ToArray())
+            components.Clear();
+            components.AddRange(go.m_components);
+            foreach (Component component in components)
             {
                 if (component is Behaviour behaviour)
                 {
@@ -602,6 +606,8 @@ public sealed class GameObject : EngineObject
                 }
             }
         }
+
+        ListPool<Component>.Return(components);
 
         m_transform.DetachFromParentOrScene();
         foreach (GameObject go in subtree)
@@ -612,6 +618,8 @@ public sealed class GameObject : EngineObject
                 component.m_destroyed = true;
             }
         }
+
+        ListPool<GameObject>.Return(subtree);
     }
 
     private static void CollectSubtree(GameObject root, List<GameObject> into)
