@@ -82,8 +82,14 @@ public class Renderer : Behaviour
 
     private void MarkOwned(int slot, bool owned)
     {
-        if (m_owned.Length < m_materials.Length)
+        if (slot >= m_owned.Length)
         {
+            // A slot past the flags made so far is not owned, so a renderer that owns nothing keeps none.
+            if (!owned)
+            {
+                return;
+            }
+
             Array.Resize(ref m_owned, m_materials.Length);
         }
 

@@ -73,6 +73,24 @@ public sealed class RenderingStandInTests : IDisposable
     }
 
     [Fact]
+    public void ASlotGivenASharedMaterialAfterItsOwnCopyShowsTheSharedOneAgain()
+    {
+        var shared = new Material("Brick") { color = Color.red };
+        MeshRenderer renderer = new GameObject("r").AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = shared;
+        Assert.False(renderer.HasOwnMaterial());
+
+        Material own = renderer.material!;
+        Assert.True(renderer.HasOwnMaterial());
+        Assert.NotSame(shared, own);
+
+        renderer.sharedMaterial = shared;
+        Assert.False(renderer.HasOwnMaterial());
+        Assert.Same(shared, renderer.sharedMaterial);
+        Assert.NotSame(own, renderer.material);
+    }
+
+    [Fact]
     public void MaterialLerpMovesTheSharedColourAndNumberProperties()
     {
         var from = new Material("from") { color = Color.black };
