@@ -9,7 +9,10 @@ public sealed class GameObject : EngineObject
     /// <summary>The tag of an object that was given none.</summary>
     public const string UntaggedTag = "Untagged";
 
-    internal readonly List<Component> m_components = new(2);
+    /// <summary>Room for the transform and one component unless the creator says how many it adds.</summary>
+    internal const int DefaultComponentCapacity = 2;
+
+    internal readonly List<Component> m_components;
     internal readonly Transform m_transform;
     internal SceneData? m_scene;
     internal bool m_activeSelf = true;
@@ -36,7 +39,17 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an object as the last child of <paramref name="parent"/> (in the active scene when it is null).</summary>
     public GameObject(string name, Transform? parent)
-        : this(name, parent is not null && parent.IsAlive ? parent.m_gameObject.m_scene : RequireWorld().CreationScene, false)
+        : this(name, parent, DefaultComponentCapacity)
+    {
+    }
+
+    /// <summary>
+    /// Creates an object as the last child of <paramref name="parent"/> (in the active scene when it is null) with
+    /// room for <paramref name="componentCapacity"/> components, its transform included, so that adding that many
+    /// allocates nothing more for the component list.
+    /// </summary>
+    public GameObject(string name, Transform? parent, int componentCapacity)
+        : this(name, parent is not null && parent.IsAlive ? parent.m_gameObject.m_scene : RequireWorld().CreationScene, false, componentCapacity)
     {
         if (parent is not null && parent.IsAlive)
         {
@@ -61,9 +74,10 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Creates a bare object in <paramref name="scene"/> (null: a template) without placing it.</summary>
-    internal GameObject(string name, SceneData? scene, bool placed)
+    internal GameObject(string name, SceneData? scene, bool placed, int componentCapacity = DefaultComponentCapacity)
     {
         _ = placed;
+        m_components = new List<Component>(System.Math.Max(1, componentCapacity));
         m_name = name;
         m_scene = scene;
         m_transform = new Transform { m_gameObject = this };
@@ -242,9 +256,9 @@ public sealed class GameObject : EngineObject
     public T[] GetComponents<T>()
         where T : class
     {
-        var results = new List<T>();
+        List<T> results = ListPool<T>.Rent();
         GetComponents(results);
-        return [.. results];
+        return ToArrayAndReturn(results);
     }
 
     /// <summary>Appends every component of type <typeparamref name="T"/> on this object to <paramref name="results"/>.</summary>
@@ -285,9 +299,9 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class
     {
-        var results = new List<T>();
+        List<T> results = ListPool<T>.Rent();
         GetComponentsInChildren(results, includeInactive);
-        return [.. results];
+        return ToArrayAndReturn(results);
     }
 
     /// <summary>Appends every component of type <typeparamref name="T"/> on this object and below it, in pre-order.</summary>
@@ -365,6 +379,14 @@ public sealed class GameObject : EngineObject
         var results = new List<GameObject>();
         GameHost.Current?.World.FindByTag(tag, results);
         return [.. results];
+    }
+
+    /// <summary>The found components as an array of their own; the list the search filled goes back to the pool.</summary>
+    private static T[] ToArrayAndReturn<T>(List<T> results)
+    {
+        T[] array = [.. results];
+        ListPool<T>.Return(results);
+        return array;
     }
 
     internal static World RequireWorld() =>
@@ -561,7 +583,7 @@ public sealed class GameObject : EngineObject
             return;
         }
 
-        var subtree = new List<GameObject>();
+        List<GameObject> subtree = ListPool<GameObject>.Rent();
         CollectSubtree(this, subtree);
         foreach (GameObject go in subtree)
         {
@@ -569,10 +591,14 @@ public sealed class GameObject : EngineObject
         }
 
         // Disable callbacks down the subtree, then destroy callbacks in the same pre-order.
+        // Each object's components are read from a copy, as the callbacks may add or remove components.
         RefreshActivation();
+        List<Component> components = ListPool<Component>.Rent();
         foreach (GameObject go in subtree)
         {
-            foreach (Component component in go.m_components.ToArray())
+            components.Clear();
+            components.AddRange(go.m_components);
+            foreach (Component component in components)
             {
                 if (component is Behaviour behaviour)
                 {
@@ -580,6 +606,8 @@ public sealed class GameObject : EngineObject
                 }
             }
         }
+
+        ListPool<Component>.Return(components);
 
         m_transform.DetachFromParentOrScene();
         foreach (GameObject go in subtree)
@@ -590,6 +618,8 @@ public sealed class GameObject : EngineObject
                 component.m_destroyed = true;
             }
         }
+
+        ListPool<GameObject>.Return(subtree);
     }
 
     private static void CollectSubtree(GameObject root, List<GameObject> into)

@@ -47,8 +47,10 @@ internal static class ObjectCopier
             parent = null;
         }
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var components = new List<(Component Source, Component Copy)>();
+        // Every object, transform and component of the tree goes into the map, so both are sized for the tree at once.
+        (int objects, int componentCount) = CountTree(sourceRoot);
+        var map = new Dictionary<object, object>(objects + componentCount, ReferenceEqualityComparer.Instance);
+        var components = new List<(Component Source, Component Copy)>(componentCount - objects);
         GameObject copyRoot = CopyStructure(sourceRoot, null, map, components);
         copyRoot.name = sourceRoot.name + "(Clone)";
         foreach ((Component source, Component copy) in components)
@@ -63,7 +65,7 @@ internal static class ObjectCopier
 
     private static GameObject CopyStructure(GameObject source, Transform? parentCopy, Dictionary<object, object> map, List<(Component, Component)> components)
     {
-        var copy = new GameObject(source.name, null, false)
+        var copy = new GameObject(source.name, null, false, source.m_components.Count)
         {
             tag = source.tag,
             layer = source.layer,
@@ -97,12 +99,31 @@ internal static class ObjectCopier
             components.Add((component, componentCopy));
         }
 
-        foreach (Transform child in source.m_transform.m_children)
+        List<Transform> children = source.m_transform.m_children;
+        if (children.Count > 0)
         {
-            CopyStructure(child.m_gameObject, copy.m_transform, map, components);
+            copy.m_transform.m_children.Capacity = children.Count;
+            foreach (Transform child in children)
+            {
+                CopyStructure(child.m_gameObject, copy.m_transform, map, components);
+            }
         }
 
         return copy;
+    }
+
+    /// <summary>The objects of a tree and their components, transforms included.</summary>
+    private static (int Objects, int Components) CountTree(GameObject root)
+    {
+        int objects = 1, components = root.m_components.Count;
+        foreach (Transform child in root.m_transform.m_children)
+        {
+            (int childObjects, int childComponents) = CountTree(child.m_gameObject);
+            objects += childObjects;
+            components += childComponents;
+        }
+
+        return (objects, components);
     }
 
     private static void Place(GameObject copyRoot, GameObject sourceRoot, Transform? parent, bool instantiateInWorldSpace, (Vector3 Position, Quaternion Rotation)? pose)

@@ -192,6 +192,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public int childCount => m_children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children in all, so that attaching that many allocates nothing more.</summary>
+    public void ReserveChildren(int count) => m_children.EnsureCapacity(System.Math.Max(0, count));
+
     public Transform GetChild(int index) => m_children[index];
 
     /// <summary>

@@ -17,11 +17,12 @@ public sealed partial class PhysicsWorld
 
     private const float AabbMargin = 0.05f;
 
-    private BodyData[] bodies = new BodyData[16];
+    // Paged, so that a level's bodies and colliders are added without copying the ones already there.
+    private readonly PagedArray<BodyData> bodies = new();
     private int bodyCount;
     private readonly List<int> freeBodies = [];
 
-    private ColliderData[] colliders = new ColliderData[16];
+    private readonly PagedArray<ColliderData> colliders = new();
     private int colliderCount;
     private readonly List<int> freeColliders = [];
     private readonly List<int> releasedColliders = [];
@@ -152,7 +153,7 @@ public sealed partial class PhysicsWorld
         {
             if (bodyCount == bodies.Length)
             {
-                Array.Resize(ref bodies, bodies.Length * 2);
+                bodies.Grow();
             }
 
             id = bodyCount++;
@@ -270,7 +271,7 @@ public sealed partial class PhysicsWorld
         {
             if (colliderCount == colliders.Length)
             {
-                Array.Resize(ref colliders, colliders.Length * 2);
+                colliders.Grow();
             }
 
             id = colliderCount++;

@@ -11,7 +11,7 @@ public sealed class Rigidbody : Behaviour
 {
     // The world's bookkeeping of a registered body, never copied with the object (a copy registers on its own).
     [NonSerialized]
-    internal readonly List<Collider> m_colliders = [];
+    internal readonly List<Collider> m_colliders = new(1);
     [NonSerialized]
     internal int m_id = -1;
     [NonSerialized]

@@ -19,7 +19,8 @@ public class Renderer : Behaviour
     /// <summary>Which slots hold this renderer's own copy; a copied object makes its own again on access.</summary>
     [NonSerialized]
     private bool[] m_owned = [];
-    private Dictionary<int, MaterialPropertyBlock> m_blocks = [];
+    /// <summary>The blocks by slot, made with the first one: most renderers never get one.</summary>
+    private Dictionary<int, MaterialPropertyBlock>? m_blocks;
 
     /// <summary>The material of the first slot (this renderer's own copy once one was made).</summary>
     public Material? sharedMaterial
@@ -81,8 +82,14 @@ public class Renderer : Behaviour
 
     private void MarkOwned(int slot, bool owned)
     {
-        if (m_owned.Length < m_materials.Length)
+        if (slot >= m_owned.Length)
         {
+            // A slot past the flags made so far is not owned, so a renderer that owns nothing keeps none.
+            if (!owned)
+            {
+                return;
+            }
+
             Array.Resize(ref m_owned, m_materials.Length);
         }
 
@@ -92,7 +99,7 @@ public class Renderer : Behaviour
     /// <summary>On and on an active object.</summary>
     public bool isVisible => isActiveAndEnabled;
 
-    public bool HasPropertyBlock() => m_blocks.Values.Any(b => !b.isEmpty);
+    public bool HasPropertyBlock() => m_blocks is not null && m_blocks.Values.Any(b => !b.isEmpty);
 
     /// <summary>Sets (copies) the block for every slot; none or an empty block clears it.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties) => SetBlock(WholeRenderer, properties);
@@ -108,12 +115,12 @@ public class Renderer : Behaviour
     /// <summary>The colour the slot shows: its block's, else the whole renderer's block's, else the material's.</summary>
     public Color GetEffectiveColor(string propertyName, int slot = 0)
     {
-        if (m_blocks.TryGetValue(slot, out MaterialPropertyBlock? own) && own.HasColor(propertyName))
+        if (m_blocks is not null && m_blocks.TryGetValue(slot, out MaterialPropertyBlock? own) && own.HasColor(propertyName))
         {
             return own.GetColor(propertyName);
         }
 
-        if (m_blocks.TryGetValue(WholeRenderer, out MaterialPropertyBlock? all) && all.HasColor(propertyName))
+        if (m_blocks is not null && m_blocks.TryGetValue(WholeRenderer, out MaterialPropertyBlock? all) && all.HasColor(propertyName))
         {
             return all.GetColor(propertyName);
         }
@@ -124,12 +131,12 @@ public class Renderer : Behaviour
     /// <summary>The texture the slot shows, resolved as <see cref="GetEffectiveColor"/>.</summary>
     public Texture2D? GetEffectiveTexture(string propertyName, int slot = 0)
     {
-        if (m_blocks.TryGetValue(slot, out MaterialPropertyBlock? own) && own.HasTexture(propertyName))
+        if (m_blocks is not null && m_blocks.TryGetValue(slot, out MaterialPropertyBlock? own) && own.HasTexture(propertyName))
         {
             return own.GetTexture(propertyName);
         }
 
-        if (m_blocks.TryGetValue(WholeRenderer, out MaterialPropertyBlock? all) && all.HasTexture(propertyName))
+        if (m_blocks is not null && m_blocks.TryGetValue(WholeRenderer, out MaterialPropertyBlock? all) && all.HasTexture(propertyName))
         {
             return all.GetTexture(propertyName);
         }
@@ -165,20 +172,20 @@ public class Renderer : Behaviour
     {
         if (properties is null || properties.isEmpty)
         {
-            m_blocks.Remove(slot);
+            m_blocks?.Remove(slot);
             return;
         }
 
         var copy = new MaterialPropertyBlock();
         properties.CopyTo(copy);
-        m_blocks[slot] = copy;
+        (m_blocks ??= [])[slot] = copy;
     }
 
     private void GetBlock(int slot, MaterialPropertyBlock dest)
     {
         ArgumentNullException.ThrowIfNull(dest);
         dest.Clear();
-        if (m_blocks.TryGetValue(slot, out MaterialPropertyBlock? block))
+        if (m_blocks is not null && m_blocks.TryGetValue(slot, out MaterialPropertyBlock? block))
         {
             block.CopyTo(dest);
         }

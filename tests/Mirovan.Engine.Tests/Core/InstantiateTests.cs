@@ -54,6 +54,41 @@ public sealed class InstantiateTests : IDisposable
         Assert.NotSame(second.GetComponent<Wiring>()!.Internal, wiring.Internal);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void ObjectsMadeWithRoomForSomeComponentsAndChildrenTakeAnyNumberAndCopiesKeepTheirOrder(int room)
+    {
+        GameObject root = Templates.Create("Root", room);
+        root.transform.ReserveChildren(room);
+        root.AddComponent<Marker>();
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new GameObject($"child{i}", root.transform, room);
+            child.AddComponent<Marker>();
+            child.AddComponent<Wiring>();
+            child.AddComponent<Marker>();
+            new GameObject($"grandchild{i}", child.transform, room).AddComponent<Wiring>();
+        }
+
+        GameObject copy = EngineObject.Instantiate(root);
+
+        foreach (GameObject tree in new[] { root, copy })
+        {
+            Assert.Equal([typeof(Transform), typeof(Marker)], tree.GetComponents<Component>().Select(c => c.GetType()));
+            Assert.Equal(["child0", "child1", "child2"], Enumerable.Range(0, tree.transform.childCount).Select(i => tree.transform.GetChild(i).name));
+            for (int i = 0; i < 3; i++)
+            {
+                Transform child = tree.transform.GetChild(i);
+                Assert.Equal([typeof(Transform), typeof(Marker), typeof(Wiring), typeof(Marker)], child.GetComponents<Component>().Select(c => c.GetType()));
+                Assert.Equal($"grandchild{i}", Assert.Single(Enumerable.Range(0, child.childCount).Select(child.GetChild)).name);
+                Assert.All(child.GetComponents<Component>(), c => Assert.Same(child.gameObject, c.gameObject));
+            }
+        }
+    }
+
     [Fact]
     public void EveryObjectAndEveryCopyHasItsOwnInstanceId()
     {

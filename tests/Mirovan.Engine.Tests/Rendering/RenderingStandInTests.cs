@@ -46,6 +46,51 @@ public sealed class RenderingStandInTests : IDisposable
     }
 
     [Fact]
+    public void ACopiedRendererHasTheBlocksOfItsOriginalAsItsOwnAndNoneWhenTheOriginalHadNone()
+    {
+        var texture = new Texture2D(4, 4, "gold");
+        var block = new MaterialPropertyBlock();
+        block.SetTexture(Material.MainTexture, texture);
+        MeshRenderer plain = new GameObject("plain").AddComponent<MeshRenderer>();
+        MeshRenderer marked = new GameObject("marked").AddComponent<MeshRenderer>();
+        marked.SetPropertyBlock(block);
+
+        MeshRenderer plainCopy = EngineObject.Instantiate(plain);
+        MeshRenderer markedCopy = EngineObject.Instantiate(marked);
+
+        Assert.False(plainCopy.HasPropertyBlock());
+        Assert.Null(plainCopy.GetEffectiveTexture(Material.MainTexture));
+        Assert.True(markedCopy.HasPropertyBlock());
+        Assert.Same(texture, markedCopy.GetEffectiveTexture(Material.MainTexture));
+
+        // Clearing the copy's block leaves the original's, and a block given to a copy stays its own.
+        markedCopy.SetPropertyBlock(null);
+        plainCopy.SetPropertyBlock(block);
+        Assert.False(markedCopy.HasPropertyBlock());
+        Assert.Same(texture, marked.GetEffectiveTexture(Material.MainTexture));
+        Assert.True(plainCopy.HasPropertyBlock());
+        Assert.False(plain.HasPropertyBlock());
+    }
+
+    [Fact]
+    public void ASlotGivenASharedMaterialAfterItsOwnCopyShowsTheSharedOneAgain()
+    {
+        var shared = new Material("Brick") { color = Color.red };
+        MeshRenderer renderer = new GameObject("r").AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = shared;
+        Assert.False(renderer.HasOwnMaterial());
+
+        Material own = renderer.material!;
+        Assert.True(renderer.HasOwnMaterial());
+        Assert.NotSame(shared, own);
+
+        renderer.sharedMaterial = shared;
+        Assert.False(renderer.HasOwnMaterial());
+        Assert.Same(shared, renderer.sharedMaterial);
+        Assert.NotSame(own, renderer.material);
+    }
+
+    [Fact]
     public void MaterialLerpMovesTheSharedColourAndNumberProperties()
     {
         var from = new Material("from") { color = Color.black };

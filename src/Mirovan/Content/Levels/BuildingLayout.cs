@@ -72,6 +72,14 @@ public sealed class BuildingLayout
     public List<Vector3> ChunkCentres()
     {
         var centres = new List<Vector3>(PieceCount);
+        ChunkCentres(centres);
+        return centres;
+    }
+
+    /// <summary>Appends the centre of every chunk, in the order of <see cref="ChunkCentres()"/>, to <paramref name="centres"/>.</summary>
+    public void ChunkCentres(List<Vector3> centres)
+    {
+        ArgumentNullException.ThrowIfNull(centres);
         for (int layer = 0; layer < Layers; layer++)
         {
             int inset = Inset(layer);
@@ -91,8 +99,6 @@ public sealed class BuildingLayout
                 }
             }
         }
-
-        return centres;
     }
 
     private int Inset(int layer) => Setback > 0 ? layer / Setback : 0;

@@ -19,7 +19,7 @@ public static class HeadquartersBuilder
         ArgumentNullException.ThrowIfNull(layout);
         var materials = new LevelMaterials(TemplateName(layout));
         var building = new BuildingLayout(Vector3.zero, layout.Building.Columns, layout.Building.Layers, layout.Building.Rows, layout.Building.ChunkSize, layout.Building.CoinMultiplier, layout.Building.Setback);
-        GameObject root = LevelSceneBuilder.BuildBuilding(null, TemplateName(layout), building, materials, Tags.EVIL, Layers.EVIL_MASK_INT);
+        GameObject root = LevelSceneBuilder.BuildBuilding(null, TemplateName(layout), building, materials, Tags.EVIL, Layers.EVIL_MASK_INT, rootComponents: 3);
         MainEvil hq = root.AddComponent<MainEvil>();
 
         float span = building.Columns * building.ChunkSize.x;

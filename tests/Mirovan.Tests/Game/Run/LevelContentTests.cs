@@ -131,6 +131,42 @@ public sealed class LevelContentTests : IDisposable
         Assert.All(building.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject != destructible.m_solidObject), r => Assert.False(r.enabled));
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_building_of_a_level_lays_out_its_own_chunks_in_order_whatever_was_built_before_it(string file)
+    {
+        LevelLayout layout = m_catalogue.Levels.Single(l => l.Scene == SceneOf(file));
+
+        Scene scene = Load(layout.Scene);
+
+        GameObject[] roots = scene.GetRootGameObjects();
+        var buildings = new List<(Transform Root, BuildingLayout Layout)>();
+        Transform main = roots.Single(r => r.name == LevelSceneBuilder.MainRootName(layout)).transform;
+        buildings.AddRange(layout.Buildings.Select((b, i) => (main.Find($"Building_{i:00}")!, b)));
+        for (int s = 0; s < layout.Segments.Count; s++)
+        {
+            Transform segment = roots.Single(r => r.name == $"Segment_{s}").transform;
+            buildings.AddRange(layout.Segments[s].Buildings.Select((b, i) => (segment.Find($"Segment_{s}_Building_{i:00}")!, b)));
+        }
+
+        Assert.True(buildings.Count >= 2);
+        Type[] chunkComponents = [typeof(Transform), typeof(MeshRenderer), typeof(Rigidbody), typeof(BoxCollider), typeof(FracturedChunk), typeof(SerializableGO)];
+        foreach ((Transform root, BuildingLayout building) in buildings)
+        {
+            List<Vector3> centres = building.ChunkCentres();
+            Assert.Equal(centres.Count + 1, root.childCount);
+            for (int i = 0; i < centres.Count; i++)
+            {
+                Transform chunk = root.GetChild(i);
+                Assert.Equal($"Chunk_{i}", chunk.name);
+                Assert.Equal(centres[i], chunk.localPosition);
+                Assert.Equal(chunkComponents, chunk.GetComponents<Component>().Select(c => c.GetType()));
+            }
+
+            Assert.Equal(LevelSceneBuilder.SOLID, root.GetChild(centres.Count).name);
+        }
+    }
+
     private static string SceneOf(string file) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(s_resources, "Levels", "Layouts", file + ".json"))).RootElement.GetProperty("scene").GetString()!;
 

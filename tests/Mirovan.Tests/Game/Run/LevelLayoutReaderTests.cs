@@ -52,6 +52,11 @@ public sealed class LevelLayoutReaderTests : IDisposable
         Assert.Equal(new Vector3(0f, 0.5f, -2f), centres[1]);
         Assert.Equal(new Vector3(-2f, 0.5f, 0f), centres[3]);
         Assert.Equal(new Vector3(0f, 1.5f, 0f), centres[9]);
+
+        // Laid out into a list that already holds points, the same centres follow them.
+        List<Vector3> appended = [Vector3.one];
+        building.ChunkCentres(appended);
+        Assert.Equal([Vector3.one, .. centres], appended);
     }
 
     [Theory]
