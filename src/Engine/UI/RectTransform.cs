@@ -120,8 +120,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Resolve();
-            return RectLayout.LocalRect(Size(), m_pivot);
+            Vector2 parentSize = ResolveWithParent().size;
+            return RectLayout.LocalRect(RectLayout.Size(parentSize, m_anchorMin, m_anchorMax, m_sizeDelta), m_pivot);
         }
     }
 
@@ -138,8 +138,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets the size on one axis, keeping the anchors (the size delta absorbs the difference).</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
-        Resolve();
-        Vector2 parentSize = ParentRectOrZero().size;
+        Vector2 parentSize = ResolveWithParent().size;
         Vector2 delta = m_sizeDelta;
         if (axis == Axis.Horizontal)
         {
@@ -184,13 +183,17 @@ public sealed class RectTransform : Component
     /// Brings the transform in line with the rectangle: takes over a move of the transform made since the last
     /// time, then puts the local position at the anchor point plus the anchored position.
     /// </summary>
-    internal void Resolve()
+    internal void Resolve() => ResolveWithParent();
+
+    // Resolves, and answers the parent's rectangle as it now stands, so that reading a rectangle reads each of
+    // its ancestors once.
+    private Rect ResolveWithParent()
     {
         Transform t = transform;
         if (DrivingCanvas() is { } canvas)
         {
             DriveByCanvas(t, canvas);
-            return;
+            return ParentRectOrZero();
         }
 
         Transform? parent = t.parent;
@@ -214,6 +217,7 @@ public sealed class RectTransform : Component
         m_syncedLocal = wanted;
         m_syncedAnchorReference = reference;
         m_syncedParent = parent;
+        return parentRect;
     }
 
     /// <summary>
@@ -282,8 +286,6 @@ public sealed class RectTransform : Component
 
         return null;
     }
-
-    private Vector2 Size() => RectLayout.Size(ParentRectOrZero().size, m_anchorMin, m_anchorMax, m_sizeDelta);
 
     private Rect ParentRectOrZero() => parentRect is { } p ? p.rect : default;
 

@@ -73,6 +73,29 @@ public sealed class IncrementalLayoutTests : UIFixture
     }
 
     [Fact]
+    public void ARectangleDeepInATreeIsReadAsItsAncestorsSizeIt()
+    {
+        // Each level takes 80 % and 90 % of its parent, less 3 and 5 units, about an off-centre pivot.
+        RectTransform level = m_tree.panel;
+        Vector2 size = m_tree.panel.rect.size;
+        for (int i = 0; i < 14; i++)
+        {
+            level = NewRect($"Level{i}", level.transform, new Vector2(i, -i), new Vector2(-3f, -5f));
+            level.anchorMin = new Vector2(0.1f, 0.05f);
+            level.anchorMax = new Vector2(0.9f, 0.95f);
+            level.pivot = new Vector2(0.25f, 0.75f);
+            size = Vector2.Scale(size, new Vector2(0.8f, 0.9f)) + new Vector2(-3f, -5f);
+        }
+
+        LayoutCheck.PassMatchesFullPass();
+        Rect deepest = level.rect;
+        Assert.Equal(size.x, deepest.width, 3);
+        Assert.Equal(size.y, deepest.height, 3);
+        Assert.Equal(-0.25f * size.x, deepest.xMin, 3);
+        Assert.Equal(-0.75f * size.y, deepest.yMin, 3);
+    }
+
+    [Fact]
     public void AChangeInsideAHiddenPopupIsLaidOutWhenThePopupShows()
     {
         m_tree.popupChild.sizeDelta = new Vector2(33f, 44f);
