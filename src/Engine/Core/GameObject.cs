@@ -467,6 +467,11 @@ public sealed class GameObject : EngineObject
 
         m_components.Add(component);
         m_componentsVersion++;
+        if (component is UI.RectTransform)
+        {
+            m_transform.MarkLayoutSubtreeDirty();
+        }
+
         if (m_activeInHierarchy && component is Behaviour behaviour)
         {
             behaviour.OnObjectActivated();
@@ -478,6 +483,10 @@ public sealed class GameObject : EngineObject
         if (m_components.Remove(component))
         {
             m_componentsVersion++;
+            if (component is UI.RectTransform)
+            {
+                m_transform.MarkLayoutSubtreeDirty();
+            }
         }
     }
 
@@ -517,6 +526,7 @@ public sealed class GameObject : EngineObject
     private void ActivateTree()
     {
         m_activeInHierarchy = true;
+        m_transform.MarkLayoutDirty();
         int version = m_componentsVersion;
         for (int i = 0; i < m_components.Count && m_activeInHierarchy; i++)
         {
@@ -538,6 +548,7 @@ public sealed class GameObject : EngineObject
     private void DeactivateTree()
     {
         m_activeInHierarchy = false;
+        m_transform.MarkLayoutDirty();
         int version = m_componentsVersion;
         for (int i = 0; i < m_components.Count && !m_activeInHierarchy; i++)
         {

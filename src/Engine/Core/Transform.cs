@@ -36,6 +36,16 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private bool m_worldDirty;
     private long m_ownVersion;
 
+    /// <summary>Set when the layout pass must resolve this object's rectangle again; a new object starts so.</summary>
+    internal bool m_layoutDirty = true;
+
+    /// <summary>
+    /// Set when this transform or one below it is <see cref="m_layoutDirty"/>, so that the layout pass walks only
+    /// those branches. Set on every ancestor of a dirty transform, except above an inactive object, whose
+    /// activation marks it again.
+    /// </summary>
+    internal bool m_layoutDirtyBelow = true;
+
     internal Transform()
     {
     }
@@ -270,6 +280,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
         ForceWorldDirty();
         ReportChange();
+        MarkLayoutSubtreeDirty();
         m_gameObject.RefreshActivation();
     }
 
@@ -312,6 +323,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             siblings.Remove(this);
             siblings.Insert(System.Math.Clamp(index, 0, siblings.Count), this);
             m_parent.m_childrenVersion++;
+            MarkLayoutDirty();
         }
         else if (m_gameObject.m_scene is { } scene)
         {
@@ -490,6 +502,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
         SetSceneRecursive(newParent.m_gameObject.m_scene);
         ForceWorldDirty();
+        MarkLayoutDirty();
     }
 
     internal void DetachFromParentOrScene()
@@ -498,6 +511,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         {
             m_parent.m_children.Remove(this);
             m_parent.m_childrenVersion++;
+            m_parent.MarkLayoutDirty();
             if (m_watchedBelow != 0)
             {
                 m_parent.AddWatchedBelow(-m_watchedBelow);
@@ -534,6 +548,69 @@ public sealed class Transform : Component, IEnumerable<Transform>
         Changed();
     }
 
+    /// <summary>Sets the local position as the layout places it: the layout is not told of its own move.</summary>
+    internal void SetLocalPositionByLayout(Vector3 value)
+    {
+        m_localPosition = value;
+        m_ownVersion++;
+        MarkWorldDirty();
+        ReportChange();
+    }
+
+    /// <summary>Sets the local scale as the layout places it: the layout is not told of its own change.</summary>
+    internal void SetLocalScaleByLayout(Vector3 value)
+    {
+        m_localScale = value;
+        m_ownVersion++;
+        MarkWorldDirty();
+        ReportChange();
+    }
+
+    /// <summary>Tells the layout pass to resolve this object's rectangle again (and to arrange the groups above it).</summary>
+    internal void MarkLayoutDirty()
+    {
+        m_layoutDirty = true;
+        m_layoutDirtyBelow = true;
+        for (Transform? t = m_parent; t is not null && !t.m_layoutDirtyBelow; t = t.m_parent)
+        {
+            t.m_layoutDirtyBelow = true;
+        }
+    }
+
+    /// <summary>Tells the layout pass to resolve this object's rectangle and every rectangle below it again.</summary>
+    internal void MarkLayoutSubtreeDirty()
+    {
+        MarkLayoutDirty();
+        MarkLayoutChildrenDirty();
+    }
+
+    /// <summary>Tells the layout pass to resolve every rectangle below this one again.</summary>
+    internal void MarkLayoutChildrenDirty()
+    {
+        List<Transform> children = m_children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
+            child.m_layoutDirty = true;
+            child.m_layoutDirtyBelow = true;
+            child.MarkLayoutChildrenDirty();
+        }
+
+        if (!m_layoutDirtyBelow)
+        {
+            m_layoutDirtyBelow = true;
+            for (Transform? t = m_parent; t is not null && !t.m_layoutDirtyBelow; t = t.m_parent)
+            {
+                t.m_layoutDirtyBelow = true;
+            }
+        }
+    }
+
     /// <summary>Adds to the watch count of this transform's branch, up to the root.</summary>
     internal void AddWatchedBelow(int delta)
     {
@@ -562,6 +639,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         m_ownVersion++;
         MarkWorldDirty();
         ReportChange();
+        MarkLayoutDirty();
     }
 
     /// <summary>Tells the watchers at and below this transform that their world pose may have changed.</summary>

@@ -15,8 +15,21 @@ public sealed class Canvas : Behaviour
 {
     private float m_scaleFactor = 1f;
     private int m_sortingLayerID;
+    private RenderMode m_renderMode = RenderMode.ScreenSpaceOverlay;
 
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    /// <summary>How the canvas is placed: covering the screen, or as an object in the world.</summary>
+    public RenderMode renderMode
+    {
+        get => m_renderMode;
+        set
+        {
+            if (m_renderMode != value)
+            {
+                m_renderMode = value;
+                MarkLayout();
+            }
+        }
+    }
 
     /// <summary>Order within the sorting layer; higher is drawn later, above.</summary>
     public int sortingOrder { get; set; }
@@ -156,6 +169,7 @@ public sealed class Canvas : Behaviour
         base.OnEnable();
         enableOrder = CanvasRegistry.Register(this);
         UISystem.EnsureInstalled();
+        MarkLayout();
         if (isRootCanvas)
         {
             RectTransform.Of(gameObject).Resolve();
@@ -165,7 +179,18 @@ public sealed class Canvas : Behaviour
     protected override void OnDisable()
     {
         CanvasRegistry.Unregister(this);
+        MarkLayout();
         base.OnDisable();
+    }
+
+    // Whether a canvas covers the screen, and which canvases below it are roots, changes with it: its whole
+    // branch is laid out again.
+    private void MarkLayout()
+    {
+        if (m_gameObject is { } owner)
+        {
+            owner.m_transform.MarkLayoutSubtreeDirty();
+        }
     }
 
     private Canvas? FindParentCanvas()

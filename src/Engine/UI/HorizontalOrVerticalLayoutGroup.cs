@@ -12,27 +12,112 @@ namespace Mirovan.Engine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
 {
-    public RectOffset padding { get; set; } = new();
+    private RectOffset m_padding = new();
+    private float m_spacing;
+    private TextAnchor m_childAlignment = TextAnchor.UpperLeft;
+    private bool m_childControlWidth = true;
+    private bool m_childControlHeight = true;
+    private bool m_childForceExpandWidth = true;
+    private bool m_childForceExpandHeight = true;
+    private bool m_reverseArrangement;
+
+    public RectOffset padding
+    {
+        get => m_padding;
+        set
+        {
+            m_padding = value;
+            UILayout.SettingChanged(this);
+        }
+    }
 
     /// <summary>Gap between neighbouring children.</summary>
-    public float spacing { get; set; }
+    public float spacing
+    {
+        get => m_spacing;
+        set
+        {
+            m_spacing = value;
+            UILayout.SettingChanged(this);
+        }
+    }
 
     /// <summary>Where the children sit when they do not fill the group.</summary>
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment
+    {
+        get => m_childAlignment;
+        set
+        {
+            m_childAlignment = value;
+            UILayout.SettingChanged(this);
+        }
+    }
 
-    public bool childControlWidth { get; set; } = true;
+    public bool childControlWidth
+    {
+        get => m_childControlWidth;
+        set
+        {
+            m_childControlWidth = value;
+            UILayout.SettingChanged(this);
+        }
+    }
 
-    public bool childControlHeight { get; set; } = true;
+    public bool childControlHeight
+    {
+        get => m_childControlHeight;
+        set
+        {
+            m_childControlHeight = value;
+            UILayout.SettingChanged(this);
+        }
+    }
 
-    public bool childForceExpandWidth { get; set; } = true;
+    public bool childForceExpandWidth
+    {
+        get => m_childForceExpandWidth;
+        set
+        {
+            m_childForceExpandWidth = value;
+            UILayout.SettingChanged(this);
+        }
+    }
 
-    public bool childForceExpandHeight { get; set; } = true;
+    public bool childForceExpandHeight
+    {
+        get => m_childForceExpandHeight;
+        set
+        {
+            m_childForceExpandHeight = value;
+            UILayout.SettingChanged(this);
+        }
+    }
 
     /// <summary>Whether the children are placed from the last to the first.</summary>
-    public bool reverseArrangement { get; set; }
+    public bool reverseArrangement
+    {
+        get => m_reverseArrangement;
+        set
+        {
+            m_reverseArrangement = value;
+            UILayout.SettingChanged(this);
+        }
+    }
 
     /// <summary>Whether the children stand in a column (else a row).</summary>
     protected abstract bool isVertical { get; }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UILayout.SettingChanged(this);
+    }
+
+    protected override void OnDisable()
+    {
+        UILayout.SettingChanged(this);
+        base.OnDisable();
+    }
 
     /// <summary>Places the children now.</summary>
     internal void Arrange()

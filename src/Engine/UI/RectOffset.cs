@@ -6,6 +6,11 @@ namespace Mirovan.Engine.UI;
 [CopyByValue]
 public sealed class RectOffset
 {
+    private int m_left;
+    private int m_right;
+    private int m_top;
+    private int m_bottom;
+
     public RectOffset()
     {
     }
@@ -18,13 +23,45 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
-    public int left { get; set; }
+    public int left
+    {
+        get => m_left;
+        set
+        {
+            m_left = value;
+            UILayout.PaddingChanged();
+        }
+    }
 
-    public int right { get; set; }
+    public int right
+    {
+        get => m_right;
+        set
+        {
+            m_right = value;
+            UILayout.PaddingChanged();
+        }
+    }
 
-    public int top { get; set; }
+    public int top
+    {
+        get => m_top;
+        set
+        {
+            m_top = value;
+            UILayout.PaddingChanged();
+        }
+    }
 
-    public int bottom { get; set; }
+    public int bottom
+    {
+        get => m_bottom;
+        set
+        {
+            m_bottom = value;
+            UILayout.PaddingChanged();
+        }
+    }
 
     public int horizontal => left + right;
 

@@ -20,6 +20,9 @@ public sealed class RectTransform : Component
     private Vector2 m_pivot = new(0.5f, 0.5f);
 
     private bool m_synced;
+    private bool m_driven;
+    private float m_drivenScale;
+    private Vector2 m_drivenScreen;
     private Vector2 m_syncedLocal;
     private Vector2 m_syncedAnchorReference;
     private Transform? m_syncedParent;
@@ -35,21 +38,21 @@ public sealed class RectTransform : Component
     public Vector2 anchorMin
     {
         get => m_anchorMin;
-        set => Change(() => m_anchorMin = value);
+        set => Set(ref m_anchorMin, value, reshapes: true);
     }
 
     /// <summary>Upper-right anchor, as fractions of the parent's rectangle.</summary>
     public Vector2 anchorMax
     {
         get => m_anchorMax;
-        set => Change(() => m_anchorMax = value);
+        set => Set(ref m_anchorMax, value, reshapes: true);
     }
 
     /// <summary>The point the rectangle is placed and scaled about, as fractions of its size.</summary>
     public Vector2 pivot
     {
         get => m_pivot;
-        set => Change(() => m_pivot = value);
+        set => Set(ref m_pivot, value, reshapes: true);
     }
 
     /// <summary>How much larger the rectangle is than the span between its anchors.</summary>
@@ -61,7 +64,7 @@ public sealed class RectTransform : Component
             return m_sizeDelta;
         }
 
-        set => Change(() => m_sizeDelta = value);
+        set => Set(ref m_sizeDelta, value, reshapes: true);
     }
 
     /// <summary>The pivot's offset from the anchor point.</summary>
@@ -73,7 +76,7 @@ public sealed class RectTransform : Component
             return m_anchoredPosition;
         }
 
-        set => Change(() => m_anchoredPosition = value);
+        set => Set(ref m_anchoredPosition, value, reshapes: false);
     }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
@@ -88,7 +91,9 @@ public sealed class RectTransform : Component
         set
         {
             Vector2 max = offsetMax;
-            Change(() => (m_anchoredPosition, m_sizeDelta) = RectLayout.FromOffsets(value, max, m_pivot));
+            Resolve();
+            (Vector2 position, Vector2 size) = RectLayout.FromOffsets(value, max, m_pivot);
+            SetPlacement(position, size);
         }
     }
 
@@ -104,7 +109,9 @@ public sealed class RectTransform : Component
         set
         {
             Vector2 min = offsetMin;
-            Change(() => (m_anchoredPosition, m_sizeDelta) = RectLayout.FromOffsets(min, value, m_pivot));
+            Resolve();
+            (Vector2 position, Vector2 size) = RectLayout.FromOffsets(min, value, m_pivot);
+            SetPlacement(position, size);
         }
     }
 
@@ -113,8 +120,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Resolve();
-            return RectLayout.LocalRect(Size(), m_pivot);
+            Vector2 parentSize = ResolveWithParent().size;
+            return RectLayout.LocalRect(RectLayout.Size(parentSize, m_anchorMin, m_anchorMax, m_sizeDelta), m_pivot);
         }
     }
 
@@ -131,8 +138,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets the size on one axis, keeping the anchors (the size delta absorbs the difference).</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
-        Resolve();
-        Vector2 parentSize = ParentRectOrZero().size;
+        Vector2 parentSize = ResolveWithParent().size;
         Vector2 delta = m_sizeDelta;
         if (axis == Axis.Horizontal)
         {
@@ -177,13 +183,17 @@ public sealed class RectTransform : Component
     /// Brings the transform in line with the rectangle: takes over a move of the transform made since the last
     /// time, then puts the local position at the anchor point plus the anchored position.
     /// </summary>
-    internal void Resolve()
+    internal void Resolve() => ResolveWithParent();
+
+    // Resolves, and answers the parent's rectangle as it now stands, so that reading a rectangle reads each of
+    // its ancestors once.
+    private Rect ResolveWithParent()
     {
         Transform t = transform;
         if (DrivingCanvas() is { } canvas)
         {
             DriveByCanvas(t, canvas);
-            return;
+            return ParentRectOrZero();
         }
 
         Transform? parent = t.parent;
@@ -199,19 +209,41 @@ public sealed class RectTransform : Component
         Vector2 wanted = reference + m_anchoredPosition;
         if (wanted != local2)
         {
-            t.localPosition = new Vector3(wanted.x, wanted.y, local.z);
+            t.SetLocalPositionByLayout(new Vector3(wanted.x, wanted.y, local.z));
         }
 
+        m_driven = false;
         m_synced = true;
         m_syncedLocal = wanted;
         m_syncedAnchorReference = reference;
         m_syncedParent = parent;
+        return parentRect;
     }
+
+    /// <summary>
+    /// Whether a canvas covering the screen with this rectangle would now size it differently than it last did: the
+    /// screen or the scale factor changed, or the canvas has not sized it yet.
+    /// </summary>
+    internal bool CanvasDriveChanged() =>
+        DrivingCanvas() is { } canvas && (!m_driven || !Same(canvas.scaleFactor, m_drivenScale) || !Same(DeviceScreen.size, m_drivenScreen));
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector2 a, Vector2 b) => Same(a.x, b.x) && Same(a.y, b.y);
 
     private void DriveByCanvas(Transform t, Canvas canvas)
     {
         float scale = canvas.scaleFactor;
         Vector2 screen = DeviceScreen.size;
+        if (!m_driven || !Same(scale, m_drivenScale) || !Same(screen, m_drivenScreen))
+        {
+            // Everything below is placed inside this rectangle, which now takes another size.
+            t.MarkLayoutChildrenDirty();
+            m_driven = true;
+            m_drivenScale = scale;
+            m_drivenScreen = screen;
+        }
+
         m_anchorMin = Vector2.zero;
         m_anchorMax = Vector2.zero;
         m_pivot = new Vector2(0.5f, 0.5f);
@@ -220,13 +252,13 @@ public sealed class RectTransform : Component
         var position = new Vector3(screen.x / 2f, screen.y / 2f, 0f);
         if (t.localPosition != position)
         {
-            t.localPosition = position;
+            t.SetLocalPositionByLayout(position);
         }
 
         var s = new Vector3(scale, scale, scale);
         if (t.localScale != s)
         {
-            t.localScale = s;
+            t.SetLocalScaleByLayout(s);
         }
 
         m_synced = true;
@@ -255,14 +287,47 @@ public sealed class RectTransform : Component
         return null;
     }
 
-    private Vector2 Size() => RectLayout.Size(ParentRectOrZero().size, m_anchorMin, m_anchorMax, m_sizeDelta);
-
     private Rect ParentRectOrZero() => parentRect is { } p ? p.rect : default;
 
-    private void Change(Action set)
+    // A setter brings the rectangle in line first (taking over a move of the transform), then, when the value
+    // really changes, stores it, tells the layout pass (about everything below too when the rectangle's shape
+    // changed) and brings the transform in line with the new value.
+    private void Set(ref Vector2 field, Vector2 value, bool reshapes)
     {
         Resolve();
-        set();
+        if (Same(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        Changed(reshapes);
         Resolve();
+    }
+
+    private void SetPlacement(Vector2 position, Vector2 size)
+    {
+        bool reshapes = !Same(m_sizeDelta, size);
+        if (!reshapes && Same(m_anchoredPosition, position))
+        {
+            return;
+        }
+
+        m_anchoredPosition = position;
+        m_sizeDelta = size;
+        Changed(reshapes);
+        Resolve();
+    }
+
+    private void Changed(bool reshapes)
+    {
+        if (reshapes)
+        {
+            transform.MarkLayoutSubtreeDirty();
+        }
+        else
+        {
+            transform.MarkLayoutDirty();
+        }
     }
 }
