@@ -81,19 +81,7 @@ internal sealed class AdsHarness : IDisposable
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
 
-    public void RunUntil(Func<bool> condition, float budgetSeconds, string what)
-    {
-        double end = Now + budgetSeconds;
-        while (!condition())
-        {
-            if (Now > end)
-            {
-                Assert.Fail($"Timed out after {budgetSeconds} s waiting for {what}");
-            }
-
-            Host.Step();
-        }
-    }
+    public void RunUntil(Func<bool> condition, float budgetSeconds, string what) => m_sdk.Await(what, budgetSeconds, condition);
 
     public void WaitForAds() =>
         RunUntil(() => Manager.CanShowRewardAd("x") && Manager.IsInterstitialReady(), 3f, "a rewarded video and an interstitial to load");

@@ -25,7 +25,7 @@ public sealed class BootedGameAdsTests : IDisposable
     [Fact]
     public void A_rewarded_video_plays_with_audio_silenced_and_touches_blocked_and_both_come_back_when_it_ends()
     {
-        Assert.True(m_host.RunUntil(() => Corvane.Ads?.CanShowRewardAd("double_coins_qte") == true, 300), "no rewarded video loaded");
+        m_host.Await("a rewarded video to load", 5f, () => Corvane.Ads?.CanShowRewardAd("double_coins_qte") == true);
         Bootstrap boot = Bootstrap.Instance!;
         AudioMixer mixer = boot.m_audioInterface!.GetAudioMixer()!;
         AudioMixerSnapshot silent = boot.m_audioInterface.GetNoneSnapshot()!;
@@ -37,11 +37,11 @@ public sealed class BootedGameAdsTests : IDisposable
         Assert.Equal(1, fails);
         Assert.True(boot.m_inputController!.IsBlockedByAd);
         Assert.Same(silent, mixer.targetSnapshot);
-        Assert.True(m_host.RunUntil(() => AdSystemBase.IsAdShowing, 120), "the video never went on screen");
+        m_host.Await("the video to go on screen", 2f, () => AdSystemBase.IsAdShowing);
         Assert.Same(silent, mixer.targetSnapshot);
         Assert.True(Corvane.Ads!.IsAdShowing());
 
-        Assert.True(m_host.RunUntil(() => successes > 0, 300), "the video never finished");
+        m_host.Await("the video to finish", 5f, () => successes > 0);
         m_host.StepFrames(30);
         Assert.Equal(1, successes);
         Assert.Same(before, mixer.targetSnapshot);

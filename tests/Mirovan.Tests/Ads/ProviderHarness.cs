@@ -14,16 +14,15 @@ namespace Mirovan.Tests.Ads;
 /// with the unscaled frame time. Schema events, impression uploads, early-impression events and the
 /// provider hub's reports all go into one <see cref="Journal"/>, in the order they happen.
 /// </summary>
-internal sealed class ProviderHarness : IDisposable
+internal sealed class ProviderHarness : TestHost
 {
     public const float FRAME = 1f / 60f;
 
-    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-ads").FullName;
-
     public ProviderHarness(bool interstitials = true, bool rewarded = true, bool banners = true, int initialiseAfterFrames = 1,
         Action<AdMediationSdk>? script = null)
+        : base("mirovan-ads")
     {
-        Host = new GameHost(new GameHostOptions { DataFolder = m_root, FrameLength = FRAME });
+        Start();
         Corvane.InitialiseAnalyticsCorvane(new AnalyticsHandler(), new SchemaRecorder(this));
         ServerRequests.Set(new UploadRecorder(this));
         MediatedAdEvents.EarlyImpression += data => Journal.Add("early " + data.GetAdUniqueID());
@@ -50,8 +49,6 @@ internal sealed class ProviderHarness : IDisposable
         }
     }
 
-    public GameHost Host { get; }
-
     public AdMediationSdk Sdk => VendorServices.current.adMediation;
 
     public AdsProviderMediated Provider { get; }
@@ -70,26 +67,15 @@ internal sealed class ProviderHarness : IDisposable
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
 
-    public void RunUntil(Func<bool> condition, float budgetSeconds, string what)
-    {
-        double end = Time.realtimeSinceStartupAsDouble + budgetSeconds;
-        while (!condition())
-        {
-            if (Time.realtimeSinceStartupAsDouble > end)
-            {
-                Assert.Fail($"Timed out after {budgetSeconds} s waiting for {what}");
-            }
+    public void RunUntil(Func<bool> condition, float budgetSeconds, string what) => Await(what, budgetSeconds, condition);
 
-            Host.Step();
-        }
-    }
-
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         ServerRequests.Set(null);
-        Host.Dispose();
-        Directory.Delete(m_root, recursive: true);
+        base.Dispose(disposing);
     }
+
+    protected override GameHost Launch() => new(new GameHostOptions { DataFolder = Folder, FrameLength = FRAME });
 
     private void SubscribeHub()
     {

@@ -10,23 +10,20 @@ namespace Mirovan.Tests.Analytics;
 /// <summary>
 /// A game host over a temporary folder with the facade's save store, a settings document the test fills,
 /// an unstarted server client whose identity the test sets, and a device clock that stands still until a
-/// test moves it. <see cref="Relaunch"/> starts the program again on the same folder and clock.
+/// test moves it. <see cref="TestHost.Relaunch"/> starts the program again on the same folder and clock.
 /// </summary>
-internal sealed class AnalyticsHarness : IDisposable
+internal sealed class AnalyticsHarness : TestHost
 {
-    public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-
-    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-analytics").FullName;
+    public static readonly DateTime StartTime = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public AnalyticsHarness()
+        : base("mirovan-analytics")
     {
         Clock.Freeze();
-        Host = Launch();
+        Start();
     }
 
-    public GameHost Host { get; private set; }
-
-    public DeviceClock Clock { get; } = new(() => Start);
+    public DeviceClock Clock { get; } = new(() => StartTime);
 
     public SaveDataManager SaveData { get; private set; } = null!;
 
@@ -44,35 +41,22 @@ internal sealed class AnalyticsHarness : IDisposable
     /// <summary>The names of the app events the social SDK took, in order.</summary>
     public static List<string> SocialEvents => [.. Social.appEvents.Select(e => e.name)];
 
-    public void Relaunch()
-    {
-        SaveData.Save();
-        Host.Quit();
-        Host.Dispose();
-        Host = Launch();
-    }
-
-    public bool Logged(LogLevel level, string text) =>
-        Host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
-
     /// <summary>Sampling entries as the settings hold them: "W" or "B", the providers, the events.</summary>
     public void SetSampling(params (bool WhiteList, string[] Providers, string[] Events)[] entries) =>
         Sampling.samplingLists = [.. entries.Select(e => new AnalyticsSamplingSettings.List { isWhiteList = e.WhiteList, providers = e.Providers, events = e.Events })];
 
     public AnalyticsSamplingSettings Sampling => Document.analitycsSamplingSettings ??= new AnalyticsSamplingSettings();
 
-    public void Dispose()
+    /// <summary>Writes the save store before the program quits.</summary>
+    protected override void EndLaunch(GameHost host)
     {
-        Host.Dispose();
-        if (Directory.Exists(m_root))
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
+        SaveData.Save();
+        base.EndLaunch(host);
     }
 
-    private GameHost Launch()
+    protected override GameHost Launch()
     {
-        var host = new GameHost(new GameHostOptions { DataFolder = m_root, Clock = Clock });
+        var host = new GameHost(new GameHostOptions { DataFolder = Folder, Clock = Clock });
         SaveData = new SaveDataManager();
         SaveData.Initialise(new GameObject("SaveData").AddComponent<ProjectSaveDataInterface>());
         Corvane.InitialiseCoreCorvane(SaveData, null, null, null, null, null, null, null, null);

@@ -146,7 +146,7 @@ public sealed partial class AnalyticsManagerTests : IDisposable
         manager.AddInstantEvent(early);
 
         Hashtable sent = Assert.Single(m_probe.Sent);
-        long created = new DateTimeOffset(AnalyticsHarness.Start).ToUnixTimeMilliseconds();
+        long created = new DateTimeOffset(AnalyticsHarness.StartTime).ToUnixTimeMilliseconds();
         Assert.Equal(created, sent["event_info_created"]);
         Assert.Equal(created + 5000, sent["event_info_submitted"]);
         Assert.IsType<int>(sent["event_info_timezone_offset"]);

@@ -95,7 +95,7 @@ internal sealed class ConsentHarness : IDisposable
     {
         bool closed = false;
         VLLoadEvents.LoadScreenClosedEvent += () => closed = true;
-        Assert.True(Host.RunUntil(() => closed, (int)(10f / FRAME)), "Timed out waiting for the loading screen to close");
+        Host.Await("the loading screen to close", 10f, () => closed);
     }
 
     /// <summary>Steps <paramref name="seconds"/> of game time.</summary>

@@ -16,20 +16,19 @@ namespace Mirovan.Tests.Economy;
 /// "process" is a game host with its server client and market, and a restart makes a new one on the
 /// same folder, so what survives is what the preferences file and the key store hold on disk.
 /// </summary>
-internal sealed class EconomyWorld : IAsyncDisposable
+internal sealed class EconomyWorld : TestHost, IAsyncDisposable
 {
     public const string INSTALL_ID = "install-under-test";
 
-    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-economy-").FullName;
+    private bool m_online = true;
 
     private EconomyWorld(Backend backend)
+        : base("mirovan-economy-")
     {
         Backend = backend;
     }
 
     public Backend Backend { get; }
-
-    public GameHost Host { get; private set; } = null!;
 
     public VLServer.Server.Server Server { get; private set; } = null!;
 
@@ -53,16 +52,8 @@ internal sealed class EconomyWorld : IAsyncDisposable
     /// <summary>Starts a process on the data folder without its market.</summary>
     public void Boot(bool online = true)
     {
-        Host = new GameHost(new GameHostOptions { DataFolder = m_folder });
-        Host.Device.Reachability.InternetReachability =
-            online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-        ServerStaticState.Reset();
-        ServerEnvironmentSettings.LiveBaseURL = Backend.LiveBaseUrl;
-        ServerEnvironmentSettings.TestBaseURL = Backend.TestBaseUrl;
-        Server = new VLServer.Server.Server();
-        Server.Initialise(null);
-        Server.AuthDetails.authInstallId = INSTALL_ID;
-        Corvane.InitialiseServerCorvane(Server, null, null);
+        m_online = online;
+        Start();
     }
 
     /// <summary>Starts the market of the running process.</summary>
@@ -122,20 +113,8 @@ internal sealed class EconomyWorld : IAsyncDisposable
     public void SetOnline(bool online) => Host.Device.Reachability.InternetReachability =
         online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
-    public void RunUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15))
-            {
-                Assert.Fail("Timed out waiting for " + what);
-            }
-
-            Host.Step(0.1f);
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames of 0.1 s until the condition holds; fails the test, naming what was awaited, after 15 s of wall time.</summary>
+    public void RunUntil(Func<bool> condition, string what) => Host.AwaitTransfer(what, condition, 0.1f);
 
     /// <summary>Steps frames for this much wall time, for queues that cannot settle (frozen mode).</summary>
     public void Pump(double seconds)
@@ -185,16 +164,38 @@ internal sealed class EconomyWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Host?.Dispose();
-        ServerStaticState.Reset();
+        Dispose();
         await Backend.DisposeAsync();
+    }
+
+    /// <summary>A process on the data folder without its market, online or not as <see cref="Boot"/> was told.</summary>
+    protected override GameHost Launch()
+    {
+        var host = new GameHost(new GameHostOptions { DataFolder = Folder });
+        host.Device.Reachability.InternetReachability =
+            m_online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        ServerStaticState.Reset();
+        ServerEnvironmentSettings.LiveBaseURL = Backend.LiveBaseUrl;
+        ServerEnvironmentSettings.TestBaseURL = Backend.TestBaseUrl;
+        Server = new VLServer.Server.Server();
+        Server.Initialise(null);
+        Server.AuthDetails.authInstallId = INSTALL_ID;
+        Corvane.InitialiseServerCorvane(Server, null, null);
+        return host;
+    }
+
+    /// <summary>Also clears the server's statics; a folder a dying process still holds is left to the system.</summary>
+    protected override void Dispose(bool disposing)
+    {
         try
         {
-            Directory.Delete(m_folder, recursive: true);
+            base.Dispose(disposing);
         }
         catch (IOException)
         {
         }
+
+        ServerStaticState.Reset();
     }
 
     private sealed class WorldMarket(Func<MutationHistoryManager> newJournal) : MarketManager

@@ -5,19 +5,17 @@ using Mirovan.Foundation;
 namespace Mirovan.Tests.Foundation;
 
 /// <summary>A game host and a current device over a fresh temporary folder that survives restarts.</summary>
-internal sealed class DeviceFixture : IDisposable
+internal sealed class DeviceFixture : TestHost
 {
-    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-device").FullName;
     private readonly DeviceClock? m_clock;
 
     public DeviceFixture(DeviceClock? clock = null)
+        : base("mirovan-device")
     {
         m_clock = clock;
-        Host = new GameHost(new GameHostOptions());
-        Device = Start();
+        Start();
+        Device = StartDevice();
     }
-
-    public GameHost Host { get; }
 
     public DeviceServices Device { get; private set; }
 
@@ -27,7 +25,7 @@ internal sealed class DeviceFixture : IDisposable
     public void Restart()
     {
         Device.Dispose();
-        Device = Start();
+        Device = StartDevice();
     }
 
     public static SaveDataManager NewManager(SaveDataManager.IDelegate? del = null)
@@ -37,23 +35,23 @@ internal sealed class DeviceFixture : IDisposable
         return manager;
     }
 
-    public bool Logged(string text) =>
-        Host.LogLines.Any(line => line.Level == LogLevel.Warning && line.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Device.Dispose();
-        Host.Dispose();
-        DeviceServices.Current = null;
-        if (Directory.Exists(m_root))
+        if (disposing)
         {
-            Directory.Delete(m_root, recursive: true);
+            Device.Dispose();
         }
+
+        base.Dispose(disposing);
+        DeviceServices.Current = null;
     }
 
-    private DeviceServices Start()
+    /// <summary>The host keeps its own data folder; the device under test works over <see cref="TestHost.Folder"/>.</summary>
+    protected override GameHost Launch() => new(new GameHostOptions());
+
+    private DeviceServices StartDevice()
     {
-        var device = new DeviceServices(new DeviceOptions { RootFolder = m_root, Clock = m_clock });
+        var device = new DeviceServices(new DeviceOptions { RootFolder = Folder, Clock = m_clock });
         DeviceServices.Current = device;
         return device;
     }

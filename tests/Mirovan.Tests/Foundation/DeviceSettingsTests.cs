@@ -50,7 +50,7 @@ public sealed class DeviceSettingsTests : IDisposable
         List<DeviceSettings.InstalledKeyboard> keyboards = settings.GetKeyboards();
 
         Assert.Equal([("pt-BR", "português"), ("fr", "français")], keyboards.Select(k => (k.languageID, k.languageDisplayName)));
-        Assert.True(m_fixture.Logged("Keyboard 2 is skipped"));
+        Assert.True(m_fixture.Logged(LogLevel.Warning, "Keyboard 2 is skipped"));
 
         m_fixture.Device.AndroidPlugins.SetStaticAnswer(PLUGIN, "GetNumKeyboards", 1);
         Assert.Equal(["pt-BR"], settings.GetKeyboards().Select(k => k.languageID));

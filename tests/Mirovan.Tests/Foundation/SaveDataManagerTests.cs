@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json;
+using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 using VLCore.Utils;
 
@@ -83,7 +84,7 @@ public sealed class SaveDataManagerTests : IDisposable
         SaveDataManager manager = DeviceFixture.NewManager(new ProjectBuckets(new TestBucket("GAME_A", "vendor_id")));
 
         Assert.Equal("BUCKET_DEVICE", manager.GetBucketForKey("vendor_id")?.GetBucketKey());
-        Assert.True(m_device.Logged("\"vendor_id\" is registered by \"BUCKET_DEVICE\" and \"GAME_A\""));
+        Assert.True(m_device.Logged(LogLevel.Warning, "\"vendor_id\" is registered by \"BUCKET_DEVICE\" and \"GAME_A\""));
     }
 
     [Fact]
@@ -232,7 +233,7 @@ public sealed class SaveDataManagerTests : IDisposable
         manager.Save();
 
         Assert.Equal("none", manager.GetString("vendor_id", "", "none"));
-        Assert.True(m_device.Logged("\"BUCKET_DEVICE\" could not be read"));
+        Assert.True(m_device.Logged(LogLevel.Warning, "\"BUCKET_DEVICE\" could not be read"));
         Assert.Equal(stored, m_device.Preferences.GetString("BUCKET_DEVICE"));
         manager.SetString("vendor_id", "", "fresh");
         manager.Save();
@@ -291,7 +292,7 @@ public sealed class SaveDataManagerTests : IDisposable
         manager.SetInt("free_no_ads_time", "", 9);
         manager.Save();
         Assert.Equal(good, m_device.Preferences.GetString("BUCKET_ADS"));
-        Assert.True(m_device.Logged("\"BUCKET_ADS\" holds a value that cannot be written"));
+        Assert.True(m_device.Logged(LogLevel.Warning, "\"BUCKET_ADS\" holds a value that cannot be written"));
 
         manager.SetInt("ads_watched", "", 2);
         manager.Save();

@@ -11,12 +11,11 @@ namespace Mirovan.Tests.Foundation;
 
 /// <summary>
 /// The SDK started on a game host over one data folder: a recording start-up object with the core canvas
-/// (scaled to a 1080 × 1920 layout), the core popups and the loading screen. <see cref="Relaunch"/> quits
-/// and starts again on the same folder, as the next launch of the same install.
+/// (scaled to a 1080 × 1920 layout), the core popups and the loading screen. <see cref="TestHost.Relaunch"/>
+/// quits and starts again on the same folder, as the next launch of the same install.
 /// </summary>
-internal sealed class SdkHarness : IDisposable
+internal sealed class SdkHarness : TestHost
 {
-    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-sdk").FullName;
     private readonly DeviceClock? m_clock;
     private readonly float m_frameLength;
     private readonly Action<RecordingBootstrap>? m_configure;
@@ -28,47 +27,24 @@ internal sealed class SdkHarness : IDisposable
     /// <param name="shippedResources">Whether the host reads the shipped resources (texts, settings) beside the tests.</param>
     public SdkHarness(DeviceClock? clock = null, float frameLength = 1f / 60f, Action<RecordingBootstrap>? configure = null,
         bool shippedResources = false)
+        : base("mirovan-sdk")
     {
         m_resourcesFolder = shippedResources ? Path.Combine(AppContext.BaseDirectory, "Resources") : null;
         m_clock = clock;
         m_frameLength = frameLength;
         m_configure = configure;
-        Host = Launch(out RecordingBootstrap bootstrap);
-        Bootstrap = bootstrap;
+        Start();
     }
 
-    public GameHost Host { get; private set; }
-
-    public RecordingBootstrap Bootstrap { get; private set; }
+    public RecordingBootstrap Bootstrap { get; private set; } = null!;
 
     public Canvas CoreCanvas => Bootstrap.m_coreUIInterface!.GetCanvas()!;
 
-    /// <summary>Quits the running program and launches it again on the same folder.</summary>
-    public void Relaunch()
-    {
-        Host.Quit();
-        Host.Dispose();
-        Host = Launch(out RecordingBootstrap bootstrap);
-        Bootstrap = bootstrap;
-    }
-
-    public bool Logged(LogLevel level, string text) =>
-        Host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        if (Directory.Exists(m_root))
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-    }
-
-    private GameHost Launch(out RecordingBootstrap bootstrap)
+    protected override GameHost Launch()
     {
         var host = new GameHost(new GameHostOptions
         {
-            DataFolder = m_root,
+            DataFolder = Folder,
             Clock = m_clock,
             FrameLength = m_frameLength,
             ResourcesFolder = m_resourcesFolder,
@@ -78,7 +54,8 @@ internal sealed class SdkHarness : IDisposable
 
         var bootObject = new GameObject("Bootstrap");
         bootObject.SetActive(false);
-        bootstrap = bootObject.AddComponent<RecordingBootstrap>();
+        RecordingBootstrap bootstrap = bootObject.AddComponent<RecordingBootstrap>();
+        Bootstrap = bootstrap;
         InterfaceAssets.AddTo(bootstrap);
         CoreUIInterface coreUI = bootstrap.m_coreUIInterface!;
         coreUI.m_infoPopUp = Resources.Load<GameObject>(CoreUITemplates.INFO_POPUP_PATH);

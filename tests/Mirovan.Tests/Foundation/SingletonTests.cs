@@ -79,7 +79,7 @@ public sealed class SingletonTests : IDisposable
 
         CoroutineHelper.Instance!.Run(Routine());
 
-        Assert.True(m_harness.Host.RunUntil(() => resumed, 10000));
+        m_harness.Await("the routine to resume after the threaded task", 167f, () => resumed);
         Assert.Equal(42, computed);
         Assert.Equal(throws, wait!.Exception is InvalidOperationException);
         Assert.Equal(throws, m_harness.Logged(LogLevel.Error, "worker failed"));
@@ -94,7 +94,7 @@ public sealed class SingletonTests : IDisposable
         ThreadPriority? seen = null;
         var wait = new WaitForThreadedTask(() => seen = Thread.CurrentThread.Priority, priority);
 
-        Assert.True(m_harness.Host.RunUntil(() => !wait.keepWaiting, 10000));
+        m_harness.Await("the threaded task to finish", 167f, () => !wait.keepWaiting);
         Assert.Equal(priority, seen);
     }
 

@@ -66,8 +66,6 @@ public sealed class StoredDataCorruptionTests : IDisposable
         return installId;
     }
 
-    private bool Logged(LogLevel atLeast, string text) =>
-        m_host!.LogLines.Any(line => line.Level >= atLeast && line.Message.Contains(text, StringComparison.Ordinal));
 
     private static byte[] Damage(byte[] good, string damage) => damage switch
     {
@@ -109,11 +107,11 @@ public sealed class StoredDataCorruptionTests : IDisposable
 
         Boot();
 
-        Assert.True(Logged(LogLevel.Warning, "Preferences:"));
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, "Preferences:"));
         Assert.Contains((GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money), new[] { (2, 100L), (3, 200L) });
         bool entryDamage = damage is "invalid UTF-8" or "lone surrogate";
-        Assert.Equal(entryDamage, Logged(LogLevel.Error, "unreadable entries"));
-        Assert.Equal(!entryDamage, Logged(LogLevel.Warning, "previous generation"));
+        Assert.Equal(entryDamage, m_host!.LoggedAtLeast(LogLevel.Error, "unreadable entries"));
+        Assert.Equal(!entryDamage, m_host!.LoggedAtLeast(LogLevel.Warning, "previous generation"));
         if (!entryDamage)
         {
             Assert.Equal(installId, Prefs.GetString("authInstallId"));
@@ -134,9 +132,9 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Boot();
 
         Assert.Equal(3, GameProgressManager.CurrentLevel);
-        Assert.True(Logged(LogLevel.Error, "Protected key store:"));
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Error, "Protected key store:"));
         Boot();
-        Assert.False(Logged(LogLevel.Warning, "Protected key store:"));
+        Assert.False(m_host!.LoggedAtLeast(LogLevel.Warning, "Protected key store:"));
     }
 
     public static TheoryData<string, Func<string, string>, int, long, string> BucketDamages => new()
@@ -169,7 +167,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
 
         Assert.Equal(level, GameProgressManager.CurrentLevel);
         Assert.Equal(coins, SimpleBank.Instance!.Money);
-        Assert.True(Logged(LogLevel.Warning, logged), "the log names the damage: " + logged);
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, logged), "the log names the damage: " + logged);
     }
 
     public static TheoryData<string, Func<string, string>> RefusedBucketDamages => new()
@@ -194,9 +192,9 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Boot();
 
         Assert.Equal((3, 200L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
-        Assert.True(Logged(LogLevel.Warning, $"Save bucket \"{SUBMODULE}\" could not be read"));
-        Assert.True(Logged(LogLevel.Warning, "it is restored from the previous generation of the preferences file"));
-        Assert.False(Logged(LogLevel.Warning, "starts empty"));
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, $"Save bucket \"{SUBMODULE}\" could not be read"));
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, "it is restored from the previous generation of the preferences file"));
+        Assert.False(m_host!.LoggedAtLeast(LogLevel.Warning, "starts empty"));
 
         // A save of the preferences alone, as the economy journal makes, already keeps the recovered table.
         Prefs.Save();
@@ -206,7 +204,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         File.Delete(previousGeneration);
         Boot();
         Assert.Equal((3, 200L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
-        Assert.False(Logged(LogLevel.Warning, "Save bucket"));
+        Assert.False(m_host!.LoggedAtLeast(LogLevel.Warning, "Save bucket"));
     }
 
     public static TheoryData<string> UnreadablePreviousGenerations => ["the same damage", "a corrupt file", "no file", "no such bucket"];
@@ -242,9 +240,9 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Boot();
 
         Assert.Equal((0, 0L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
-        Assert.True(Logged(LogLevel.Warning, $"Save bucket \"{SUBMODULE}\" could not be read"));
-        Assert.True(Logged(LogLevel.Warning, "the previous generation of the preferences file holds no readable copy; it starts empty"));
-        Assert.Equal(previous == "a corrupt file", Logged(LogLevel.Warning, "Preferences: the previous generation"));
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, $"Save bucket \"{SUBMODULE}\" could not be read"));
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, "the previous generation of the preferences file holds no readable copy; it starts empty"));
+        Assert.Equal(previous == "a corrupt file", m_host!.LoggedAtLeast(LogLevel.Warning, "Preferences: the previous generation"));
     }
 
     [Fact]
@@ -255,7 +253,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         var bucket = new BucketGameplay();
         bucket.HandleServerData(Envelope("{\"first_qte\":\"" + new string('x', 2000) + "\"}"));
         Assert.Empty(bucket.GetData());
-        Assert.True(Logged(LogLevel.Warning, "more than 1024 bytes"));
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, "more than 1024 bytes"));
 
         bucket.HandleServerData(Envelope("{\"first_qte\":\"" + new string('x', 900) + "\"}"));
         Assert.Equal(900, ((string)bucket.GetData()["first_qte"]!).Length);
@@ -288,7 +286,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Assert.DoesNotContain(progress.destroyedExplosives, id => id < 0);
         if (logged.Length > 0)
         {
-            Assert.True(Logged(LogLevel.Warning, logged), "the log names the damage: " + logged);
+            Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, logged), "the log names the damage: " + logged);
         }
     }
 
@@ -316,7 +314,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
 
         Boot();
 
-        Assert.True(Logged(LogLevel.Warning, "snapshot"), "the log names the refused snapshot");
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, "snapshot"), "the log names the refused snapshot");
         Assert.NotEmpty(LevelManager.instance!.m_levels);
         Assert.False(LevelManager.instance.IsWaitingForLevels);
     }

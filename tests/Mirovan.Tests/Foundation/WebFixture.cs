@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 using Backend = Mirovan.TestBackend.TestBackend;
@@ -8,9 +7,6 @@ namespace Mirovan.Tests.Foundation;
 /// <summary>A started SDK beside a loopback backend that serves files, for tests of downloads over real HTTP.</summary>
 internal sealed class WebFixture : IAsyncDisposable
 {
-    // Real transfers take wall time while frames run fast, so waits are bounded in wall time.
-    private static readonly TimeSpan s_waitBudget = TimeSpan.FromSeconds(15);
-
     private WebFixture(Backend backend)
     {
         Backend = backend;
@@ -28,20 +24,8 @@ internal sealed class WebFixture : IAsyncDisposable
     public static async Task<WebFixture> StartAsync() => new(await Backend.StartAsync());
 
     /// <summary>Steps frames until the condition holds; fails the test, naming what was awaited, after 15 s of wall time.</summary>
-    public void RunUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > s_waitBudget)
-            {
-                Assert.Fail("Timed out waiting for " + what);
-            }
-
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <remarks>Real transfers take wall time while frames run fast, so the wait is bounded in wall time.</remarks>
+    public void RunUntil(Func<bool> condition, string what) => Sdk.AwaitTransfer(what, condition);
 
     public async ValueTask DisposeAsync()
     {

@@ -79,7 +79,7 @@ public sealed class WebImageProgressTests : IDisposable
     {
         HttpTransfer request = Http.Begin(new HttpRequestRecord("GET", URL));
         Routine watch = CoroutineHelper.Instance!.Run(WebImage.UpdateImageProgress(request, ignoreFileSize, progress.Add));
-        Assert.True(m_sdk.Host.RunUntil(() => !watch.isRunning, 60), "Timed out waiting for the watch to end");
+        m_sdk.Await("the watch to end", 1f, () => !watch.isRunning);
         Assert.True(request.isDone);
         return request;
     }

@@ -30,7 +30,9 @@ public sealed class CoinWidgetTests : IDisposable
     private List<string> CountToTarget(CoinWidget widget)
     {
         var shown = new List<string> { widget.m_currentMoney!.text };
-        Assert.True(m_kit.Host.RunUntil(
+        m_kit.Await(
+            "the counter to show the target",
+            84f,
             () =>
             {
                 if (shown[^1] != widget.m_currentMoney.text)
@@ -39,8 +41,7 @@ public sealed class CoinWidgetTests : IDisposable
                 }
 
                 return widget.ShownValue == widget.TargetValue;
-            },
-            5000));
+            });
         return shown;
     }
 

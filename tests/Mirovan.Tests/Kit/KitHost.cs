@@ -14,20 +14,18 @@ namespace Mirovan.Tests.Kit;
 /// <summary>
 /// A game host over a temporary folder with the facade's save store (with the game's buckets), a core canvas for popups, analytics, localisation and
 /// haptics in place, each recording what it is asked, a settings document the test fills, and a
-/// device clock that stands still until a test moves it. <see cref="Relaunch"/> starts the program
+/// device clock that stands still until a test moves it. <see cref="TestHost.Relaunch"/> starts the program
 /// again on the same folder and clock.
 /// </summary>
-internal sealed class KitHost : IDisposable
+internal sealed class KitHost : TestHost
 {
-    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-kit").FullName;
     private readonly DeviceClock m_clock = new(() => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
 
     public KitHost()
+        : base("mirovan-kit")
     {
-        Host = Launch();
+        Start();
     }
-
-    public GameHost Host { get; private set; }
 
     public SaveDataManager SaveData { get; private set; } = null!;
 
@@ -46,40 +44,17 @@ internal sealed class KitHost : IDisposable
 
     public DeviceClock Clock => m_clock;
 
-    /// <summary>Writes the save store, quits, and launches again on the same folder.</summary>
-    public void Relaunch()
+    /// <summary>Writes the save store before the program quits.</summary>
+    protected override void EndLaunch(GameHost host)
     {
         SaveData.Save();
-        Host.Quit();
-        Host.Dispose();
-        Host = Launch();
+        base.EndLaunch(host);
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds, failing with <paramref name="what"/> after <paramref name="gameSeconds"/>.</summary>
-    public void Await(string what, float gameSeconds, Func<bool> condition)
-    {
-        if (!Host.RunUntil(condition, (int)MathF.Ceiling(gameSeconds / Host.FrameLength)))
-        {
-            Assert.Fail($"Timed out after {gameSeconds} s waiting for {what}");
-        }
-    }
-
-    public bool Logged(LogLevel level, string text) =>
-        Host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        if (Directory.Exists(m_root))
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-    }
-
-    private GameHost Launch()
+    protected override GameHost Launch()
     {
         m_clock.Freeze();
-        var host = new GameHost(new GameHostOptions { DataFolder = m_root, Clock = m_clock });
+        var host = new GameHost(new GameHostOptions { DataFolder = Folder, Clock = m_clock });
         SaveData = new SaveDataManager();
         SaveData.Initialise(new GameObject("SaveData").AddComponent<ProjectSaveDataInterface>());
         Analytics = new RecordingAnalytics();

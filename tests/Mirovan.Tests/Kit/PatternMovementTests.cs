@@ -50,8 +50,6 @@ public sealed class PatternMovementTests : IDisposable
         return heights;
     }
 
-    private bool Logged(LogLevel level, string text) =>
-        m_host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
 
     [Fact]
     public void ALinearMoveIsHalfWayAtHalfTimeAndReportsItsOvershootAtTheEnd()
@@ -416,7 +414,7 @@ public sealed class PatternMovementTests : IDisposable
         Pattern empty = MakePattern([]);
 
         Assert.Equal(["-", "-"], Timeline(zero, 2));
-        Assert.True(Logged(LogLevel.Warning, "has no movement that takes time"));
+        Assert.True(m_host.Logged(LogLevel.Warning, "has no movement that takes time"));
 
         empty.PlayPattern();
         empty.StopPattern();

@@ -48,8 +48,6 @@ public sealed class SplineTests : IDisposable
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = Tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    private bool Logged(LogLevel level, string text) =>
-        m_host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
 
     [Fact]
     public void TheDefaultCurveRunsStraightFromOneToFour()
@@ -321,7 +319,7 @@ public sealed class SplineTests : IDisposable
         spline.AddPointAtIndex(anchor);
 
         Assert.Equal(Row7, spline.m_points);
-        Assert.Equal(logged, Logged(LogLevel.Error, "has no anchor"));
+        Assert.Equal(logged, m_host.Logged(LogLevel.Error, "has no anchor"));
     }
 
     [Fact]
@@ -335,8 +333,8 @@ public sealed class SplineTests : IDisposable
         Assert.Equal(Vector3.zero, spline.GetControlPoint(9));
         Assert.Equal([new(1f, 0f, 0f), new(2f, 0f, 0f), new(3f, 0f, 0f), new(4f, 0f, 0f)], spline.m_points);
         Assert.Equal([Mode.Free, Mode.Free], spline.m_modes);
-        Assert.True(Logged(LogLevel.Error, "has no control point 4"));
-        Assert.True(Logged(LogLevel.Error, "has no mode for point -1"));
+        Assert.True(m_host.Logged(LogLevel.Error, "has no control point 4"));
+        Assert.True(m_host.Logged(LogLevel.Error, "has no mode for point -1"));
     }
 
     [Fact]
@@ -417,7 +415,7 @@ public sealed class SplineTests : IDisposable
 
         Assert.Null(drawer.LineRender);
         Assert.Equal(0, drawer.transform.childCount);
-        Assert.True(Logged(LogLevel.Error, "Spline is null"));
+        Assert.True(m_host.Logged(LogLevel.Error, "Spline is null"));
     }
 
     [Theory]
@@ -474,7 +472,7 @@ public sealed class SplineTests : IDisposable
         m_host.Step();
 
         Assert.Equal(0, holder.transform.childCount);
-        Assert.True(Logged(LogLevel.Error, message));
+        Assert.True(m_host.Logged(LogLevel.Error, message));
     }
 
     private static Engine.Animation.AnimationCurve AnimationCurveOf(float width) => Engine.Animation.AnimationCurve.Constant(0f, 1f, width);

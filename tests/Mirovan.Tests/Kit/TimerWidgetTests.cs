@@ -65,7 +65,7 @@ public sealed class TimerWidgetTests : IDisposable
         bool finished = false;
         widget.StartCountDown(10f, () => finished = true);
 
-        Assert.True(RunUntil(() => finished));
+        m_host.Await("the count-down's callback", 60f, () => finished);
 
         Assert.Equal([("at 5", 5.75f, 5), ("at 0", 0.75f, 0)], m_fired);
         Assert.Equal((0f, false, "0"), (widget.GetTime(), widget.IsRunning(), widget.m_display!.text));
@@ -94,12 +94,12 @@ public sealed class TimerWidgetTests : IDisposable
     {
         TimerWidget widget = Widget(TimerWidget.Format.SECONDS, 8, 8, 3);
         widget.StartCountDown(10f);
-        RunUntil(() => !widget.IsRunning());
+        m_host.Await("the count-down to stop", 60f, () => !widget.IsRunning());
         Assert.Equal([("at 8", 8.75f, 8), ("at 8", 7.75f, 7), ("at 3", 3.75f, 3)], m_fired);
 
         m_fired.Clear();
         widget.StartCountDown(10f);
-        RunUntil(() => !widget.IsRunning());
+        m_host.Await("the count-down to stop", 60f, () => !widget.IsRunning());
 
         Assert.Empty(m_fired);
     }
@@ -156,6 +156,4 @@ public sealed class TimerWidgetTests : IDisposable
 
         Assert.Equal(("1", 2f), (other.text, widget.GetTime()));
     }
-
-    private bool RunUntil(Func<bool> condition) => m_host.RunUntil(condition, (int)(60f / Frame));
 }

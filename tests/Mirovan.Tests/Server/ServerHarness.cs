@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Server;
@@ -13,30 +12,29 @@ namespace Mirovan.Tests.Server;
 /// <summary>
 /// A game host (with its device) and a started server client whose environments point at a
 /// running test backend. Real transfers finish on their own threads, so the pumping helpers also
-/// wait a little wall time per frame. <see cref="Relaunch"/> starts the next launch on the same
-/// data folder.
+/// wait a little wall time per frame. <see cref="TestHost.Relaunch"/> ends the launch as a kill does (no
+/// pause, no quit: what is not on disk is gone) and starts the next one on the same data folder, which
+/// reads the stored identity and the cache snapshot.
 /// </summary>
-internal sealed class ServerHarness : IAsyncDisposable
+internal sealed class ServerHarness : TestHost, IAsyncDisposable
 {
     public const string INSTALL_ID = "install-under-test";
 
-    private readonly string m_dataFolder = Directory.CreateTempSubdirectory("mirovan-server-").FullName;
     private readonly DeviceClock? m_clock;
 
     private ServerHarness(Backend backend, DeviceClock? clock)
+        : base("mirovan-server-")
     {
         Backend = backend;
         m_clock = clock;
-        (Host, Server) = Launch();
+        Start();
     }
 
     public Backend Backend { get; }
 
-    public GameHost Host { get; private set; }
-
     public DeviceServices Device => Host.Device;
 
-    public VLServer.Server.Server Server { get; private set; }
+    public VLServer.Server.Server Server { get; private set; } = null!;
 
     public static async Task<ServerHarness> StartAsync(DeviceClock? clock = null)
     {
@@ -44,21 +42,9 @@ internal sealed class ServerHarness : IAsyncDisposable
         return new ServerHarness(backend, clock);
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test after 15 s of wall time.</summary>
-    public void RunUntil(Func<bool> condition, float frameSeconds = 1f / 60f, string? what = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15))
-            {
-                Assert.Fail("Timed out waiting for " + (what ?? "the condition"));
-            }
-
-            Host.Step(frameSeconds);
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames of <paramref name="frameSeconds"/> until <paramref name="condition"/> holds; fails the test, naming <paramref name="what"/>, after 15 s of wall time.</summary>
+    public void RunUntil(Func<bool> condition, float frameSeconds = 1f / 60f, string? what = null) =>
+        AwaitTransfer(what ?? "the condition", condition, frameSeconds);
 
     /// <summary>Steps frames for this much real (host) time.</summary>
     public void RunFor(float seconds, float frameSeconds = 1f / 60f)
@@ -102,27 +88,28 @@ internal sealed class ServerHarness : IAsyncDisposable
         return outcome;
     }
 
-    /// <summary>
-    /// Ends this launch as a kill does (no pause, no quit: what is not on disk is gone) and starts the
-    /// next one on the same data folder, which reads the stored identity and the cache snapshot.
-    /// </summary>
-    public void Relaunch()
-    {
-        Host.Dispose();
-        (Host, Server) = Launch();
-    }
-
     public async ValueTask DisposeAsync()
     {
-        Host.Dispose();
-        ServerStaticState.Reset();
+        Dispose();
         await Backend.DisposeAsync();
-        Directory.Delete(m_dataFolder, recursive: true);
     }
 
-    private (GameHost Host, VLServer.Server.Server Server) Launch()
+    /// <summary>A launch ends as a kill does: no pause, no quit.</summary>
+    protected override void EndLaunch(GameHost host)
     {
-        var host = new GameHost(new GameHostOptions { Clock = m_clock, DataFolder = m_dataFolder });
+        ArgumentNullException.ThrowIfNull(host);
+        host.Dispose();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        ServerStaticState.Reset();
+    }
+
+    protected override GameHost Launch()
+    {
+        var host = new GameHost(new GameHostOptions { Clock = m_clock, DataFolder = Folder });
         ServerStaticState.Reset();
         ServerEnvironmentSettings.LiveBaseURL = Backend.LiveBaseUrl;
         ServerEnvironmentSettings.TestBaseURL = Backend.TestBaseUrl;
@@ -130,7 +117,8 @@ internal sealed class ServerHarness : IAsyncDisposable
         server.Initialise(null);
         server.AuthDetails.authInstallId = INSTALL_ID;
         ServerObjectFactory.RegisterType<Thing>(Thing.TYPE);
-        return (host, server);
+        Server = server;
+        return host;
     }
 
     /// <summary>What the callbacks of one queued request received.</summary>

@@ -10,19 +10,16 @@ namespace Mirovan.Tests.Server;
 
 /// <summary>
 /// A game host with real data and resource folders, in which server clients are started as
-/// launches of the application would start them: same version, an update, a first installation.
+/// launches of the application would start them: same version, an update, a first installation. The
+/// harness's folder holds the shipped resources; the host keeps its own data folder.
 /// </summary>
-internal sealed class SnapshotLaunch : IDisposable
+internal sealed class SnapshotLaunch : TestHost
 {
-    private readonly string _resources = Directory.CreateTempSubdirectory("mirovan-resources-").FullName;
-
     public SnapshotLaunch()
+        : base("mirovan-resources-")
     {
-        Directory.CreateDirectory(Path.Combine(_resources, "Configs", "Diffs"));
-        Host = new GameHost(new GameHostOptions { ResourcesFolder = _resources });
+        Start();
     }
-
-    public GameHost Host { get; }
 
     public string DataFolder => Host.Device.PersistentDataPath;
 
@@ -79,10 +76,10 @@ internal sealed class SnapshotLaunch : IDisposable
         }
 
         using MemoryStream buffer = CacheSnapshotSerializer.Serialise(root);
-        File.WriteAllBytes(Path.Combine(_resources, "Configs", "pellix_cache_serialized.bytes"), CacheSnapshotFile.Frame(buffer, 0));
+        File.WriteAllBytes(Path.Combine(Folder, "Configs", "pellix_cache_serialized.bytes"), CacheSnapshotFile.Frame(buffer, 0));
     }
 
-    public void ShipResource(string path, string text) => File.WriteAllText(Path.Combine(_resources, path), text);
+    public void ShipResource(string path, string text) => File.WriteAllText(Path.Combine(Folder, path), text);
 
     public static Level NewLevel(string id, string name) => new() { objectID = id, objectType = Level.OBJECT_TYPE, levelName = name };
 
@@ -93,9 +90,9 @@ internal sealed class SnapshotLaunch : IDisposable
     public ServerCache.CacheSerializer ReadFile(string name) =>
         CacheSnapshotSerializer.Deserialise(new MemoryStream(CacheSnapshotFile.Unframe(File.ReadAllBytes(FilePath(name)))))!;
 
-    public void Dispose()
+    protected override GameHost Launch()
     {
-        Host.Dispose();
-        Directory.Delete(_resources, recursive: true);
+        Directory.CreateDirectory(Path.Combine(Folder, "Configs", "Diffs"));
+        return new GameHost(new GameHostOptions { ResourcesFolder = Folder });
     }
 }

@@ -6,22 +6,20 @@ using Mirovan.Foundation;
 namespace Mirovan.Tests.Foundation.Boot;
 
 /// <summary>
-/// A game host with a current device over one temporary folder. <see cref="Relaunch"/> quits and starts the
+/// A game host with a current device over one temporary folder. <see cref="TestHost.Relaunch"/> quits and starts the
 /// program again on the same folder, as a second launch of the same install.
 /// </summary>
-internal sealed class BootHarness : IDisposable
+internal sealed class BootHarness : TestHost
 {
-    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-boot").FullName;
     private readonly string? m_resources;
 
     /// <param name="resourcesFolder">The shipped resources the host reads (levels, baked data); none by default.</param>
     public BootHarness(string? resourcesFolder = null)
+        : base("mirovan-boot")
     {
         m_resources = resourcesFolder;
-        Host = Launch();
+        Start();
     }
-
-    public GameHost Host { get; private set; }
 
     public DeviceServices Device => Host.Device;
 
@@ -65,25 +63,5 @@ internal sealed class BootHarness : IDisposable
         return bootstrap;
     }
 
-    /// <summary>Quits the running program and launches it again on the same folder.</summary>
-    public void Relaunch()
-    {
-        Host.Quit();
-        Host.Dispose();
-        Host = Launch();
-    }
-
-    public bool Logged(LogLevel level, string text) =>
-        Host.LogLines.Any(line => line.Level == level && line.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        if (Directory.Exists(m_root))
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-    }
-
-    private GameHost Launch() => new(new GameHostOptions { DataFolder = m_root, ResourcesFolder = m_resources });
+    protected override GameHost Launch() => new(new GameHostOptions { DataFolder = Folder, ResourcesFolder = m_resources });
 }

@@ -36,9 +36,7 @@ public sealed class BootedLevelChangeTests : IDisposable
         // After a won level the kit already counts the next one when the level manager is asked for it.
         GameProgressManager.Instance!.OverrideLevel(GameProgressManager.CurrentLevel + 1);
         levels.LoadNextLevel();
-        Assert.True(
-            host.RunUntil(() => !oldLevel.IsValid() && levels.CurrentLevelScene?.scene.isLoaded == true, (int)(LEVEL_CHANGE_BUDGET_SECONDS / host.FrameLength)),
-            "Timed out waiting for the next level to replace the first");
+        host.Await("the next level to replace the first", LEVEL_CHANGE_BUDGET_SECONDS, () => !oldLevel.IsValid() && levels.CurrentLevelScene?.scene.isLoaded == true);
 
         Assert.All(oldRoots, root => Assert.False(root.IsAlive, $"\"{root.name}\" of the old level is still alive"));
         Assert.Contains(probe, kept);

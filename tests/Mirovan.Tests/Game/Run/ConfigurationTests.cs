@@ -56,7 +56,7 @@ public sealed class ConfigurationTests : IDisposable
     {
         GameplayConfiguration first = GameplayConfiguration.instance!;
 
-        m_run.Restart();
+        m_run.Relaunch();
 
         Assert.NotSame(first, GameplayConfiguration.instance);
     }

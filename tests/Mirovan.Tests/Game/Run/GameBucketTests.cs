@@ -57,7 +57,7 @@ public sealed class GameBucketTests : IDisposable
 
         manager.SetInt(key, "explosion", 41);
         manager.Save();
-        m_run.Restart();
+        m_run.Relaunch();
 
         Assert.Equal(41, ReadStoredTable(storageKey).GetProperty(key + "explosion").GetInt32());
         Assert.Equal(41, NewManager().GetInt(key, "explosion", 0));
@@ -72,7 +72,7 @@ public sealed class GameBucketTests : IDisposable
         manager.SetLong("upgrade_cost_", "fuel", 12_000_000_000L);
         manager.SetInt("not_a_game_key", "", 9);
         manager.Save();
-        m_run.Restart();
+        m_run.Relaunch();
 
         SaveDataManager read = NewManager();
         Assert.Equal(3, read.GetInt("upgrade_manager_upgrade", "explosion", 0));

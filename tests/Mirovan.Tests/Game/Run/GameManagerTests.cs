@@ -82,7 +82,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(3, StoredRunCount());
 
         // The quit writes the run under way too.
-        m_run.Restart();
+        m_run.Relaunch();
         Assert.Equal(4, RunHost.NewGameManager().Progress.globalLevelDoneCount);
     }
 
@@ -153,7 +153,7 @@ public sealed class GameManagerTests : IDisposable
         RunHost.NewGameManager();
         m_run.Host.Step();
 
-        m_run.Restart();
+        m_run.Relaunch();
         GameManager manager = RunHost.NewGameManager();
 
         Assert.Equal(1064081550d, manager.Progress.appQuitTime);

@@ -57,7 +57,7 @@ public sealed class InputManagerTests : IDisposable
     {
         Burner burner = Fill(capacity);
 
-        m_run.Host.RunUntil(() => burner.Steps >= step + 20, 100000);
+        m_run.Await("20 burner steps past the one that empties the tank", 1667f, () => burner.Steps >= step + 20);
 
         Assert.Equal([step], burner.OutOfEnergyAt);
         Assert.Equal(0f, m_meter.currentEnergyLeft);
@@ -66,7 +66,7 @@ public sealed class InputManagerTests : IDisposable
         burner.enabled = false;
         m_game.GameState = GameState.PreGameplay;
         Fill(capacity, burner);
-        m_run.Host.RunUntil(() => burner.Steps >= step + 20, 100000);
+        m_run.Await("20 burner steps past the one that empties the tank", 1667f, () => burner.Steps >= step + 20);
         Assert.Equal([step, step], burner.OutOfEnergyAt);
     }
 

@@ -188,7 +188,7 @@ public sealed class LevelContentTests : IDisposable
     private Scene Load(string scene)
     {
         AsyncOperation operation = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive)!;
-        Assert.True(m_host.RunUntil(() => operation.isDone, 10));
+        m_host.Await("scene " + scene + " to load", 10 / 60f, () => operation.isDone);
         return operation.scene;
     }
 }

@@ -102,7 +102,7 @@ internal sealed class LevelHarness : IDisposable
 
     /// <summary>Steps until the intro of the n-th activated level has started.</summary>
     public void RunUntilIntro(int introCount = 1) =>
-        Assert.True(Host.RunUntil(() => Count("LevelIntroStart") >= introCount, 600), "the level's intro did not start");
+        m_run.Await("the level's intro to start", 10f, () => Count("LevelIntroStart") >= introCount);
 
     public void Dispose() => m_run.Dispose();
 

@@ -216,14 +216,14 @@ public sealed class LevelManagerTests
         Assert.Equal(hq.transform.position + new Vector3(0f, 40f, -18f), levelCamera.transform.position);
         Assert.Same(hq.transform, levelCamera.lookAt);
 
-        Assert.True(run.Host.RunUntil(() => Time.time >= start + 2.6f, 600));
+        run.Host.Await("2.6 s of the intro", 10f, () => Time.time >= start + 2.6f);
         Assert.True(Vector3.Distance(hq.transform.position + new Vector3(0f, 10f, -18f), levelCamera.transform.position) < 0.01f);
         Assert.Equal(CameraType.Evil_04, run.Cameras.currentCameraType);
-        Assert.True(run.Host.RunUntil(() => Time.time >= start + 2.85f, 600));
+        run.Host.Await("2.85 s of the intro", 10f, () => Time.time >= start + 2.85f);
         Assert.Equal(CameraType.Menu_00, run.Cameras.currentCameraType);
         Assert.Equal(0, run.Count("LevelIntroEnd"));
 
-        Assert.True(run.Host.RunUntil(() => run.Count("LevelIntroEnd") == 1, 600));
+        run.Host.Await("the intro's end", 10f, () => run.Count("LevelIntroEnd") == 1);
         Assert.Equal(start + 3.1f, run.Events.Single(e => e.Name == "LevelIntroEnd").Time, 0.02f);
         Assert.Equal(Vector3.zero, run.Cover.transform.localScale);
     }
@@ -237,11 +237,11 @@ public sealed class LevelManagerTests
         run.Game.Progress.globalLevelDoneCount = 3;
 
         run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
-        Assert.True(run.Host.RunUntil(() => run.Count("LevelIntroStart") == 1, 600), "Timed out waiting for the first level's intro");
+        run.Host.Await("the first level's intro", 10f, () => run.Count("LevelIntroStart") == 1);
         run.Game.Progress.globalLevelDoneCount = 4;
         GameProgressManager.Instance!.OverrideLevel(1);
         run.Manager.LoadNextLevel();
-        Assert.True(run.Host.RunUntil(() => run.Count("LevelIntroStart") == 2, 600), "Timed out waiting for the next level's intro");
+        run.Host.Await("the next level's intro", 10f, () => run.Count("LevelIntroStart") == 2);
 
         Assert.Equal([3, 4], probe.Levels);
     }
@@ -252,10 +252,10 @@ public sealed class LevelManagerTests
         using var run = new LevelHarness();
         int Pushes() => VLUserInterface.ScreenManager.Instance!.GetScreenStackCount();
         run.Manager.GetLevelsSuccess(LevelHarness.Documents("a", "b", "c"));
-        Assert.True(run.Host.RunUntil(() => run.Manager.CurrentLevelScene?.scene.isLoaded == true, 600));
+        run.Host.Await("the level's scene to load", 10f, () => run.Manager.CurrentLevelScene?.scene.isLoaded == true);
         Time.timeScale = 0f;
 
-        Assert.True(run.Host.RunUntil(() => run.Count("LoadingFinished") == 1, 600));
+        run.Host.Await("the loading to finish", 10f, () => run.Count("LoadingFinished") == 1);
         run.Host.StepFrames(30);
         Assert.Equal(0, run.Count("LevelIntroStart"));
         Assert.Equal(0, Pushes());
@@ -306,7 +306,7 @@ public sealed class LevelManagerTests
         run.Game.GameState = GameState.Gameplay;
         float start = Time.time;
         Assert.False(manager.LevelInProgress);
-        Assert.True(run.Host.RunUntil(() => manager.LevelInProgress, 60));
+        run.Host.Await("the level to be in progress", 1f, () => manager.LevelInProgress);
         Assert.InRange(Time.time - start, 0.1f - 1e-4f, 0.1f + (1f / 60f) + 1e-4f);
 
         run.Game.GameState = GameState.Menu;
@@ -355,7 +355,7 @@ public sealed class LevelManagerTests
     {
         using var run = new LevelHarness();
         run.Manager.GetLevelsSuccess([new GameRequests.Level { clientID = "a", hqPrefabID = "missing" }]);
-        Assert.True(run.Host.RunUntil(() => run.Count("LevelIntroEnd") == 1, 600));
+        run.Host.Await("the intro's end", 10f, () => run.Count("LevelIntroEnd") == 1);
 
         GameObject main = run.Manager.CurrentLevelScene!.rootObjects[0];
         Assert.NotNull(main.GetComponentInChildren<ReplaceMainEvil>());

@@ -20,7 +20,7 @@ public sealed class MainSceneContentTests
         boot.BootRealScene();
 
         // A first launch, offline: the baked snapshot answers the level list.
-        Assert.True(boot.Host.RunUntil(() => intros == 1, 600));
+        boot.Await("the first level's intro", 10f, () => intros == 1);
 
         Assert.Equal(GameState.Menu, GameManager.instance!.GameState);
         LevelManager levels = LevelManager.instance!;

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Serialization;
 using Mirovan.Game.Run;
 
@@ -106,22 +107,22 @@ public sealed class PlayerProgressTests : IDisposable
         PlayerProgressHelper.SavePlayerProgress(huge);
         byte[] stored = File.ReadAllBytes(m_run.ProgressFile);
         Assert.True(stored.Length > PlayerProgressHelper.MAX_FILE_BYTES);
-        m_run.Restart();
+        m_run.Relaunch();
 
         GameManager manager = RunHost.NewGameManager();
 
         Assert.Equal(0, manager.Progress.globalLevelDoneCount);
         Assert.Empty(manager.Progress.destroyedExplosives);
-        Assert.True(m_run.Logged("larger than the 4 MiB"));
+        Assert.True(m_run.LoggedAtLeast(LogLevel.Warning, "larger than the 4 MiB"));
         string aside = m_run.ProgressFile + PlayerProgressHelper.TOO_LARGE_SUFFIX;
         Assert.Equal(stored, File.ReadAllBytes(aside));
         Assert.Equal(PlainNewRecord(), m_run.ReadProgressJson());
 
         // The quit saves the new record; it and later launches leave the kept file alone and do not report it again.
         manager.Progress.globalLevelDoneCount = 1;
-        m_run.Restart();
+        m_run.Relaunch();
         Assert.Equal(1, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
-        Assert.False(m_run.Logged("larger than"));
+        Assert.False(m_run.LoggedAtLeast(LogLevel.Warning, "larger than"));
         Assert.Equal(stored, File.ReadAllBytes(aside));
     }
 
@@ -136,10 +137,10 @@ public sealed class PlayerProgressTests : IDisposable
         read.globalLevelDoneCount = 3;
         PlayerProgressHelper.SavePlayerProgress(read);
         Assert.Single(m_run.Host.LogLines, line => line.Message.Contains("A folder stands where the player progress file belongs", StringComparison.Ordinal));
-        m_run.Restart();
+        m_run.Relaunch();
 
         Assert.Equal(3, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
-        Assert.False(m_run.Logged("folder"));
+        Assert.False(m_run.LoggedAtLeast(LogLevel.Warning, "folder"));
         Assert.Equal("mine", File.ReadAllText(Path.Combine(m_run.ProgressFile + PlayerProgressHelper.FOLDER_SUFFIX, "note.txt")));
     }
 
@@ -201,7 +202,7 @@ public sealed class PlayerProgressTests : IDisposable
         PlayerProgressHelper.SavePlayerProgress(loop);
 
         Assert.Equal(good, File.ReadAllText(m_run.ProgressFile));
-        Assert.True(m_run.Logged("could not be encoded"));
+        Assert.True(m_run.LoggedAtLeast(LogLevel.Warning, "could not be encoded"));
     }
 
     [Fact]
@@ -214,7 +215,7 @@ public sealed class PlayerProgressTests : IDisposable
         PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 6 });
 
         Assert.Equal(good, File.ReadAllText(m_run.ProgressFile));
-        Assert.True(m_run.Logged("written again at the next pause or quit"));
+        Assert.True(m_run.LoggedAtLeast(LogLevel.Warning, "written again at the next pause or quit"));
     }
 
     [Theory]

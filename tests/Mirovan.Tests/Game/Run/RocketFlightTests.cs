@@ -131,7 +131,7 @@ public sealed class RocketFlightTests : IDisposable
         m_world.Dispose();
         m_world = new RocketWorld(ground: false);
         m_world.StartRunAndFly();
-        Assert.True(m_world.Host.RunUntil(() => m_world.Manager.GameState == GameState.GameOverWin, 60 * 60));
+        m_world.Host.Await("the fall to end the run won", 60f, () => m_world.Manager.GameState == GameState.GameOverWin);
 
         Assert.True(m_world.Rocket.transform.position.y < PlayerControllerTransformMovement.FALL_LIMIT_HEIGHT + 1f);
         Assert.Equal(rocketState.exploided, m_world.Controller.currentState);

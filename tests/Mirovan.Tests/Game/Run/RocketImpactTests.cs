@@ -40,7 +40,7 @@ public sealed class RocketImpactTests : IDisposable
         Assert.True(headquarters.Rbs[0].isKinematic);
         Assert.True(m_world.Manager.Progress.tutorialDone);
 
-        Assert.True(m_world.Host.RunUntil(() => m_world.Manager.GameState == GameState.GameOverWin, 600));
+        m_world.Host.Await("the won game-over", 10f, () => m_world.Manager.GameState == GameState.GameOverWin);
         Assert.Equal(3.4, Time.timeAsDouble - exploded, 0.05);
         Assert.Equal(0, m_world.LevelCompleteEvents);
         Assert.Equal(0, GameProgressManager.CurrentLevel);
@@ -71,7 +71,7 @@ public sealed class RocketImpactTests : IDisposable
         DestructibleObject building = BuildingFixture.Building(new Vector3(0f, 99.5f, 30f), [0f, 1f], firstId: 0);
         m_world.StartRunAndFly();
 
-        Assert.True(m_world.Host.RunUntil(() => m_world.Controller.currentState == rocketState.exploided, 300));
+        m_world.Host.Await("the rocket to explode", 5f, () => m_world.Controller.currentState == rocketState.exploided);
         m_world.Host.RunFor(0.5f);
 
         Assert.True(building.m_hasExploded);
@@ -120,7 +120,7 @@ public sealed class RocketImpactTests : IDisposable
 
         m_world.Explosion.DoCollision(Tags.EVIL);
 
-        Assert.True(m_world.Host.RunUntil(() => m_world.Manager.GameState == GameState.GameOverWin, 600));
+        m_world.Host.Await("the won game-over", 10f, () => m_world.Manager.GameState == GameState.GameOverWin);
         Assert.True(building.m_hasExploded);
         Assert.Equal([5], m_world.Destroyed);
         Assert.Equal(0, m_world.LevelCompleteEvents);
@@ -136,7 +136,7 @@ public sealed class RocketImpactTests : IDisposable
         m_world.StartRun();
         m_world.Rocket.transform.position = new Vector3(0f, 1.5f, 39f);
         m_world.Explosion.DoCollision(Tags.EVIL);
-        Assert.True(m_world.Host.RunUntil(() => Time.timeScale < 0.2f, 600));
+        m_world.Host.Await("the collapse to slow time below 0.2", 10f, () => Time.timeScale < 0.2f);
 
         m_world.Rocket.SetActive(false);
         m_world.Host.RunFor(1f);
@@ -158,12 +158,12 @@ public sealed class RocketImpactTests : IDisposable
         Assert.StartsWith(m_world.Controller.m_drillModelTemplate!.name, m_world.Controller.CurrentModel!.name, StringComparison.Ordinal);
 
         m_world.StartRunAndFly();
-        Assert.True(m_world.Host.RunUntil(() => second.m_hasExploded, 300));
+        m_world.Host.Await("the second building to explode", 5f, () => second.m_hasExploded);
 
         Assert.True(first.m_hasExploded);
         Assert.Equal(0, explosions);
         Assert.Equal(rocketState.flying, m_world.Controller.currentState);
-        Assert.True(m_world.Host.RunUntil(() => !m_world.Explosion.m_drillSystemOn, 300));
+        m_world.Host.Await("the drill to switch off", 5f, () => !m_world.Explosion.m_drillSystemOn);
         Assert.False(m_world.Rocket.GetComponent<CapsuleCollider>()!.isTrigger);
     }
 

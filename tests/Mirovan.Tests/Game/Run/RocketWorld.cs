@@ -74,7 +74,7 @@ internal sealed class RocketWorld : IDisposable
     public double StartRunAndFly()
     {
         double start = StartRun();
-        Assert.True(Host.RunUntil(() => Controller.currentState == rocketState.flying, 600), "the rocket never left the launch");
+        m_run.Await("the rocket to leave the launch and fly", 10f, () => Controller.currentState == rocketState.flying);
         return start;
     }
 
@@ -83,7 +83,7 @@ internal sealed class RocketWorld : IDisposable
     {
         double start = Time.timeAsDouble;
         Manager.StartLevel();
-        Assert.True(Host.RunUntil(() => Manager.GameState == GameState.Gameplay, 10));
+        m_run.Await("the run to reach gameplay", 10 / 60f, () => Manager.GameState == GameState.Gameplay);
         return start;
     }
 

@@ -17,18 +17,12 @@ namespace Mirovan.Tests.Game.Screens;
 /// The shipped game booted over a temporary folder and played by the autopilot up to the end of a run,
 /// where the test takes over on the level-complete screen. The schemas the game sends are kept.
 /// </summary>
-internal sealed class BootedScreens : IDisposable
+internal sealed class BootedScreens : TestHost
 {
-    private readonly string m_folder = Directory.CreateTempSubdirectory("mirovan-screens").FullName;
-
     public BootedScreens()
+        : base("mirovan-screens")
     {
-        Host = new GameHost(new GameHostOptions
-        {
-            DataFolder = m_folder,
-            Clock = new DeviceClock(() => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)),
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
+        Start();
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         Autopilot = new Autopilot(Host);
@@ -36,8 +30,6 @@ internal sealed class BootedScreens : IDisposable
         Bootstrap.Instance!.m_analyticsManager!.RegisterProvider(Schemas);
         Assert.True(Autopilot.WaitForMenu(), "the booted game never reached its menu");
     }
-
-    public GameHost Host { get; }
 
     public Autopilot Autopilot { get; }
 
@@ -78,18 +70,15 @@ internal sealed class BootedScreens : IDisposable
     }
 
     /// <summary>Steps until <paramref name="done"/> holds, failing with what was awaited after <paramref name="seconds"/> of game time (0: a minute).</summary>
-    public void Await(Func<bool> done, string what, float seconds)
-    {
-        int frames = (int)((seconds > 0f ? seconds : 60f) / Host.FrameLength);
-        Assert.True(Host.RunUntil(done, frames), $"Timed out waiting for {what}");
-    }
+    public void Await(Func<bool> done, string what, float seconds) => Await(what, seconds > 0f ? seconds : 60f, done);
 
     /// <summary>The "game_over_stats" events sent so far.</summary>
     public List<System.Collections.Hashtable> RunStatistics() => Schemas.Named("game_over_stats");
 
-    public void Dispose()
+    protected override GameHost Launch() => new(new GameHostOptions
     {
-        Host.Dispose();
-        Directory.Delete(m_folder, recursive: true);
-    }
+        DataFolder = Folder,
+        Clock = new DeviceClock(() => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)),
+        ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
+    });
 }

@@ -71,8 +71,7 @@ internal sealed class MinigameHost : IDisposable
     /// <summary>Steps frames until <paramref name="condition"/> holds, failing with what was awaited after <paramref name="seconds"/> of game time.</summary>
     public void WaitFor(Func<bool> condition, float seconds, string what)
     {
-        int frames = (int)MathF.Ceiling(seconds / Host.FrameLength);
-        Assert.True(Host.RunUntil(condition, frames), $"Timed out after {seconds} s waiting for {what}");
+        Kit.Await(what, seconds, condition);
     }
 
     public void Dispose() => Kit.Dispose();

@@ -34,7 +34,7 @@ public sealed class MinigameRunTests : IDisposable
     [Fact]
     public void AFailedMinigameRunEndsItsMinigameAndTheNextOneWaitsItsTurn()
     {
-        Assert.True(m_host.RunUntil(() => BonusMinigameManager.Exist, 600), "Timed out after 10 s waiting for the start-up to switch the minigame manager on");
+        m_host.Await("the start-up to switch the minigame manager on", 10f, () => BonusMinigameManager.Exist);
         BonusMinigameManager manager = BonusMinigameManager.Instance!;
         manager.m_runsToLaunchMinigame = 0;
         manager.m_runsBeforeLaunchingMinigame = (2, 2);
@@ -65,7 +65,7 @@ public sealed class MinigameRunTests : IDisposable
     public void ARunCarryingAMinigamePaysItsCoinsIntoTheRunAndTheBank(int previous, string minigame)
     {
         // Due before the level's intro shows the start screen, which starts the coming run's minigame.
-        Assert.True(m_host.RunUntil(() => BonusMinigameManager.Exist, 600), "Timed out after 10 s waiting for the start-up to switch the minigame manager on");
+        m_host.Await("the start-up to switch the minigame manager on", 10f, () => BonusMinigameManager.Exist);
         BonusMinigameManager manager = BonusMinigameManager.Instance!;
         Assert.Equal(["Blimp", "Rings", "Coins"], manager.m_minigames.Select(game => game.name));
         Assert.Null(EngineObject.FindObjectOfType<StartScreen>());
@@ -100,7 +100,7 @@ public sealed class MinigameRunTests : IDisposable
     [Fact]
     public void AFlightThatRanOutOfFuelIsRecordedFromTheRocketAndTheNextRunsRingsFollowIt()
     {
-        Assert.True(m_host.RunUntil(() => BonusMinigameManager.Exist, 600), "Timed out after 10 s waiting for the start-up to switch the minigame manager on");
+        m_host.Await("the start-up to switch the minigame manager on", 10f, () => BonusMinigameManager.Exist);
         BonusMinigameManager manager = BonusMinigameManager.Instance!;
         manager.m_nextMinigame = 0;
         manager.m_runsToLaunchMinigame = 1;
@@ -140,5 +140,5 @@ public sealed class MinigameRunTests : IDisposable
 
     /// <summary>The gameplay screen is gone: the level-complete screen took its place when the run ended.</summary>
     private void WaitForTheGameplayScreenToGo() =>
-        Assert.True(m_host.RunUntil(() => EngineObject.FindObjectOfType<GameScreen>() is null, 300), "Timed out after 5 s waiting for the gameplay screen to go");
+        m_host.Await("the gameplay screen to go", 5f, () => EngineObject.FindObjectOfType<GameScreen>() is null);
 }

@@ -50,11 +50,7 @@ internal sealed class ScreenWorld : IDisposable
         return (StartScreen)Current!;
     }
 
-    public void Await(Func<bool> condition, string what, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Host.FrameLength);
-        Assert.True(Host.RunUntil(condition, frames), $"Timed out after {seconds} s waiting for {what}");
-    }
+    public void Await(Func<bool> condition, string what, float seconds) => m_boot.Await(what, seconds, condition);
 
     /// <summary>Taps the centre of <paramref name="element"/> on the screen and plays the tap's two frames.</summary>
     public void Tap(Component element)

@@ -4,21 +4,17 @@ using Mirovan.Game.Run;
 namespace Mirovan.Tests.Game.Run.Ghosts;
 
 /// <summary>A host over temporary data and shipped-resource folders, with a ghost manager on a settable clock.</summary>
-internal sealed class GhostHost : IDisposable
+internal sealed class GhostHost : TestHost
 {
-    private readonly string m_root = Directory.CreateTempSubdirectory("mirovan-ghost").FullName;
-
     public GhostHost()
+        : base("mirovan-ghost")
     {
-        Directory.CreateDirectory(Path.Combine(m_root, "res"));
-        Host = new GameHost(new GameHostOptions { DataFolder = Path.Combine(m_root, "data"), ResourcesFolder = Path.Combine(m_root, "res") });
+        Start();
         Manager = new GameObject("GhostManager").AddComponent<ClockedGhostManager>();
     }
 
-    public GameHost Host { get; }
-
     /// <summary>The folder holding the host's data and shipped resources.</summary>
-    public string Root => m_root;
+    public string Root => Folder;
 
     public ClockedGhostManager Manager { get; }
 
@@ -36,12 +32,10 @@ internal sealed class GhostHost : IDisposable
         return path;
     }
 
-    public bool Logged(string text) => Host.LogLines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose()
+    protected override GameHost Launch()
     {
-        Host.Dispose();
-        Directory.Delete(m_root, recursive: true);
+        Directory.CreateDirectory(Path.Combine(Folder, "res"));
+        return new GameHost(new GameHostOptions { DataFolder = Path.Combine(Folder, "data"), ResourcesFolder = Path.Combine(Folder, "res") });
     }
 
     /// <summary>A ghost manager whose clock the test sets.</summary>

@@ -154,7 +154,7 @@ public sealed class WorldComponentTests : IDisposable
 
         world.DeleteSegment();
 
-        Assert.True(m_run.Logged("no segment to delete"));
+        Assert.True(m_run.LoggedAtLeast(LogLevel.Warning, "no segment to delete"));
     }
 
     [Theory]
