@@ -9,13 +9,15 @@ public sealed partial class PhysicsWorld
 {
     private const float MatchDistanceSqr = 0.02f * 0.02f;
     private const float MaxSpeculative = 2f;
+    private const int PackedIdLimit = 1 << 21;
+    private const int PackedIndexLimit = 1 << 22;
 
     private readonly List<int> updatePairs = [];
     private readonly List<int> solverPairs = [];
     private readonly List<int> islandBodies = [];
     private readonly List<int> islandStarts = [];
     private readonly List<bool> islandKeepsAwake = [];
-    private readonly List<int> dfsStack = [];
+    private int[] dfsStack = new int[64];
     private readonly List<int> kinematicTargets = [];
     private readonly List<int> movedKinematics = [];
     private readonly List<int> movedBodies = [];
@@ -28,6 +30,7 @@ public sealed partial class PhysicsWorld
     private int solverContactCount;
     private int stepIndex;
     private EventKey[] eventKeys = new EventKey[16];
+    private ulong[] packedEventKeys = new ulong[16];
     private PairEvent[] eventSort = new PairEvent[16];
 
     /// <summary>Contact and trigger events of the last step, ordered by collider ids.</summary>
@@ -252,21 +255,36 @@ public sealed partial class PhysicsWorld
         }
 
         bool keep = p.count > 0 && Vector3.Dot(p.normal, m.normal) > 0.95f;
-        PairPoints old = p.points;
         int oldCount = keep ? p.count : 0;
-        Span<bool> used = stackalloc bool[4];
+        var old = default(OldPoints);
+        for (int j = 0; j < oldCount; j++)
+        {
+            old.anchors[j] = p.points[j].anchor;
+            old.impulses[j] = p.points[j].normalImpulse;
+        }
+
+        // Anchors are in the frame of a's body (the world for a static collider).
+        bool anchored = a.body >= 0;
+        Quaternion toBody = anchored ? Quaternion.Inverse(bodies[a.body].rotation) : default;
+        Vector3 bodyPosition = anchored ? bodies[a.body].position : default;
+        int used = 0;
         bool touching = false;
         int n = System.Math.Min(m.count, Manifold.MaxPoints);
         for (int i = 0; i < n; i++)
         {
-            ManifoldPoint mp = m.points[i];
-            var point = new PairPoint { position = mp.position, separation = mp.separation, anchor = AnchorOf(a.body, mp.position) };
+            ref ManifoldPoint mp = ref m.points[i];
+            var point = new PairPoint
+            {
+                position = mp.position,
+                separation = mp.separation,
+                anchor = anchored ? toBody * (mp.position - bodyPosition) : mp.position,
+            };
             int best = -1;
             float bestD = MatchDistanceSqr;
             for (int j = 0; j < oldCount; j++)
             {
-                float d = (old[j].anchor - point.anchor).sqrMagnitude;
-                if (!used[j] && d < bestD)
+                float d = (old.anchors[j] - point.anchor).sqrMagnitude;
+                if ((used & (1 << j)) == 0 && d < bestD)
                 {
                     bestD = d;
                     best = j;
@@ -275,8 +293,8 @@ public sealed partial class PhysicsWorld
 
             if (best >= 0)
             {
-                used[best] = true;
-                point.normalImpulse = old[best].normalImpulse;
+                used |= 1 << best;
+                point.normalImpulse = old.impulses[best];
             }
 
             p.points[i] = point;
@@ -303,15 +321,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Vector3 AnchorOf(int body, Vector3 world)
+    /// <summary>What matching a pair's new points to its old ones reads of the old: anchors and impulses.</summary>
+    private struct OldPoints
     {
-        if (body < 0)
-        {
-            return world;
-        }
+        public Anchors4 anchors;
+        public Floats4 impulses;
+    }
 
-        ref BodyData b = ref bodies[body];
-        return Quaternion.Inverse(b.rotation) * (world - b.position);
+    [InlineArray(4)]
+    private struct Anchors4
+    {
+        private Vector3 element;
+    }
+
+    [InlineArray(4)]
+    private struct Floats4
+    {
+        private float element;
     }
 
     /// <summary>Groups awake bodies with the dynamic bodies they touch (waking those), and gathers the contacts to solve.</summary>
@@ -334,12 +360,11 @@ public sealed partial class PhysicsWorld
             islandStarts.Add(islandBodies.Count);
             bool keepAwake = false;
             bodies[seed].islandStamp = stepIndex;
-            dfsStack.Clear();
-            dfsStack.Add(seed);
-            while (dfsStack.Count > 0)
+            int top = 0;
+            dfsStack[top++] = seed;
+            while (top > 0)
             {
-                int id = dfsStack[^1];
-                dfsStack.RemoveAt(dfsStack.Count - 1);
+                int id = dfsStack[--top];
                 islandBodies.Add(id);
                 SolverIndexOf(id);
                 int c = bodies[id].firstCollider;
@@ -349,7 +374,7 @@ public sealed partial class PhysicsWorld
                     while (p >= 0)
                     {
                         ref ContactPair pair = ref pairs[p];
-                        int next = NextPair(p, c);
+                        int next = pair.a == c ? pair.nextA : pair.nextB;
                         if (!pair.trigger && pair.count > 0 && pair.solveStamp != stepIndex)
                         {
                             pair.solveStamp = stepIndex;
@@ -366,7 +391,12 @@ public sealed partial class PhysicsWorld
                                 if (bodies[ob].islandStamp != stepIndex)
                                 {
                                     bodies[ob].islandStamp = stepIndex;
-                                    dfsStack.Add(ob);
+                                    if (top == dfsStack.Length)
+                                    {
+                                        Array.Resize(ref dfsStack, dfsStack.Length * 2);
+                                    }
+
+                                    dfsStack[top++] = ob;
                                 }
                             }
                             else if (ob >= 0 && pair.touching && bodies[ob].hasTarget)
@@ -428,6 +458,8 @@ public sealed partial class PhysicsWorld
             s.i2 = N(b.invInertiaWorld.c2);
             s.freeAxes = N(FreeAxes(b.constraints));
             s.maxAngularVelocity = b.maxAngularVelocity;
+            s.acceleration = N(b.stepAcceleration);
+            s.angularAcceleration = N(b.stepAngularAcceleration);
         }
         else
         {
@@ -499,9 +531,8 @@ public sealed partial class PhysicsWorld
                 ref SolverBody sb = ref solverBodies[i];
                 if (sb.dynamic)
                 {
-                    ref BodyData b = ref bodies[sb.body];
-                    sb.v += N(b.stepAcceleration) * (h * sb.freeAxes);
-                    sb.w += N(b.stepAngularAcceleration) * h;
+                    sb.v += sb.acceleration * (h * sb.freeAxes);
+                    sb.w += sb.angularAcceleration * h;
                 }
             }
 
@@ -1113,23 +1144,49 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (eventKeys.Length < n)
+        if (eventSort.Length < n)
         {
-            eventKeys = new EventKey[n * 2];
             eventSort = new PairEvent[n * 2];
         }
 
+        Span<PairEvent> list = CollectionsMarshal.AsSpan(events);
+        list.CopyTo(eventSort);
+        if (colliderCount <= PackedIdLimit && n <= PackedIndexLimit)
+        {
+            // Both ids and the index fit in one number whose order is theirs: a plain sort of numbers.
+            if (packedEventKeys.Length < n)
+            {
+                packedEventKeys = new ulong[n * 2];
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                packedEventKeys[i] = ((ulong)list[i].colliderA << 43) | ((ulong)list[i].colliderB << 22) | (uint)i;
+            }
+
+            Array.Sort(packedEventKeys, 0, n);
+            for (int i = 0; i < n; i++)
+            {
+                list[i] = eventSort[(int)(packedEventKeys[i] & (PackedIndexLimit - 1))];
+            }
+
+            return;
+        }
+
+        if (eventKeys.Length < n)
+        {
+            eventKeys = new EventKey[n * 2];
+        }
+
         for (int i = 0; i < n; i++)
         {
-            eventSort[i] = events[i];
-            eventKeys[i] = new EventKey(PairKey(events[i].colliderA, events[i].colliderB), i);
+            eventKeys[i] = new EventKey(PairKey(list[i].colliderA, list[i].colliderB), i);
         }
 
         Array.Sort(eventKeys, 0, n);
-        events.Clear();
         for (int i = 0; i < n; i++)
         {
-            events.Add(eventSort[eventKeys[i].index]);
+            list[i] = eventSort[eventKeys[i].index];
         }
     }
 
