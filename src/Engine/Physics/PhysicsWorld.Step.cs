@@ -348,7 +348,7 @@ public sealed partial class PhysicsWorld
         islandKeepsAwake.Clear();
         solverPairs.Clear();
         solverBodyCount = 1;
-        solverBodies[0] = new SolverBody { dq = Quaternion.identity, body = -1 };
+        solverBodies[0] = new SolverBody { dq = Quaternion.identity, body = -1, maxPush = float.PositiveInfinity };
         for (int i = 0; i < awake.Count; i++)
         {
             int seed = awake[i];
@@ -460,6 +460,7 @@ public sealed partial class PhysicsWorld
             s.maxAngularVelocity = b.maxAngularVelocity;
             s.acceleration = N(b.stepAcceleration);
             s.angularAcceleration = N(b.stepAngularAcceleration);
+            s.maxPush = b.maxDepenetrationVelocity;
         }
         else
         {
@@ -471,6 +472,7 @@ public sealed partial class PhysicsWorld
             s.i1 = default;
             s.i2 = default;
             s.freeAxes = default;
+            s.maxPush = float.PositiveInfinity;
         }
 
         return index;
@@ -546,7 +548,7 @@ public sealed partial class PhysicsWorld
             {
                 for (int k = 0; k < count; k++)
                 {
-                    SolveContact(ref contacts[backwards ? count - 1 - k : k], invH, soft, useBias: true);
+                    SolveContact(ref contacts[backwards ? count - 1 - k : k], invH, soft, useBias: true, accumulate: false);
                 }
             }
 
@@ -567,20 +569,25 @@ public sealed partial class PhysicsWorld
                 sb.dq = Integrate(sb.dq, E(sb.w), h);
             }
 
-            for (int it = 0; it < relaxIterations; it++)
+            // The last relaxing pass leaves each contact's impulses as the substep ends; it adds them to the step's totals.
+            int relax = System.Math.Max(0, relaxIterations);
+            for (int it = 0; it < relax; it++)
             {
                 for (int k = 0; k < count; k++)
                 {
-                    SolveContact(ref contacts[backwards ? k : count - 1 - k], invH, soft, useBias: false);
+                    SolveContact(ref contacts[backwards ? k : count - 1 - k], invH, soft, useBias: false, accumulate: it == relax - 1);
                 }
             }
 
-            for (int k = 0; k < count; k++)
+            if (relax == 0)
             {
-                ref SolverContact sc = ref contacts[k];
-                for (int i = 0; i < sc.count; i++)
+                for (int k = 0; k < count; k++)
                 {
-                    sc.points[i].totalImpulse += sc.points[i].normalImpulse;
+                    ref SolverContact sc = ref contacts[k];
+                    for (int i = 0; i < sc.count; i++)
+                    {
+                        sc.points[i].totalImpulse += sc.points[i].normalImpulse;
+                    }
                 }
             }
         }
@@ -626,13 +633,20 @@ public sealed partial class PhysicsWorld
     {
         ref ContactPair p = ref pairs[pid];
         int ba = colliders[p.a].body, bb = colliders[p.b].body;
-        float fall = (Acceleration(ba) + Acceleration(bb)) * dt * dt * 2f;
+
+        // Most pairs touch at their first point: what the bodies may fall is only worked out when needed.
+        float fall = 0f;
         for (int i = 0; i < p.count; i++)
         {
             ref PairPoint pp = ref p.points[i];
             if (pp.separation <= contactOffset)
             {
                 return false;
+            }
+
+            if (i == 0)
+            {
+                fall = (Acceleration(ba) + Acceleration(bb)) * dt * dt * 2f;
             }
 
             Vector3 dv = PointVelocity(bb, pp.position) - PointVelocity(ba, pp.position);
@@ -684,9 +698,7 @@ public sealed partial class PhysicsWorld
         sc.tangent2 = N(t2);
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
-        sc.maxPush = MathF.Min(
-            a.body >= 0 && a.dynamic ? bodies[a.body].maxDepenetrationVelocity : float.PositiveInfinity,
-            b.body >= 0 && b.dynamic ? bodies[b.body].maxDepenetrationVelocity : float.PositiveInfinity);
+        sc.maxPush = MathF.Min(a.maxPush, b.maxPush);
         NVector3 center = default;
         for (int i = 0; i < p.count; i++)
         {
@@ -748,7 +760,7 @@ public sealed partial class PhysicsWorld
         m.Store(ref a, ref b);
     }
 
-    private void SolveContact(ref SolverContact sc, float invH, in Softness soft, bool useBias)
+    private void SolveContact(ref SolverContact sc, float invH, in Softness soft, bool useBias, bool accumulate)
     {
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
@@ -809,6 +821,13 @@ public sealed partial class PhysicsWorld
         }
 
         m.Store(ref a, ref b);
+        if (accumulate)
+        {
+            for (int i = 0; i < sc.count; i++)
+            {
+                sc.points[i].totalImpulse += sc.points[i].normalImpulse;
+            }
+        }
     }
 
     /// <summary>

@@ -27,6 +27,9 @@ internal struct SolverBody
     public NVector3 angularAcceleration;
     public Mirovan.Engine.Math.Quaternion dq;
     public float maxAngularVelocity;
+
+    /// <summary>Fastest the solver may push the body out of an overlap; infinite for the world and kinematic bodies.</summary>
+    public float maxPush;
     public bool dynamic;
     public int body;
 
