@@ -13,7 +13,7 @@ public class StepRecordTests
     private const int Steps = 520;
     private const int BlastStep = 330;
 
-    // Both recorded from the step as it stood before it was reworked for speed.
+    // Recorded from the step as it stood before it was reworked for speed, as are the hashes of the solver settings below.
     private const ulong RecordedHash = 3700377868217627875UL;
     private const ulong RecordedAwakePileHash = 16359521486096081483UL;
 
@@ -29,10 +29,13 @@ public class StepRecordTests
         Assert.Equal(RecordedHash, run.Hash);
     }
 
-    [Fact]
-    public void PileKeptAwakeStepsExactlyAsRecorded()
+    [Theory]
+    [InlineData(3, 1, 1, RecordedAwakePileHash)]
+    [InlineData(2, 2, 0, 11786532840645862532UL)]
+    [InlineData(4, 1, 2, 9615210577383238998UL)]
+    public void PileKeptAwakeStepsExactlyAsRecorded(int substeps, int iterations, int relaxIterations, ulong recorded)
     {
-        var world = new PhysicsWorld();
+        var world = new PhysicsWorld { solverSubsteps = substeps, solverIterations = iterations, relaxIterations = relaxIterations };
         PhysicsScenes.AddGround(world);
         var random = new Random(5);
         var bodies = new List<int>();
@@ -58,7 +61,7 @@ public class StepRecordTests
             AddState(hash, world, bodies);
         }
 
-        Assert.Equal(RecordedAwakePileHash, hash.GetCurrentHashAsUInt64());
+        Assert.Equal(recorded, hash.GetCurrentHashAsUInt64());
     }
 
     private static Recording RunScene()
