@@ -28,6 +28,10 @@ public sealed partial class PhysicsWorld
     private int solverBodyCount;
     private SolverContact[] solverContacts = new SolverContact[64];
     private int solverContactCount;
+
+    // The points of the prepared contacts, each contact's together and in contact order.
+    private SolverPoint[] solverPoints = new SolverPoint[256];
+    private int solverPointCount;
     private int stepIndex;
     private EventKey[] eventKeys = new EventKey[16];
     private ulong[] packedEventKeys = new ulong[16];
@@ -500,9 +504,15 @@ public sealed partial class PhysicsWorld
     private void Solve(float dt)
     {
         solverContactCount = 0;
+        solverPointCount = 0;
         if (solverContacts.Length < solverPairs.Count)
         {
             Array.Resize(ref solverContacts, System.Math.Max(solverPairs.Count, solverContacts.Length * 2));
+        }
+
+        if (solverPoints.Length < solverPairs.Count * Manifold.MaxPoints)
+        {
+            Array.Resize(ref solverPoints, System.Math.Max(solverPairs.Count * Manifold.MaxPoints, solverPoints.Length * 2));
         }
 
         int substeps = System.Math.Max(1, solverSubsteps);
@@ -584,9 +594,10 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < count; k++)
                 {
                     ref SolverContact sc = ref contacts[k];
-                    for (int i = 0; i < sc.count; i++)
+                    Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
+                    for (int i = 0; i < points.Length; i++)
                     {
-                        sc.points[i].totalImpulse += sc.points[i].normalImpulse;
+                        points[i].totalImpulse += points[i].normalImpulse;
                     }
                 }
             }
@@ -601,14 +612,15 @@ public sealed partial class PhysicsWorld
         {
             ref SolverContact sc = ref contacts[k];
             ref ContactPair p = ref pairs[sc.pair];
+            Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
             NVector3 total = (sc.tangent1 * (sc.tangentImpulse1 * substeps)) + (sc.tangent2 * (sc.tangentImpulse2 * substeps));
             bool pushed = false;
-            for (int i = 0; i < sc.count; i++)
+            for (int i = 0; i < points.Length; i++)
             {
-                p.points[i].normalImpulse = sc.points[i].normalImpulse;
-                p.points[i].totalImpulse = sc.points[i].totalImpulse;
-                total += sc.normal * sc.points[i].totalImpulse;
-                pushed |= sc.points[i].totalImpulse > 0f;
+                p.points[i].normalImpulse = points[i].normalImpulse;
+                p.points[i].totalImpulse = points[i].totalImpulse;
+                total += sc.normal * points[i].totalImpulse;
+                pushed |= points[i].totalImpulse > 0f;
             }
 
             p.tangentImpulse1 = sc.tangentImpulse1;
@@ -690,6 +702,9 @@ public sealed partial class PhysicsWorld
         sc.bodyA = SolverIndexOf(colliders[p.a].body);
         sc.bodyB = SolverIndexOf(colliders[p.b].body);
         sc.count = p.count;
+        sc.firstPoint = solverPointCount;
+        solverPointCount += p.count;
+        Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
         sc.normal = N(p.normal);
         sc.friction = p.friction;
         sc.restitution = p.restitution;
@@ -710,7 +725,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < p.count; i++)
         {
             ref PairPoint pp = ref p.points[i];
-            ref SolverPoint sp = ref sc.points[i];
+            ref SolverPoint sp = ref points[i];
             NVector3 pos = N(pp.position);
             radius += (pos - center).Length();
             sp.rA = pos - a.com;
@@ -749,9 +764,10 @@ public sealed partial class PhysicsWorld
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
         var m = new PairVelocities(a, b);
-        for (int i = 0; i < sc.count; i++)
+        Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
+        for (int i = 0; i < points.Length; i++)
         {
-            ref SolverPoint sp = ref sc.points[i];
+            ref SolverPoint sp = ref points[i];
             m.Apply(a, b, sp.rA, sp.rB, sc.normal * sp.normalImpulse);
         }
 
@@ -768,9 +784,10 @@ public sealed partial class PhysicsWorld
         NVector3 n = sc.normal;
         NVector3 moved = b.dp - a.dp;
         float totalNormal = 0f;
-        for (int i = 0; i < sc.count; i++)
+        Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
+        for (int i = 0; i < points.Length; i++)
         {
-            ref SolverPoint sp = ref sc.points[i];
+            ref SolverPoint sp = ref points[i];
 
             // The gap now, from how far both bodies have moved (and turned, to first order) since it was measured.
             NVector3 d = moved + NVector3.Cross(b.dtheta, sp.rB) - NVector3.Cross(a.dtheta, sp.rA);
@@ -823,9 +840,9 @@ public sealed partial class PhysicsWorld
         m.Store(ref a, ref b);
         if (accumulate)
         {
-            for (int i = 0; i < sc.count; i++)
+            for (int i = 0; i < points.Length; i++)
             {
-                sc.points[i].totalImpulse += sc.points[i].normalImpulse;
+                points[i].totalImpulse += points[i].normalImpulse;
             }
         }
     }
@@ -876,9 +893,10 @@ public sealed partial class PhysicsWorld
 
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
-        for (int i = 0; i < sc.count; i++)
+        Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
+        for (int i = 0; i < points.Length; i++)
         {
-            ref SolverPoint sp = ref sc.points[i];
+            ref SolverPoint sp = ref points[i];
             if (sp.approachSpeed > -bounceThreshold || sp.maxImpulse <= 0f)
             {
                 continue;
