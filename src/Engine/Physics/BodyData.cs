@@ -5,8 +5,27 @@ namespace Mirovan.Engine.Physics;
 /// <summary>The state of one body, kept in the world's body array.</summary>
 internal struct BodyData
 {
+    // Flags and links that the step's walks read come first, together.
     public bool alive;
+    public bool sleeping;
+    public bool useGravity;
+    public bool hasTarget;
+    public bool continuous;
+    public bool massDirty;
+    public bool automaticCenterOfMass;
+    public bool automaticInertia;
     public BodyType type;
+    public RigidbodyConstraints constraints;
+    public int firstCollider;
+    public int awakeIndex;
+    public int islandStamp;
+    public int solverStamp;
+    public int solverIndex;
+
+    public Vector3 velocity;
+    public Vector3 angularVelocity;
+    public Vector3 kinematicVelocity;
+    public Vector3 kinematicAngularVelocity;
 
     /// <summary>Pose of the body's frame (its object's transform).</summary>
     public Vector3 position;
@@ -15,29 +34,23 @@ internal struct BodyData
     /// <summary>Centre of mass in the body's frame and in the world.</summary>
     public Vector3 localCenterOfMass;
     public Vector3 worldCenterOfMass;
-    public bool automaticCenterOfMass;
-
-    public Vector3 velocity;
-    public Vector3 angularVelocity;
 
     public float mass;
+    public Vector3 invMassAxes;
+    public Mat3 invInertiaWorld;
+    public Mat3 invInertiaLocal;
     public Vector3 inertiaDiagonal;
     public Quaternion inertiaRotation;
-    public bool automaticInertia;
-    public Mat3 invInertiaLocal;
-    public Mat3 invInertiaWorld;
-    public Vector3 invMassAxes;
 
     public float drag;
     public float angularDrag;
     public float maxAngularVelocity;
     public float maxDepenetrationVelocity;
-    public bool useGravity;
-    public RigidbodyConstraints constraints;
-
-    public bool sleeping;
     public float sleepTime;
-    public int awakeIndex;
+
+    /// <summary>Gravity and continuous forces of the current step, as accelerations.</summary>
+    public Vector3 stepAcceleration;
+    public Vector3 stepAngularAcceleration;
 
     public Vector3 force;
     public Vector3 acceleration;
@@ -48,21 +61,6 @@ internal struct BodyData
     public Vector3 angularImpulse;
     public Vector3 angularVelocityChange;
 
-    /// <summary>Gravity and continuous forces of the current step, as accelerations.</summary>
-    public Vector3 stepAcceleration;
-    public Vector3 stepAngularAcceleration;
-
-    public bool hasTarget;
     public Vector3 targetPosition;
     public Quaternion targetRotation;
-    public Vector3 kinematicVelocity;
-    public Vector3 kinematicAngularVelocity;
-
-    public int firstCollider;
-    public bool massDirty;
-
-    public int islandStamp;
-    public int solverStamp;
-    public int solverIndex;
-    public bool continuous;
 }

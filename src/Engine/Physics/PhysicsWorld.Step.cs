@@ -9,13 +9,15 @@ public sealed partial class PhysicsWorld
 {
     private const float MatchDistanceSqr = 0.02f * 0.02f;
     private const float MaxSpeculative = 2f;
+    private const int PackedIdLimit = 1 << 21;
+    private const int PackedIndexLimit = 1 << 22;
 
     private readonly List<int> updatePairs = [];
     private readonly List<int> solverPairs = [];
     private readonly List<int> islandBodies = [];
     private readonly List<int> islandStarts = [];
     private readonly List<bool> islandKeepsAwake = [];
-    private readonly List<int> dfsStack = [];
+    private int[] dfsStack = new int[64];
     private readonly List<int> kinematicTargets = [];
     private readonly List<int> movedKinematics = [];
     private readonly List<int> movedBodies = [];
@@ -26,8 +28,13 @@ public sealed partial class PhysicsWorld
     private int solverBodyCount;
     private SolverContact[] solverContacts = new SolverContact[64];
     private int solverContactCount;
+
+    // The points of the prepared contacts, each contact's together and in contact order.
+    private SolverPoint[] solverPoints = new SolverPoint[256];
+    private int solverPointCount;
     private int stepIndex;
     private EventKey[] eventKeys = new EventKey[16];
+    private ulong[] packedEventKeys = new ulong[16];
     private PairEvent[] eventSort = new PairEvent[16];
 
     /// <summary>Contact and trigger events of the last step, ordered by collider ids.</summary>
@@ -252,21 +259,36 @@ public sealed partial class PhysicsWorld
         }
 
         bool keep = p.count > 0 && Vector3.Dot(p.normal, m.normal) > 0.95f;
-        PairPoints old = p.points;
         int oldCount = keep ? p.count : 0;
-        Span<bool> used = stackalloc bool[4];
+        var old = default(OldPoints);
+        for (int j = 0; j < oldCount; j++)
+        {
+            old.anchors[j] = p.points[j].anchor;
+            old.impulses[j] = p.points[j].normalImpulse;
+        }
+
+        // Anchors are in the frame of a's body (the world for a static collider).
+        bool anchored = a.body >= 0;
+        Quaternion toBody = anchored ? Quaternion.Inverse(bodies[a.body].rotation) : default;
+        Vector3 bodyPosition = anchored ? bodies[a.body].position : default;
+        int used = 0;
         bool touching = false;
         int n = System.Math.Min(m.count, Manifold.MaxPoints);
         for (int i = 0; i < n; i++)
         {
-            ManifoldPoint mp = m.points[i];
-            var point = new PairPoint { position = mp.position, separation = mp.separation, anchor = AnchorOf(a.body, mp.position) };
+            ref ManifoldPoint mp = ref m.points[i];
+            var point = new PairPoint
+            {
+                position = mp.position,
+                separation = mp.separation,
+                anchor = anchored ? toBody * (mp.position - bodyPosition) : mp.position,
+            };
             int best = -1;
             float bestD = MatchDistanceSqr;
             for (int j = 0; j < oldCount; j++)
             {
-                float d = (old[j].anchor - point.anchor).sqrMagnitude;
-                if (!used[j] && d < bestD)
+                float d = (old.anchors[j] - point.anchor).sqrMagnitude;
+                if ((used & (1 << j)) == 0 && d < bestD)
                 {
                     bestD = d;
                     best = j;
@@ -275,8 +297,8 @@ public sealed partial class PhysicsWorld
 
             if (best >= 0)
             {
-                used[best] = true;
-                point.normalImpulse = old[best].normalImpulse;
+                used |= 1 << best;
+                point.normalImpulse = old.impulses[best];
             }
 
             p.points[i] = point;
@@ -303,15 +325,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Vector3 AnchorOf(int body, Vector3 world)
+    /// <summary>What matching a pair's new points to its old ones reads of the old: anchors and impulses.</summary>
+    private struct OldPoints
     {
-        if (body < 0)
-        {
-            return world;
-        }
+        public Anchors4 anchors;
+        public Floats4 impulses;
+    }
 
-        ref BodyData b = ref bodies[body];
-        return Quaternion.Inverse(b.rotation) * (world - b.position);
+    [InlineArray(4)]
+    private struct Anchors4
+    {
+        private Vector3 element;
+    }
+
+    [InlineArray(4)]
+    private struct Floats4
+    {
+        private float element;
     }
 
     /// <summary>Groups awake bodies with the dynamic bodies they touch (waking those), and gathers the contacts to solve.</summary>
@@ -322,7 +352,7 @@ public sealed partial class PhysicsWorld
         islandKeepsAwake.Clear();
         solverPairs.Clear();
         solverBodyCount = 1;
-        solverBodies[0] = new SolverBody { dq = Quaternion.identity, body = -1 };
+        solverBodies[0] = new SolverBody { dq = Quaternion.identity, body = -1, maxPush = float.PositiveInfinity };
         for (int i = 0; i < awake.Count; i++)
         {
             int seed = awake[i];
@@ -334,12 +364,11 @@ public sealed partial class PhysicsWorld
             islandStarts.Add(islandBodies.Count);
             bool keepAwake = false;
             bodies[seed].islandStamp = stepIndex;
-            dfsStack.Clear();
-            dfsStack.Add(seed);
-            while (dfsStack.Count > 0)
+            int top = 0;
+            dfsStack[top++] = seed;
+            while (top > 0)
             {
-                int id = dfsStack[^1];
-                dfsStack.RemoveAt(dfsStack.Count - 1);
+                int id = dfsStack[--top];
                 islandBodies.Add(id);
                 SolverIndexOf(id);
                 int c = bodies[id].firstCollider;
@@ -349,7 +378,7 @@ public sealed partial class PhysicsWorld
                     while (p >= 0)
                     {
                         ref ContactPair pair = ref pairs[p];
-                        int next = NextPair(p, c);
+                        int next = pair.a == c ? pair.nextA : pair.nextB;
                         if (!pair.trigger && pair.count > 0 && pair.solveStamp != stepIndex)
                         {
                             pair.solveStamp = stepIndex;
@@ -366,7 +395,12 @@ public sealed partial class PhysicsWorld
                                 if (bodies[ob].islandStamp != stepIndex)
                                 {
                                     bodies[ob].islandStamp = stepIndex;
-                                    dfsStack.Add(ob);
+                                    if (top == dfsStack.Length)
+                                    {
+                                        Array.Resize(ref dfsStack, dfsStack.Length * 2);
+                                    }
+
+                                    dfsStack[top++] = ob;
                                 }
                             }
                             else if (ob >= 0 && pair.touching && bodies[ob].hasTarget)
@@ -428,6 +462,9 @@ public sealed partial class PhysicsWorld
             s.i2 = N(b.invInertiaWorld.c2);
             s.freeAxes = N(FreeAxes(b.constraints));
             s.maxAngularVelocity = b.maxAngularVelocity;
+            s.acceleration = N(b.stepAcceleration);
+            s.angularAcceleration = N(b.stepAngularAcceleration);
+            s.maxPush = b.maxDepenetrationVelocity;
         }
         else
         {
@@ -439,6 +476,7 @@ public sealed partial class PhysicsWorld
             s.i1 = default;
             s.i2 = default;
             s.freeAxes = default;
+            s.maxPush = float.PositiveInfinity;
         }
 
         return index;
@@ -466,9 +504,15 @@ public sealed partial class PhysicsWorld
     private void Solve(float dt)
     {
         solverContactCount = 0;
+        solverPointCount = 0;
         if (solverContacts.Length < solverPairs.Count)
         {
             Array.Resize(ref solverContacts, System.Math.Max(solverPairs.Count, solverContacts.Length * 2));
+        }
+
+        if (solverPoints.Length < solverPairs.Count * Manifold.MaxPoints)
+        {
+            Array.Resize(ref solverPoints, System.Math.Max(solverPairs.Count * Manifold.MaxPoints, solverPoints.Length * 2));
         }
 
         int substeps = System.Math.Max(1, solverSubsteps);
@@ -499,9 +543,8 @@ public sealed partial class PhysicsWorld
                 ref SolverBody sb = ref solverBodies[i];
                 if (sb.dynamic)
                 {
-                    ref BodyData b = ref bodies[sb.body];
-                    sb.v += N(b.stepAcceleration) * (h * sb.freeAxes);
-                    sb.w += N(b.stepAngularAcceleration) * h;
+                    sb.v += sb.acceleration * (h * sb.freeAxes);
+                    sb.w += sb.angularAcceleration * h;
                 }
             }
 
@@ -515,7 +558,7 @@ public sealed partial class PhysicsWorld
             {
                 for (int k = 0; k < count; k++)
                 {
-                    SolveContact(ref contacts[backwards ? count - 1 - k : k], invH, soft, useBias: true);
+                    SolveContact(ref contacts[backwards ? count - 1 - k : k], invH, soft, useBias: true, accumulate: false);
                 }
             }
 
@@ -536,20 +579,26 @@ public sealed partial class PhysicsWorld
                 sb.dq = Integrate(sb.dq, E(sb.w), h);
             }
 
-            for (int it = 0; it < relaxIterations; it++)
+            // The last relaxing pass leaves each contact's impulses as the substep ends; it adds them to the step's totals.
+            int relax = System.Math.Max(0, relaxIterations);
+            for (int it = 0; it < relax; it++)
             {
                 for (int k = 0; k < count; k++)
                 {
-                    SolveContact(ref contacts[backwards ? k : count - 1 - k], invH, soft, useBias: false);
+                    SolveContact(ref contacts[backwards ? k : count - 1 - k], invH, soft, useBias: false, accumulate: it == relax - 1);
                 }
             }
 
-            for (int k = 0; k < count; k++)
+            if (relax == 0)
             {
-                ref SolverContact sc = ref contacts[k];
-                for (int i = 0; i < sc.count; i++)
+                for (int k = 0; k < count; k++)
                 {
-                    sc.points[i].totalImpulse += sc.points[i].normalImpulse;
+                    ref SolverContact sc = ref contacts[k];
+                    Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
+                    for (int i = 0; i < points.Length; i++)
+                    {
+                        points[i].totalImpulse += points[i].normalImpulse;
+                    }
                 }
             }
         }
@@ -563,14 +612,15 @@ public sealed partial class PhysicsWorld
         {
             ref SolverContact sc = ref contacts[k];
             ref ContactPair p = ref pairs[sc.pair];
+            Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
             NVector3 total = (sc.tangent1 * (sc.tangentImpulse1 * substeps)) + (sc.tangent2 * (sc.tangentImpulse2 * substeps));
             bool pushed = false;
-            for (int i = 0; i < sc.count; i++)
+            for (int i = 0; i < points.Length; i++)
             {
-                p.points[i].normalImpulse = sc.points[i].normalImpulse;
-                p.points[i].totalImpulse = sc.points[i].totalImpulse;
-                total += sc.normal * sc.points[i].totalImpulse;
-                pushed |= sc.points[i].totalImpulse > 0f;
+                p.points[i].normalImpulse = points[i].normalImpulse;
+                p.points[i].totalImpulse = points[i].totalImpulse;
+                total += sc.normal * points[i].totalImpulse;
+                pushed |= points[i].totalImpulse > 0f;
             }
 
             p.tangentImpulse1 = sc.tangentImpulse1;
@@ -595,13 +645,20 @@ public sealed partial class PhysicsWorld
     {
         ref ContactPair p = ref pairs[pid];
         int ba = colliders[p.a].body, bb = colliders[p.b].body;
-        float fall = (Acceleration(ba) + Acceleration(bb)) * dt * dt * 2f;
+
+        // Most pairs touch at their first point: what the bodies may fall is only worked out when needed.
+        float fall = 0f;
         for (int i = 0; i < p.count; i++)
         {
             ref PairPoint pp = ref p.points[i];
             if (pp.separation <= contactOffset)
             {
                 return false;
+            }
+
+            if (i == 0)
+            {
+                fall = (Acceleration(ba) + Acceleration(bb)) * dt * dt * 2f;
             }
 
             Vector3 dv = PointVelocity(bb, pp.position) - PointVelocity(ba, pp.position);
@@ -645,6 +702,9 @@ public sealed partial class PhysicsWorld
         sc.bodyA = SolverIndexOf(colliders[p.a].body);
         sc.bodyB = SolverIndexOf(colliders[p.b].body);
         sc.count = p.count;
+        sc.firstPoint = solverPointCount;
+        solverPointCount += p.count;
+        Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
         sc.normal = N(p.normal);
         sc.friction = p.friction;
         sc.restitution = p.restitution;
@@ -653,9 +713,7 @@ public sealed partial class PhysicsWorld
         sc.tangent2 = N(t2);
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
-        sc.maxPush = MathF.Min(
-            a.body >= 0 && a.dynamic ? bodies[a.body].maxDepenetrationVelocity : float.PositiveInfinity,
-            b.body >= 0 && b.dynamic ? bodies[b.body].maxDepenetrationVelocity : float.PositiveInfinity);
+        sc.maxPush = MathF.Min(a.maxPush, b.maxPush);
         NVector3 center = default;
         for (int i = 0; i < p.count; i++)
         {
@@ -667,7 +725,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < p.count; i++)
         {
             ref PairPoint pp = ref p.points[i];
-            ref SolverPoint sp = ref sc.points[i];
+            ref SolverPoint sp = ref points[i];
             NVector3 pos = N(pp.position);
             radius += (pos - center).Length();
             sp.rA = pos - a.com;
@@ -706,9 +764,10 @@ public sealed partial class PhysicsWorld
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
         var m = new PairVelocities(a, b);
-        for (int i = 0; i < sc.count; i++)
+        Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
+        for (int i = 0; i < points.Length; i++)
         {
-            ref SolverPoint sp = ref sc.points[i];
+            ref SolverPoint sp = ref points[i];
             m.Apply(a, b, sp.rA, sp.rB, sc.normal * sp.normalImpulse);
         }
 
@@ -717,7 +776,7 @@ public sealed partial class PhysicsWorld
         m.Store(ref a, ref b);
     }
 
-    private void SolveContact(ref SolverContact sc, float invH, in Softness soft, bool useBias)
+    private void SolveContact(ref SolverContact sc, float invH, in Softness soft, bool useBias, bool accumulate)
     {
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
@@ -725,9 +784,10 @@ public sealed partial class PhysicsWorld
         NVector3 n = sc.normal;
         NVector3 moved = b.dp - a.dp;
         float totalNormal = 0f;
-        for (int i = 0; i < sc.count; i++)
+        Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
+        for (int i = 0; i < points.Length; i++)
         {
-            ref SolverPoint sp = ref sc.points[i];
+            ref SolverPoint sp = ref points[i];
 
             // The gap now, from how far both bodies have moved (and turned, to first order) since it was measured.
             NVector3 d = moved + NVector3.Cross(b.dtheta, sp.rB) - NVector3.Cross(a.dtheta, sp.rA);
@@ -778,6 +838,13 @@ public sealed partial class PhysicsWorld
         }
 
         m.Store(ref a, ref b);
+        if (accumulate)
+        {
+            for (int i = 0; i < points.Length; i++)
+            {
+                points[i].totalImpulse += points[i].normalImpulse;
+            }
+        }
     }
 
     /// <summary>
@@ -826,9 +893,10 @@ public sealed partial class PhysicsWorld
 
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
-        for (int i = 0; i < sc.count; i++)
+        Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
+        for (int i = 0; i < points.Length; i++)
         {
-            ref SolverPoint sp = ref sc.points[i];
+            ref SolverPoint sp = ref points[i];
             if (sp.approachSpeed > -bounceThreshold || sp.maxImpulse <= 0f)
             {
                 continue;
@@ -1113,23 +1181,49 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (eventKeys.Length < n)
+        if (eventSort.Length < n)
         {
-            eventKeys = new EventKey[n * 2];
             eventSort = new PairEvent[n * 2];
         }
 
+        Span<PairEvent> list = CollectionsMarshal.AsSpan(events);
+        list.CopyTo(eventSort);
+        if (colliderCount <= PackedIdLimit && n <= PackedIndexLimit)
+        {
+            // Both ids and the index fit in one number whose order is theirs: a plain sort of numbers.
+            if (packedEventKeys.Length < n)
+            {
+                packedEventKeys = new ulong[n * 2];
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                packedEventKeys[i] = ((ulong)list[i].colliderA << 43) | ((ulong)list[i].colliderB << 22) | (uint)i;
+            }
+
+            Array.Sort(packedEventKeys, 0, n);
+            for (int i = 0; i < n; i++)
+            {
+                list[i] = eventSort[(int)(packedEventKeys[i] & (PackedIndexLimit - 1))];
+            }
+
+            return;
+        }
+
+        if (eventKeys.Length < n)
+        {
+            eventKeys = new EventKey[n * 2];
+        }
+
         for (int i = 0; i < n; i++)
         {
-            eventSort[i] = events[i];
-            eventKeys[i] = new EventKey(PairKey(events[i].colliderA, events[i].colliderB), i);
+            eventKeys[i] = new EventKey(PairKey(list[i].colliderA, list[i].colliderB), i);
         }
 
         Array.Sort(eventKeys, 0, n);
-        events.Clear();
         for (int i = 0; i < n; i++)
         {
-            events.Add(eventSort[eventKeys[i].index]);
+            list[i] = eventSort[eventKeys[i].index];
         }
     }
 

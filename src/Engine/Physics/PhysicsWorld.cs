@@ -331,6 +331,9 @@ public sealed partial class PhysicsWorld
     {
         ref ColliderData c = ref Collider(collider);
         DestroyPairsOf(collider, onlyInvalid: false);
+
+        // The tree follows from the body, so it is taken before the collider leaves its body.
+        int tree = TreeOf(collider);
         if (c.body >= 0)
         {
             int body = c.body;
@@ -340,7 +343,7 @@ public sealed partial class PhysicsWorld
 
         if (c.proxy >= 0)
         {
-            trees[TreeOf(collider)].DestroyProxy(c.proxy);
+            trees[tree].DestroyProxy(c.proxy);
             c.proxy = -1;
         }
 

@@ -21,8 +21,15 @@ internal struct SolverBody
     public NVector3 dp;
     public NVector3 dtheta;
     public NVector3 freeAxes;
+
+    /// <summary>Gravity and continuous forces of the step, as accelerations (dynamic bodies only).</summary>
+    public NVector3 acceleration;
+    public NVector3 angularAcceleration;
     public Mirovan.Engine.Math.Quaternion dq;
     public float maxAngularVelocity;
+
+    /// <summary>Fastest the solver may push the body out of an overlap; infinite for the world and kinematic bodies.</summary>
+    public float maxPush;
     public bool dynamic;
     public int body;
 

@@ -9,13 +9,15 @@ internal struct SolverContact
     public int bodyA;
     public int bodyB;
     public int count;
+
+    /// <summary>Where the contact's points start in the world's solver point array.</summary>
+    public int firstPoint;
     public NVector3 normal;
     public NVector3 tangent1;
     public NVector3 tangent2;
     public float friction;
     public float restitution;
     public float maxPush;
-    public SolverPoints points;
 
     // Friction acts at the middle of the contact patch: two sliding directions and a twist about the normal.
     public NVector3 rA;

@@ -233,6 +233,31 @@ public class SimulationTests
         Assert.True(world.GetPosition(box).x > 1.4f, $"box at {world.GetPosition(box)}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DestroyingAColliderOfADynamicBodyLeavesTheOtherCollidersInPlace(bool trigger)
+    {
+        var world = new PhysicsWorld();
+        int ground = PhysicsScenes.AddGround(world);
+        int body = world.CreateBody(BodyType.Dynamic, new Vector3(0f, 0.5f, 0f), Quaternion.identity);
+        world.CreateBox(body, Vector3.zero, Quaternion.identity, Vector3.zero, Vector3.one);
+        int doomed = world.CreateSphere(body, Vector3.zero, Quaternion.identity, Vector3.zero, 0.7f);
+        world.SetColliderTrigger(doomed, trigger);
+        PhysicsScenes.Run(world, 5);
+
+        world.DestroyCollider(doomed);
+        int dropped = PhysicsScenes.AddDynamicBox(world, new Vector3(5f, 3f, 0f), Vector3.one);
+        PhysicsScenes.Run(world, 100);
+
+        // The ground still stops rays and falling boxes; the destroyed sphere stops neither.
+        Assert.True(world.Raycast(new Vector3(10f, 5f, 0f), Vector3.down, out PhysicsHit hit, 10f));
+        Assert.Equal(ground, hit.collider);
+        Assert.Equal(0.5f, world.GetPosition(dropped).y, 0.02f);
+        Assert.True(world.Raycast(new Vector3(0f, 5f, 0.6f), Vector3.down, out hit, 10f, triggers: QueryTriggerInteraction.Collide));
+        Assert.Equal(ground, hit.collider);
+    }
+
     [Fact]
     public void SameInputsGiveTheSamePositionsBitForBit()
     {

@@ -1,9 +1,0 @@
-using System.Runtime.CompilerServices;
-
-namespace Mirovan.Engine.Physics;
-
-[InlineArray(4)]
-internal struct SolverPoints
-{
-    private SolverPoint element;
-}
