@@ -3,7 +3,9 @@ using GameRequests;
 using VLServer.Requests;
 using VLServer.Server;
 
-namespace Mirovan.Server;
+using Mirovan.Server;
+
+namespace Mirovan.BakeCache;
 
 /// <summary>
 /// Builds the baked cache snapshot shipped as "Configs/pellix_cache_serialized" from the source
