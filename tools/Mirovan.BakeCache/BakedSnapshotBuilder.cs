@@ -1,3 +1,4 @@
+using Mirovan.Foundation;
 using System.Collections;
 using GameRequests;
 using VLServer.Requests;
