@@ -62,20 +62,26 @@ public static partial class SourceRooms
 
     private static List<RoomReference> Scan()
     {
-        var files = new List<SourceFile>();
+        var sources = new List<(string, string)>();
         foreach (string folder in new[] { "src/Engine", "src/Mirovan" })
         {
             foreach (string path in Directory.EnumerateFiles(Path.Combine(RepositoryRoot, folder), "*.cs", SearchOption.AllDirectories))
             {
                 string relative = Path.GetRelativePath(RepositoryRoot, path).Replace('\\', '/');
-                if (relative.Contains("/obj/", StringComparison.Ordinal) || relative.Contains("/bin/", StringComparison.Ordinal))
+                if (!relative.Contains("/obj/", StringComparison.Ordinal) && !relative.Contains("/bin/", StringComparison.Ordinal))
                 {
-                    continue;
+                    sources.Add((relative, File.ReadAllText(path)));
                 }
-
-                files.Add(Read(relative, Blank(File.ReadAllText(path))));
             }
         }
+
+        return Scan(sources);
+    }
+
+    /// <summary>The uses of other rooms' types in the given sources (paths relative to the repository, and their texts).</summary>
+    public static List<RoomReference> Scan(IEnumerable<(string RelativePath, string Text)> sources)
+    {
+        List<SourceFile> files = [.. sources.Select(source => Read(source.RelativePath, Blank(source.Text)))];
 
         // Where each type name is declared: namespace-qualified name -> rooms (a partial type may span several).
         var declared = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
