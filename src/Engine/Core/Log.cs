@@ -53,15 +53,15 @@ public static class Log
     private static void Write(LogLevel level, string message)
     {
         GameHost? host = GameHost.Current;
-        LogCapture? capture = s_capture.Value;
-        if (capture is not null)
+        // A task started inside a capture may outlive it; its lines then go on as if it had none.
+        bool captured = false;
+        for (LogCapture? capture = s_capture.Value; capture is not null; capture = capture.Previous)
         {
-            var line = new LogLine(level, message, host?.Clock.m_frameCount ?? 0);
-            for (; capture is not null; capture = capture.Previous)
-            {
-                capture.Add(line);
-            }
+            captured |= capture.TryAdd(new LogLine(level, message, host?.Clock.m_frameCount ?? 0));
+        }
 
+        if (captured)
+        {
             return;
         }
 

@@ -30,23 +30,34 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose()
     {
-        if (m_disposed)
+        lock (m_lock)
         {
-            return;
+            if (m_disposed)
+            {
+                return;
+            }
+
+            m_disposed = true;
         }
 
-        m_disposed = true;
         Log.EndCapture(this, Previous);
     }
 
     /// <summary>The capture that was open in the flow when this one was opened.</summary>
     internal LogCapture? Previous { get; }
 
-    internal void Add(LogLine line)
+    /// <summary>Keeps the line unless this capture has been disposed.</summary>
+    internal bool TryAdd(LogLine line)
     {
         lock (m_lock)
         {
+            if (m_disposed)
+            {
+                return false;
+            }
+
             m_lines.Add(line);
+            return true;
         }
     }
 }

@@ -50,6 +50,27 @@ public sealed class LogTests
     }
 
     [Fact]
+    public async Task A_task_that_outlives_its_capture_logs_to_the_host_again()
+    {
+        using var host = new GameHost(new GameHostOptions());
+        var go = new TaskCompletionSource();
+        Task late;
+        using (Log.Capture())
+        {
+            late = Task.Run(async () =>
+            {
+                await go.Task;
+                Log.Warning("after the capture");
+            });
+        }
+
+        go.SetResult();
+        await late;
+
+        Assert.Equal(["after the capture"], host.LogLines.Select(l => l.Message));
+    }
+
+    [Fact]
     public void An_exception_is_logged_with_what_was_being_done_its_type_its_message_and_where_it_was_thrown()
     {
         using var host = new GameHost(new GameHostOptions());
