@@ -1,4 +1,5 @@
 using Mirovan.Engine.Core;
+using Mirovan.BakeCache;
 using Mirovan.Host;
 using Mirovan.Server;
 

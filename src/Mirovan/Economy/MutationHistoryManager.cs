@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using System.Globalization;
 using Mirovan.Engine.Device;
@@ -132,13 +133,13 @@ public class MutationHistoryManager
     {
         if (string.IsNullOrEmpty(objectkey))
         {
-            EconomyLog.Warning("A journal change without a key was refused");
+            Log.Warning("A journal change without a key was refused");
             return false;
         }
 
         if (!CanMerge(type, mutationType, objectkey, amount) && m_currentMutationIndex > MAX_INDEX)
         {
-            EconomyLog.Warning("The journal has given out its last index (" + MAX_INDEX + "); the change of " + amount
+            Log.Warning("The journal has given out its last index (" + MAX_INDEX + "); the change of " + amount
                 + " to \"" + objectkey + "\" was refused");
             return false;
         }
@@ -236,7 +237,7 @@ public class MutationHistoryManager
     {
         if (untilMutationIndex < m_lastMutationIndexSent)
         {
-            EconomyLog.Warning("Acknowledgement of index " + untilMutationIndex + " is older than the last one ("
+            Log.Warning("Acknowledgement of index " + untilMutationIndex + " is older than the last one ("
                 + m_lastMutationIndexSent + "); ignored");
             return;
         }
@@ -244,11 +245,11 @@ public class MutationHistoryManager
         int highest = Math.Max(m_lastMutationIndexSent, Math.Min(m_highestIndexSent, m_currentMutationIndex - 1));
         if (untilMutationIndex > highest)
         {
-            EconomyLog.Warning("Acknowledgement of index " + untilMutationIndex + " is beyond the last entry sent ("
+            Log.Warning("Acknowledgement of index " + untilMutationIndex + " is beyond the last entry sent ("
                 + highest + "); taken as " + highest);
             if (untilMutationIndex > MAX_INDEX)
             {
-                EconomyLog.Warning("Acknowledgement of index " + untilMutationIndex + " is beyond any index the journal gives out ("
+                Log.Warning("Acknowledgement of index " + untilMutationIndex + " is beyond any index the journal gives out ("
                     + MAX_INDEX + "); the next index stays " + m_currentMutationIndex);
             }
             else if (untilMutationIndex >= m_currentMutationIndex)
@@ -291,7 +292,7 @@ public class MutationHistoryManager
     {
         if (handler?.GetHitFromIndex(0) is not MutationHistoryData data)
         {
-            EconomyLog.Warning("The journal upload was answered without an acknowledgement");
+            Log.Warning("The journal upload was answered without an acknowledgement");
             return;
         }
 
@@ -420,7 +421,7 @@ public class MutationHistoryManager
         m_lastMutationIndexSent = storedSent is >= 0 and <= MAX_INDEX ? storedSent : 0;
         if (m_lastMutationIndexSent != storedSent)
         {
-            EconomyLog.Warning("The journal's stored last acknowledged index " + storedSent + " is outside 0 to " + MAX_INDEX
+            Log.Warning("The journal's stored last acknowledged index " + storedSent + " is outside 0 to " + MAX_INDEX
                 + "; it counts as 0, so every entry held goes to the server again");
         }
 
@@ -438,14 +439,14 @@ public class MutationHistoryManager
             highestFound = index;
             if (nextSound && index >= m_currentMutationIndex)
             {
-                EconomyLog.Warning("Journal entry " + index + " lay above the stored next index; kept");
+                Log.Warning("Journal entry " + index + " lay above the stored next index; kept");
             }
         }
 
         int next = Math.Max(m_currentMutationIndex, Math.Max(highestFound, m_lastMutationIndexSent) + 1);
         if (!nextSound)
         {
-            EconomyLog.Warning("The journal's stored next index " + storedNext + " is outside 1 to " + (MAX_INDEX + 1)
+            Log.Warning("The journal's stored next index " + storedNext + " is outside 1 to " + (MAX_INDEX + 1)
                 + "; it is rebuilt from the entries held as " + next);
         }
 
@@ -484,7 +485,7 @@ public class MutationHistoryManager
 
             if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index > MAX_INDEX)
             {
-                EconomyLog.Warning("Journal entry " + digits + " lies beyond any index the journal gives out (" + MAX_INDEX
+                Log.Warning("Journal entry " + digits + " lies beyond any index the journal gives out (" + MAX_INDEX
                     + "); it was skipped");
                 continue;
             }
@@ -511,14 +512,14 @@ public class MutationHistoryManager
         }
         catch (PlainJsonException e)
         {
-            EconomyLog.Warning("Journal entry " + index + " is unreadable and was skipped: " + e.Message);
+            Log.Warning("Journal entry " + index + " is unreadable and was skipped: " + e.Message);
             return false;
         }
 
         if (string.IsNullOrEmpty(mutation.type) || string.IsNullOrEmpty(mutation.objectKey)
             || mutation.mutationIndex != index || !Enum.IsDefined(mutation.objectType))
         {
-            EconomyLog.Warning("Journal entry " + index + " is incomplete and was skipped");
+            Log.Warning("Journal entry " + index + " is incomplete and was skipped");
             return false;
         }
 

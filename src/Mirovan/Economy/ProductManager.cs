@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using Mirovan.Analytics;
 using Mirovan.Foundation;
 using Mirovan.Server;
@@ -89,7 +90,7 @@ public class ProductManager : ProductServer.IDelegate
 
         if (product.HasNegativeAmounts())
         {
-            EconomyLog.Warning("Product " + product.code + " has a negative cost or quantity and cannot be bought");
+            Log.Warning("Product " + product.code + " has a negative cost or quantity and cannot be bought");
             finishedCallback?.Invoke(product, PurchaseResult.ERROR);
             return;
         }

@@ -180,7 +180,7 @@ public class Bootstrap : Behaviour
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Log.Error("Start-up component: a service failed while handling the application's state: " + e);
+            Log.Exception(e, "Start-up component: a service failed while handling the application's state");
         }
     }
 

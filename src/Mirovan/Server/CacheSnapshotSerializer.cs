@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
@@ -109,7 +110,7 @@ public static class CacheSnapshotSerializer
             name => classes.ContainsKey(name) || collections.Contains(name) || SnapshotCatalogue.IsComparer(name));
         if (root.ClassName != SnapshotCatalogue.ROOT_NAME)
         {
-            ServerLog.Warning("The cache snapshot's root is a " + root.ClassName + "; the snapshot is ignored");
+            Log.Warning("The cache snapshot's root is a " + root.ClassName + "; the snapshot is ignored");
             return null;
         }
 
@@ -198,7 +199,7 @@ public static class CacheSnapshotSerializer
 
             if (!readable.Contains(value.GetType()))
             {
-                ServerLog.Warning("A " + value.GetType().FullName + " is not a class a cache snapshot holds; it is written as null");
+                Log.Warning("A " + value.GetType().FullName + " is not a class a cache snapshot holds; it is written as null");
                 return null;
             }
 
@@ -268,7 +269,7 @@ public static class CacheSnapshotSerializer
                 return value;
             }
 
-            ServerLog.Warning("A request argument of type " + value.GetType().Name + " cannot be held in a cache snapshot; it is kept as null");
+            Log.Warning("A request argument of type " + value.GetType().Name + " cannot be held in a cache snapshot; it is kept as null");
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -99,7 +100,7 @@ internal sealed class FieldKind
         }
         catch (Exception e) when (e is MissingMethodException or MemberAccessException or TargetInvocationException)
         {
-            ServerLog.Warning("Cannot create an object of " + Type.FullName + ": " + e.Message);
+            Log.Warning("Cannot create an object of " + Type.FullName + ": " + e.Message);
             return null;
         }
     }

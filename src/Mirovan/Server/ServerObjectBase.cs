@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using System.Globalization;
 using System.Linq.Expressions;
@@ -167,7 +168,7 @@ public abstract class ServerObjectBase
                 {
                     if (member is not IList list)
                     {
-                        ServerLog.Warning("Key " + key + " of " + GetType().Name + " holds no list; read as an empty list");
+                        Log.Warning("Key " + key + " of " + GetType().Name + " holds no list; read as an empty list");
                         list = Array.Empty<object>();
                     }
 
@@ -186,7 +187,7 @@ public abstract class ServerObjectBase
                 {
                     if (member is not Hashtable table)
                     {
-                        ServerLog.Warning("Key " + key + " of " + GetType().Name + " holds no table; read as an empty table");
+                        Log.Warning("Key " + key + " of " + GetType().Name + " holds no table; read as an empty table");
                         table = new Hashtable();
                     }
 
@@ -233,7 +234,7 @@ public abstract class ServerObjectBase
                 {
                     if (list[i] is not Hashtable table)
                     {
-                        ServerLog.Warning("Element " + i + " of key " + key + " is not a table; skipped");
+                        Log.Warning("Element " + i + " of key " + key + " is not a table; skipped");
                         continue;
                     }
 
@@ -254,7 +255,7 @@ public abstract class ServerObjectBase
                 {
                     if (list[i] is not IList inner)
                     {
-                        ServerLog.Warning("Element " + i + " of key " + key + " is not a list; skipped");
+                        Log.Warning("Element " + i + " of key " + key + " is not a list; skipped");
                         continue;
                     }
 
@@ -304,7 +305,7 @@ public abstract class ServerObjectBase
         {
             if (member != null)
             {
-                ServerLog.Warning("Key " + key + " holds no table; nothing read into its dictionary");
+                Log.Warning("Key " + key + " holds no table; nothing read into its dictionary");
             }
 
             return;
@@ -320,7 +321,7 @@ public abstract class ServerObjectBase
                     {
                         if (entry.Value is not Hashtable table)
                         {
-                            ServerLog.Warning("Entry " + entryKey + " of key " + key + " is not a table; skipped");
+                            Log.Warning("Entry " + entryKey + " of key " + key + " is not a table; skipped");
                             break;
                         }
 

@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using VLServer.Server;
 
@@ -31,7 +32,7 @@ public static class ServerRequests
         IServerRequests? server = s_current;
         if (server == null)
         {
-            ServerLog.Warning("No server client yet; request " + request.method + " " + request.endpoint + " dropped");
+            Log.Warning("No server client yet; request " + request.method + " " + request.endpoint + " dropped");
             return null;
         }
 

@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -280,7 +281,7 @@ internal static class SnapshotCatalogue
                 NrbfMemberType? streamType = StreamTypeOf(field.FieldType);
                 if (streamType == null)
                 {
-                    ServerLog.Warning("The field " + type.FullName + "." + field.Name + " cannot be held in a cache snapshot and is left out");
+                    Log.Warning("The field " + type.FullName + "." + field.Name + " cannot be held in a cache snapshot and is left out");
                     continue;
                 }
 

@@ -1,3 +1,4 @@
+using Mirovan.Foundation;
 using System.Collections;
 using System.Formats.Nrbf;
 using Mirovan.Engine.Core;

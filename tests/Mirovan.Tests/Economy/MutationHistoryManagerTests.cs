@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using Mirovan.Economy;
 using Mirovan.Foundation;
 using Mirovan.Engine.Device;
@@ -15,7 +16,7 @@ public sealed class MutationHistoryManagerTests
         device.Device.Reachability.InternetReachability =
             online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         var journal = new MutationHistoryManager();
-        using (ServerLog.Capture())
+        using (Log.Capture())
         {
             journal.Initialise();
         }
@@ -33,7 +34,7 @@ public sealed class MutationHistoryManagerTests
         }
 
         device.Device.Reachability.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        using (ServerLog.Capture())
+        using (Log.Capture())
         {
             journal.RequestSendToServer(true);
         }
@@ -58,7 +59,7 @@ public sealed class MutationHistoryManagerTests
         using var device = new DeviceFixture();
         MutationHistoryManager journal = FiveSentOneLater(device);
 
-        using (EconomyLog.Capture())
+        using (Log.Capture())
         {
             foreach (int acknowledged in acknowledgements)
             {
@@ -80,7 +81,7 @@ public sealed class MutationHistoryManagerTests
         using var device = new DeviceFixture();
         device.Device.Reachability.InternetReachability = NetworkReachability.NotReachable;
         var market = new MarketManager();
-        using (ServerLog.Capture())
+        using (Log.Capture())
         {
             market.Initialise(null);
         }
@@ -134,10 +135,10 @@ public sealed class MutationHistoryManagerTests
         device.Restart();
 
         MutationHistoryManager journal;
-        using (CapturableLog.Scope log = EconomyLog.Capture())
+        using (LogCapture log = Log.Capture())
         {
             journal = Journal(device);
-            Assert.Contains(log.Lines, l => l.Contains("Journal entry 2 is unreadable", StringComparison.Ordinal));
+            Assert.Contains(log.Messages, l => l.Contains("Journal entry 2 is unreadable", StringComparison.Ordinal));
         }
 
         Assert.Equal([1, 3, 4, 9], journal.GetPendingMutations().Select(m => m.mutationIndex));
@@ -162,9 +163,9 @@ public sealed class MutationHistoryManagerTests
 
         Prefs.Save();
         device.Restart();
-        using CapturableLog.Scope scope = EconomyLog.Capture();
+        using LogCapture scope = Log.Capture();
         MutationHistoryManager journal = Journal(device);
-        log = [.. scope.Lines];
+        log = [.. scope.Messages];
         return journal;
     }
 
@@ -193,7 +194,7 @@ public sealed class MutationHistoryManagerTests
         Assert.True(journal.DoInventoryTransaction("gem", 5));
         Assert.Equal([1, 2, 3, 4, 5], journal.GetPendingMutations().Select(m => m.mutationIndex));
         Assert.Equal((6, 6), (journal.CurrentMutationIndex, Prefs.GetInt(MutationHistoryManager.CURRENT_INDEX_KEY)));
-        using (EconomyLog.Capture())
+        using (Log.Capture())
         {
             journal.ClearQueue(3);
         }
@@ -216,11 +217,11 @@ public sealed class MutationHistoryManagerTests
         device.Restart();
 
         MutationHistoryManager journal;
-        using (CapturableLog.Scope log = EconomyLog.Capture())
+        using (LogCapture log = Log.Capture())
         {
             journal = Journal(device);
-            Assert.Contains(log.Lines, l => l.Contains("Journal entry 5000 lay above the stored next index", StringComparison.Ordinal));
-            Assert.Contains(log.Lines, l => l.Contains("Journal entry 2147483647 lies beyond any index", StringComparison.Ordinal));
+            Assert.Contains(log.Messages, l => l.Contains("Journal entry 5000 lay above the stored next index", StringComparison.Ordinal));
+            Assert.Contains(log.Messages, l => l.Contains("Journal entry 2147483647 lies beyond any index", StringComparison.Ordinal));
         }
 
         Assert.Equal([1, 5000], journal.GetPendingMutations().Select(m => m.mutationIndex));
@@ -236,10 +237,10 @@ public sealed class MutationHistoryManagerTests
         MutationHistoryManager journal = Journal(device);
 
         Assert.True(journal.DoInventoryTransaction("gem", 1));
-        using (CapturableLog.Scope log = EconomyLog.Capture())
+        using (LogCapture log = Log.Capture())
         {
             Assert.False(journal.DoInventoryTransaction("gem", 2));
-            Assert.Contains(log.Lines, l => l.Contains("has given out its last index", StringComparison.Ordinal));
+            Assert.Contains(log.Messages, l => l.Contains("has given out its last index", StringComparison.Ordinal));
         }
 
         Assert.Equal([MutationHistoryManager.MAX_INDEX], journal.GetPendingMutations().Select(m => m.mutationIndex));

@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using System.Text.Json.Nodes;
 using Mirovan.Analytics;
@@ -112,7 +113,7 @@ public sealed class PurchaseTests
         int next = world.Journal.CurrentMutationIndex;
         var results = new List<Result>();
 
-        using (EconomyLogCapture())
+        using (Log.Capture())
         {
             world.Market.BuyProduct(world.Market.GetProductWithCode("odd"), (_, r) => results.Add(r));
         }
@@ -161,5 +162,4 @@ public sealed class PurchaseTests
         Assert.False(world.Market.CanAffordProduct(new Product()));
     }
 
-    private static IDisposable EconomyLogCapture() => EconomyLog.Capture();
 }

@@ -120,7 +120,7 @@ public sealed class BootstrapTests : IDisposable
         m_harness.Host.Pause(true);
 
         Assert.Contains("notifications pause True saved", m_harness.Journal.Entries);
-        Assert.True(m_harness.Logged(LogLevel.Error, "listener failed"));
+        Assert.True(m_harness.Logged(LogLevel.Exception, "a service failed while handling the application's state: InvalidOperationException: listener failed"));
     }
 
     [Fact]

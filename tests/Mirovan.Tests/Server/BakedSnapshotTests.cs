@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using GameRequests;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
+using Mirovan.BakeCache;
 using Mirovan.Server;
 using VLGameSettings.GameSettings;
 using VLServer.Server;

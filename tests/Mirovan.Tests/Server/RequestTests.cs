@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using Mirovan.Server;
 using VLServer.Requests;
@@ -198,12 +199,12 @@ public sealed class RequestTests : IDisposable
     [Fact]
     public void WithoutAServerClientARequestIsDroppedWithALogLine()
     {
-        using var log = ServerLog.Capture();
+        using var log = Log.Capture();
         var listener = new SettingsListener();
         new GameSettingsServer(listener).GetGameSettings(0);
 
         Assert.Empty(listener.Calls);
-        Assert.Contains(log.Lines, line => line.Contains("games-settings", StringComparison.Ordinal));
+        Assert.Contains(log.Messages, line => line.Contains("games-settings", StringComparison.Ordinal));
     }
 
     private sealed class OtherServer : BaseServer

@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using Mirovan.Server;
 using VLServer.Requests;
@@ -167,7 +168,7 @@ public class ServerObjectBaseTests
     [Fact]
     public void ElementsOfUnexpectedShapeAreSkippedWithALogLine()
     {
-        using var log = ServerLog.Capture();
+        using var log = Log.Capture();
         Lists item = Parse<Lists>("{\"sections\": [5, {\"size\": 1}, null, \"x\"], \"grid\": [[1], 7]}");
 
         Assert.Null(item.sections![0]);
@@ -176,8 +177,8 @@ public class ServerObjectBaseTests
         Assert.Null(item.sections[3]);
         Assert.Equal(new[] { 1 }, item.grid![0]);
         Assert.Null(item.grid[1]);
-        Assert.Contains(log.Lines, line => line.Contains("sections", StringComparison.Ordinal));
-        Assert.Contains(log.Lines, line => line.Contains("grid", StringComparison.Ordinal));
+        Assert.Contains(log.Messages, line => line.Contains("sections", StringComparison.Ordinal));
+        Assert.Contains(log.Messages, line => line.Contains("grid", StringComparison.Ordinal));
     }
 
     public sealed class Owner : ServerObjectBase
@@ -211,7 +212,7 @@ public class ServerObjectBaseTests
     [Fact]
     public void ANestedSectionGivenSomethingElseKeepsItsValues()
     {
-        using var log = ServerLog.Capture();
+        using var log = Log.Capture();
         var item = new Owner();
         item.ParseResponseInternal(Decode("{\"present\": 5, \"absent\": [1]}"), false);
 
@@ -258,13 +259,13 @@ public class ServerObjectBaseTests
     [Fact]
     public void DictionariesOfSectionsDictionariesAndArraysParseTheirValues()
     {
-        using var log = ServerLog.Capture();
+        using var log = Log.Capture();
         Tables item = Parse<Tables>(
             "{\"sections\": {\"x\": {\"size\": 5}, \"y\": 3}, \"nested\": {\"n\": {\"k\": 1}}, \"lists\": {\"l\": [1, \"b\"], \"m\": []}}");
 
         Assert.Equal(5, item.sections!["x"].size);
         Assert.False(item.sections.ContainsKey("y"));
-        Assert.Contains(log.Lines, line => line.Contains('y', StringComparison.Ordinal));
+        Assert.Contains(log.Messages, line => line.Contains('y', StringComparison.Ordinal));
         Assert.Equal(1, item.nested!["n"]["k"]);
         Assert.Equal(new[] { "1", "b" }, item.lists!["l"]);
         Assert.Empty(item.lists["m"]);

@@ -1,3 +1,4 @@
+using Mirovan.Foundation;
 using Mirovan.Server;
 using Mirovan.Tests.Server;
 using VLGameSettings.GameSettings;

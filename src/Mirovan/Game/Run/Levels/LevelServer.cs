@@ -1,3 +1,4 @@
+using Mirovan.Engine.Core;
 using System.Collections;
 using Mirovan.Server;
 using VLServer.Server;
@@ -43,7 +44,7 @@ public class LevelServer : BaseServer
         LevelOrder? order = handler.GetHelperObject<LevelOrder>();
         if (order == null)
         {
-            ServerLog.Warning("The level list answer holds no level order; the levels stay as they were");
+            Log.Warning("The level list answer holds no level order; the levels stay as they were");
             return;
         }
 

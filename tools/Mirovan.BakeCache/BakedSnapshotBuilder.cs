@@ -1,9 +1,12 @@
+using Mirovan.Foundation;
 using System.Collections;
 using GameRequests;
 using VLServer.Requests;
 using VLServer.Server;
 
-namespace Mirovan.Server;
+using Mirovan.Server;
+
+namespace Mirovan.BakeCache;
 
 /// <summary>
 /// Builds the baked cache snapshot shipped as "Configs/pellix_cache_serialized" from the source
