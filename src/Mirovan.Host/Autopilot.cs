@@ -77,6 +77,7 @@ public sealed partial class Autopilot
     private bool m_boostTried;
     private string? m_runMinigame;
     private bool m_adAttempt;
+    private bool m_menuSeen;
 
     public Autopilot(GameHost host)
     {
@@ -121,6 +122,15 @@ public sealed partial class Autopilot
     /// <summary>True once <see cref="FrameLimit"/> has been reached.</summary>
     public bool OutOfFrames => FrameLimit > 0 && Frames >= FrameLimit;
 
+    /// <summary>
+    /// The first frame of play: the first frame the autopilot stepped after the game first stood ready in its
+    /// menu, counted from 1 like <see cref="Frames"/>; 0 until then.
+    /// </summary>
+    public int FirstPlayFrame { get; private set; }
+
+    /// <summary>Runs once, right after the autopilot stepped the <see cref="FirstPlayFrame"/>.</summary>
+    public Action? FirstPlayFrameStepped { get; set; }
+
     /// <summary>Asked before every frame; when it answers true the autopilot steps no more frames.</summary>
     public Func<bool>? StopRequested { get; set; }
 
@@ -147,6 +157,7 @@ public sealed partial class Autopilot
             }
         }
 
+        m_menuSeen = true;
         return true;
     }
 
@@ -430,6 +441,12 @@ public sealed partial class Autopilot
         m_host.Step();
         m_popups.AnswerNext();
         Frames++;
+        if (m_menuSeen && FirstPlayFrame == 0)
+        {
+            FirstPlayFrame = Frames;
+            FirstPlayFrameStepped?.Invoke();
+        }
+
         return true;
     }
 

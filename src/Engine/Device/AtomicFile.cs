@@ -62,6 +62,12 @@ internal static class AtomicFile
     /// <summary>The file's bytes, or null when there is no file.</summary>
     public static byte[]? ReadOrNull(string path)
     {
+        // No file is the usual answer on a first launch; it costs no exception (the catch covers a file gone since).
+        if (!Path.Exists(path))
+        {
+            return null;
+        }
+
         try
         {
             return File.ReadAllBytes(path);

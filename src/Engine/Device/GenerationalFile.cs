@@ -115,6 +115,12 @@ internal static class GenerationalFile
     private static byte[]? ReadCapped(string path, string what, DeviceLog log, out bool tooLarge)
     {
         tooLarge = false;
+        if (!Path.Exists(path))
+        {
+            // No file is the usual answer on a first launch; it costs no exception (the catch covers a file gone since).
+            return null;
+        }
+
         FileStream stream;
         try
         {
