@@ -61,7 +61,7 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
         Assert.Equal(documents, CacheSnapshotSerializer.Deserialise(new MemoryStream(CacheSnapshotFile.Unframe(file)))!.cacheObjects.Count);
     }
 
-    private static ServerCache.CacheSerializer Sample()
+    internal static ServerCache.CacheSerializer Sample()
     {
         var level = new Level { objectID = "l1", objectType = Level.OBJECT_TYPE, levelName = "Downtown", clientID = "city_1", updatedOn = 5 };
         var shelf = new SnapshotShelf
