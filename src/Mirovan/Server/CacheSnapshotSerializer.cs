@@ -30,9 +30,9 @@ public static class CacheSnapshotSerializer
     public static MemoryStream Serialise(ServerCache.CacheSerializer root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var readable = SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
+        var writer = new Writer(ReadableTypes());
         var buffer = new MemoryStream();
-        NrbfGraphWriter.Write(new Writer(readable).ToObject(root), buffer);
+        NrbfGraphWriter.Write(writer.ToObject(root), buffer, beforeObject: writer.Fill);
         return buffer;
     }
 
@@ -40,16 +40,15 @@ public static class CacheSnapshotSerializer
     /// The snapshot file of the graph, framed as <see cref="CacheSnapshotFile.Frame"/> frames
     /// <see cref="Serialise"/>'s buffer (the same L and the same content), but its records are
     /// deflated on a second thread in parts of <see cref="FRAME_PART"/> bytes while the later
-    /// records are still being written, and the buffer's zero tail last. Deflate fed in parts may
+    /// records are still being made and written, and the buffer's zero tail last. Deflate fed in parts may
     /// choose other matches than one fed the whole buffer, so the compressed bytes can differ.
     /// </summary>
     public static byte[] SerialiseFramed(ServerCache.CacheSerializer root, uint modificationTime)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var readable = SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
-        NrbfObject graph = new Writer(readable).ToObject(root);
-        using var buffer = new MemoryStream();
-        using var output = new MemoryStream();
+        var writer = new Writer(ReadableTypes());
+        NrbfObject graph = writer.ToObject(root);
+        using var output = new MemoryStream(FRAME_PART);
         output.Write(stackalloc byte[4]);
         using var member = new GzipMemberWriter(output, modificationTime);
         using var parts = new BlockingCollection<ArraySegment<byte>>();
@@ -58,41 +57,28 @@ public static class CacheSnapshotSerializer
             foreach (ArraySegment<byte> part in parts.GetConsumingEnumerable())
             {
                 member.Append(part);
-                ArrayPool<byte>.Shared.Return(part.Array!);
+                PartStream.Release(part);
             }
         });
-        int handed = 0;
-        void Hand(int end)
+        int capacity;
+        using (var records = new PartStream(parts))
         {
-            byte[] part = ArrayPool<byte>.Shared.Rent(end - handed);
-            buffer.GetBuffer().AsSpan(handed, end - handed).CopyTo(part);
-            parts.Add(new ArraySegment<byte>(part, 0, end - handed));
-            handed = end;
-        }
-
-        try
-        {
-            NrbfGraphWriter.Write(graph, buffer, () =>
+            try
             {
-                if (buffer.Length - handed >= FRAME_PART)
-                {
-                    Hand((int)buffer.Length);
-                }
-            });
-            while (handed < buffer.Capacity)
-            {
-                Hand(Math.Min(buffer.Capacity, handed + FRAME_PART));
+                NrbfGraphWriter.Write(graph, records, records.HandFullPart, writer.Fill);
+                records.HandRest();
+                capacity = records.Capacity;
             }
-        }
-        finally
-        {
-            parts.CompleteAdding();
-            deflating.GetAwaiter().GetResult();
+            finally
+            {
+                parts.CompleteAdding();
+                deflating.GetAwaiter().GetResult();
+            }
         }
 
         member.Finish();
         byte[] file = output.ToArray();
-        BinaryPrimitives.WriteInt32LittleEndian(file, buffer.Capacity);
+        BinaryPrimitives.WriteInt32LittleEndian(file, capacity);
         return file;
     }
 
@@ -116,10 +102,17 @@ public static class CacheSnapshotSerializer
         return (ServerCache.CacheSerializer?)new Reader(classes).FromStream(root, typeof(ServerCache.CacheSerializer));
     }
 
-    /// <summary>Writes only objects of classes a reader of this build accepts; any other object is written as null.</summary>
+    private static HashSet<Type> ReadableTypes() =>
+        SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
+
+    /// <summary>
+    /// Writes only objects of classes a reader of this build accepts; any other object is written as null.
+    /// An object's record is made at once, its member values only when the graph writer is about to write it.
+    /// </summary>
     private sealed class Writer(HashSet<Type> readable)
     {
         private readonly Dictionary<object, NrbfObject> _written = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<NrbfObject, (object Value, SnapshotClass Class)> _unfilled = new(ReferenceEqualityComparer.Instance);
 
         public NrbfObject ToObject(object value)
         {
@@ -132,6 +125,19 @@ public static class CacheSnapshotSerializer
                 ?? throw new InvalidOperationException(value.GetType().FullName + " is not a class a cache snapshot holds");
             var item = new NrbfObject(snapshotClass.Layout);
             _written.Add(value, item);
+            _unfilled.Add(item, (value, snapshotClass));
+            return item;
+        }
+
+        /// <summary>Fills the member values of an object made by <see cref="ToObject"/> (once; other objects are left as they are).</summary>
+        public void Fill(NrbfObject item)
+        {
+            if (!_unfilled.Remove(item, out (object Value, SnapshotClass Class) source))
+            {
+                return;
+            }
+
+            (object value, SnapshotClass snapshotClass) = source;
             for (int i = 0; i < snapshotClass.Members.Count; i++)
             {
                 SnapshotMember member = snapshotClass.Members[i];
@@ -145,8 +151,6 @@ public static class CacheSnapshotSerializer
                     ? Activator.CreateInstance(member.FieldType)
                     : ToStream(fieldValue, member.FieldType);
             }
-
-            return item;
         }
 
         private object? ToStream(object? value, Type declared)
@@ -270,6 +274,152 @@ public static class CacheSnapshotSerializer
 
             ServerLog.Warning("A request argument of type " + value.GetType().Name + " cannot be held in a cache snapshot; it is kept as null");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The serialised records on their way to the deflating thread: written into pooled parts, a
+    /// part handed on once it holds <see cref="FRAME_PART"/> bytes at the end of a record, and the
+    /// rest with the zero tail in parts of that size up to <see cref="Capacity"/>: the capacity a
+    /// growable memory buffer would have after the same writes (256 bytes at first, then
+    /// doubling, or the need when that is more), so the parts are those of <see cref="Serialise"/>'s buffer.
+    /// </summary>
+    private sealed class PartStream(BlockingCollection<ArraySegment<byte>> parts) : Stream
+    {
+        private static readonly byte[] s_zeros = new byte[FRAME_PART];
+
+        private byte[] m_part = ArrayPool<byte>.Shared.Rent(2 * FRAME_PART);
+        private int m_used;
+        private long m_length;
+
+        public int Capacity { get; private set; }
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => m_length;
+
+        public override long Position
+        {
+            get => m_length;
+            set => throw new NotSupportedException();
+        }
+
+        /// <summary>Gives a part back to the pool once it is deflated.</summary>
+        public static void Release(ArraySegment<byte> part)
+        {
+            if (part.Array != s_zeros)
+            {
+                ArrayPool<byte>.Shared.Return(part.Array!);
+            }
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            long end = m_length + buffer.Length;
+            if (end > Capacity)
+            {
+                Grow(end);
+            }
+
+            if (m_used + buffer.Length > m_part.Length)
+            {
+                byte[] larger = ArrayPool<byte>.Shared.Rent(Math.Max(2 * m_part.Length, m_used + buffer.Length));
+                m_part.AsSpan(0, m_used).CopyTo(larger);
+                ArrayPool<byte>.Shared.Return(m_part);
+                m_part = larger;
+            }
+
+            buffer.CopyTo(m_part.AsSpan(m_used));
+            m_used += buffer.Length;
+            m_length = end;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void WriteByte(byte value) => Write([value]);
+
+        /// <summary>Hands the part on when it holds a whole part's worth; called at the end of each record.</summary>
+        public void HandFullPart()
+        {
+            if (m_used >= FRAME_PART)
+            {
+                Hand(m_used);
+            }
+        }
+
+        /// <summary>Hands the records not yet handed and the zero tail up to the capacity, in parts of <see cref="FRAME_PART"/> bytes.</summary>
+        public void HandRest()
+        {
+            long handed = m_length - m_used;
+            while (handed < Capacity)
+            {
+                int size = (int)Math.Min(Capacity - handed, FRAME_PART);
+                if (m_used > 0)
+                {
+                    m_part.AsSpan(m_used, size - m_used).Clear();
+                    Hand(size);
+                }
+                else
+                {
+                    parts.Add(new ArraySegment<byte>(s_zeros, 0, size));
+                }
+
+                handed += size;
+            }
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && m_part.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(m_part);
+                m_part = [];
+            }
+
+            base.Dispose(disposing);
+        }
+
+        private void Hand(int count)
+        {
+            parts.Add(new ArraySegment<byte>(m_part, 0, count));
+            m_part = ArrayPool<byte>.Shared.Rent(2 * FRAME_PART);
+            m_used = 0;
+        }
+
+        /// <summary>The growth of a growable memory buffer: to 256 bytes at least, else twice the capacity, or the need when that is more.</summary>
+        private void Grow(long end)
+        {
+            if (end > int.MaxValue)
+            {
+                throw new IOException("The snapshot is longer than a memory buffer can hold");
+            }
+
+            int capacity = Math.Max((int)end, 256);
+            if (capacity < Capacity * 2)
+            {
+                capacity = Capacity * 2;
+            }
+
+            if ((uint)(Capacity * 2) > Array.MaxLength)
+            {
+                capacity = Math.Max((int)end, Array.MaxLength);
+            }
+
+            Capacity = capacity;
         }
     }
 
