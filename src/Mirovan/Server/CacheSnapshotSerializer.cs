@@ -90,16 +90,19 @@ public static class CacheSnapshotSerializer
     {
         ArgumentNullException.ThrowIfNull(stream);
         Dictionary<string, SnapshotClass> classes = SnapshotCatalogue.ReadableClasses(out HashSet<string> collections);
-        NrbfObject root = NrbfGraphReader.ReadRoot(
+        var reader = new Reader(classes);
+        object root = NrbfGraphReader.ReadRoot(
             stream, NrbfReadLimits.Default,
-            name => classes.ContainsKey(name) || collections.Contains(name) || SnapshotCatalogue.IsComparer(name));
-        if (root.ClassName != SnapshotCatalogue.ROOT_NAME)
+            name => classes.ContainsKey(name) || collections.Contains(name) || SnapshotCatalogue.IsComparer(name),
+            reader.MapClass);
+        string rootName = Reader.ClassNameOf(root);
+        if (rootName != SnapshotCatalogue.ROOT_NAME)
         {
-            ServerLog.Warning("The cache snapshot's root is a " + root.ClassName + "; the snapshot is ignored");
+            ServerLog.Warning("The cache snapshot's root is a " + rootName + "; the snapshot is ignored");
             return null;
         }
 
-        return (ServerCache.CacheSerializer?)new Reader(classes).FromStream(root, typeof(ServerCache.CacheSerializer));
+        return (ServerCache.CacheSerializer?)reader.FromStream(root, typeof(ServerCache.CacheSerializer));
     }
 
     private static HashSet<Type> ReadableTypes() =>
@@ -423,10 +426,54 @@ public static class CacheSnapshotSerializer
         }
     }
 
+    /// <summary>
+    /// Maps the records onto the catalogue's classes as the graph reader reads them: an object of a
+    /// program class is made from its record at once (a member the class lacks is skipped, one the
+    /// stream lacks keeps the class's default); the platform's collections stay records until the
+    /// member that holds them gives their type. A record whose values do not fit its class stands
+    /// as <see cref="Unfit"/>, which fails only where the snapshot uses it, as a member the class
+    /// lacks is never looked at.
+    /// </summary>
     private sealed class Reader(Dictionary<string, SnapshotClass> classes)
     {
         private readonly Dictionary<object, object> _read = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<NrbfClass, (SnapshotClass Class, SnapshotMember?[] Members)> _members = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<NrbfClass, (SnapshotClass? Class, SnapshotMember?[] Members)> _members = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>The class name in the stream of a mapped record.</summary>
+        public static string ClassNameOf(object mapped) => mapped switch
+        {
+            NrbfObject record => record.ClassName,
+            Unfit unfit => unfit.ClassName,
+            _ => SnapshotCatalogue.StreamNameOf(mapped.GetType()),
+        };
+
+        /// <summary>The object that stands for one class record, given its member values.</summary>
+        public object MapClass(NrbfClass layout, ReadOnlySpan<object?> values)
+        {
+            (SnapshotClass? snapshotClass, SnapshotMember?[] members) = MembersOf(layout);
+            if (snapshotClass == null)
+            {
+                return new NrbfObject(layout, values.ToArray());
+            }
+
+            object created = snapshotClass.Create();
+            try
+            {
+                for (int i = 0; i < members.Length; i++)
+                {
+                    if (members[i] is { Field: { } field } member)
+                    {
+                        field.SetValue(created, FromStream(values[i], member.FieldType));
+                    }
+                }
+            }
+            catch (NrbfFormatException e)
+            {
+                return new Unfit(layout.Name, e);
+            }
+
+            return created;
+        }
 
         public object? FromStream(object? value, Type target)
         {
@@ -435,14 +482,19 @@ public static class CacheSnapshotSerializer
                 return target.IsValueType ? Activator.CreateInstance(target) : null;
             }
 
-            if (target == typeof(object))
+            if (value is Unfit unfit)
             {
-                return FromLoose(value);
+                throw unfit.Error;
             }
 
             if (target == typeof(string))
             {
                 return value as string ?? throw Mismatch(value, target);
+            }
+
+            if (target == typeof(object))
+            {
+                return FromLoose(value);
             }
 
             if (NrbfPrimitives.TypeOf(target) != NrbfPrimitiveType.None)
@@ -463,7 +515,10 @@ public static class CacheSnapshotSerializer
 
             if (value is not NrbfObject record)
             {
-                throw Mismatch(value, target);
+                // An object of a program class, made from its record when it was read.
+                return value is not (string or NrbfArray) && target.IsInstanceOfType(value) && NrbfPrimitives.TypeOf(value.GetType()) == NrbfPrimitiveType.None
+                    ? value
+                    : throw Mismatch(value, target);
             }
 
             if (_read.TryGetValue(record, out object? known))
@@ -509,31 +564,21 @@ public static class CacheSnapshotSerializer
                 return list;
             }
 
-            if (!classes.TryGetValue(record.ClassName, out SnapshotClass? snapshotClass) || !target.IsAssignableFrom(snapshotClass.Type))
-            {
-                throw Mismatch(value, target);
-            }
-
-            object created = snapshotClass.Create();
-            _read.Add(record, created);
-            SnapshotMember?[] members = MembersOf(record.Class, snapshotClass);
-            for (int i = 0; i < members.Length; i++)
-            {
-                if (members[i] is { Field: { } field } member)
-                {
-                    field.SetValue(created, FromStream(record.Values[i], member.FieldType));
-                }
-            }
-
-            return created;
+            throw Mismatch(value, target);
         }
 
-        /// <summary>The class's member for each member of a stream layout (none for one it lacks), found once per layout.</summary>
-        private SnapshotMember?[] MembersOf(NrbfClass layout, SnapshotClass snapshotClass)
+        /// <summary>The catalogue's class of a stream layout (none for the platform's classes) and its member for each member of the layout (none for one it lacks), found once per layout.</summary>
+        private (SnapshotClass? Class, SnapshotMember?[] Members) MembersOf(NrbfClass layout)
         {
-            if (_members.TryGetValue(layout, out var known) && known.Class == snapshotClass)
+            if (_members.TryGetValue(layout, out var known))
             {
-                return known.Members;
+                return known;
+            }
+
+            if (!classes.TryGetValue(layout.Name, out SnapshotClass? snapshotClass))
+            {
+                _members[layout] = (null, []);
+                return (null, []);
             }
 
             var members = new SnapshotMember?[layout.MemberNames.Count];
@@ -543,7 +588,7 @@ public static class CacheSnapshotSerializer
             }
 
             _members[layout] = (snapshotClass, members);
-            return members;
+            return (snapshotClass, members);
         }
 
         private Array FromArray(NrbfArray array, Type element)
@@ -646,10 +691,14 @@ public static class CacheSnapshotSerializer
                         return list;
                     }
 
+                case Unfit unfit:
+                    throw unfit.Error;
                 case NrbfObject record:
                     throw new NrbfFormatException("A " + record.ClassName + " record stands where only tables, lists and values may");
                 default:
-                    return value;
+                    return NrbfPrimitives.TypeOf(value.GetType()) != NrbfPrimitiveType.None
+                        ? value
+                        : throw new NrbfFormatException("A " + ClassNameOf(value) + " record stands where only tables, lists and values may");
             }
         }
 
@@ -679,6 +728,15 @@ public static class CacheSnapshotSerializer
         }
 
         private static NrbfFormatException Mismatch(object value, Type target) =>
-            new("A " + (value is NrbfObject record ? record.ClassName : value.GetType().Name) + " stands where a " + target.Name + " belongs");
+            new("A " + (value is NrbfObject record ? record.ClassName : SnapshotCatalogue.ClassOf(value.GetType())?.StreamName ?? value.GetType().Name)
+                + " stands where a " + target.Name + " belongs");
+
+        /// <summary>A record whose values do not fit its class: the failure, raised where the record is used.</summary>
+        private sealed class Unfit(string className, NrbfFormatException error)
+        {
+            public string ClassName => className;
+
+            public NrbfFormatException Error => error;
+        }
     }
 }

@@ -25,7 +25,8 @@ public static class ServerObjectMappings
     public static bool CreateNewType(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return s_map.TryAdd(type, new OrderedDictionary<string, MapObject>(StringComparer.Ordinal));
+        // Every object of the class asks; only the first makes an empty map.
+        return !s_map.ContainsKey(type) && s_map.TryAdd(type, new OrderedDictionary<string, MapObject>(StringComparer.Ordinal));
     }
 
     /// <summary>Binds <paramref name="serverKey"/> to the instance field named <paramref name="clientKey"/> (public or not).</summary>
