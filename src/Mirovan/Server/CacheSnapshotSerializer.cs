@@ -30,7 +30,7 @@ public static class CacheSnapshotSerializer
     public static MemoryStream Serialise(ServerCache.CacheSerializer root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var writer = new Writer(ReadableTypes());
+        var writer = new Writer(ReadableTypes(), root);
         var buffer = new MemoryStream();
         NrbfGraphWriter.Write(writer.ToObject(root), buffer, beforeObject: writer.Fill);
         return buffer;
@@ -46,7 +46,7 @@ public static class CacheSnapshotSerializer
     public static byte[] SerialiseFramed(ServerCache.CacheSerializer root, uint modificationTime)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var writer = new Writer(ReadableTypes());
+        var writer = new Writer(ReadableTypes(), root);
         NrbfObject graph = writer.ToObject(root);
         using var output = new MemoryStream(FRAME_PART);
         output.Write(stackalloc byte[4]);
@@ -112,10 +112,11 @@ public static class CacheSnapshotSerializer
     /// Writes only objects of classes a reader of this build accepts; any other object is written as null.
     /// An object's record is made at once, its member values only when the graph writer is about to write it.
     /// </summary>
-    private sealed class Writer(HashSet<Type> readable)
+    private sealed class Writer(HashSet<Type> readable, ServerCache.CacheSerializer root)
     {
-        private readonly Dictionary<object, NrbfObject> _written = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<NrbfObject, (object Value, SnapshotClass Class)> _unfilled = new(ReferenceEqualityComparer.Instance);
+        // Sized for the snapshot's own entries at once: a table that grows entry by entry leaves its smaller copies behind.
+        private readonly Dictionary<object, NrbfObject> _written = new(1 + root.cacheObjects.Count + root.cacheRequests.Count + root.localCache.Count, ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<NrbfObject, (object Value, SnapshotClass Class)> _unfilled = new(1 + root.cacheObjects.Count + root.cacheRequests.Count + root.localCache.Count, ReferenceEqualityComparer.Instance);
 
         public NrbfObject ToObject(object value)
         {
