@@ -27,21 +27,42 @@ public sealed class NrbfGraphReader
     private readonly Dictionary<TypeName, (string ShortName, string? Library)> _names = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, List<NrbfClass>> _classes = new(StringComparer.Ordinal);
     private readonly Dictionary<TypeName, (NrbfClass Class, IEnumerable<string> Members)> _lastClass = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<NrbfClass, ReadOnlySpan<object?>, object>? _mapClass;
+    private readonly List<object?[]> _scratch = [];
     private long _items;
     private int _deepest;
 
-    private NrbfGraphReader(NrbfReadLimits limits, Func<string, bool> isAllowed, int records)
+    private NrbfGraphReader(NrbfReadLimits limits, Func<string, bool> isAllowed, int records, Func<NrbfClass, ReadOnlySpan<object?>, object>? mapClass)
     {
         _visits = new Dictionary<SerializationRecordId, Visit>(records);
         _limits = limits;
         _isAllowed = isAllowed;
+        _mapClass = mapClass;
     }
 
     /// <summary>
     /// The root object of the stream. <paramref name="isAllowed"/> receives each class's short
     /// name (for example "System.Collections.Generic.List`1[[System.String]]").
     /// </summary>
-    public static NrbfObject ReadRoot(Stream input, NrbfReadLimits limits, Func<string, bool> isAllowed)
+    public static NrbfObject ReadRoot(Stream input, NrbfReadLimits limits, Func<string, bool> isAllowed) =>
+        (NrbfObject)Read(input, limits, isAllowed, null);
+
+    /// <summary>
+    /// Reads the stream as <see cref="ReadRoot(Stream, NrbfReadLimits, Func{string, bool})"/> does, with the same checks and bounds,
+    /// but hands each class record to <paramref name="mapClass"/> as it is read: its class and its member values
+    /// (as <see cref="NrbfObject.Values"/> holds them, the class records among them already mapped; the span is only
+    /// valid during the call). What it answers stands for the record wherever the stream refers to it, so a
+    /// caller builds its own objects without a graph of <see cref="NrbfObject"/> between. Answers the root's mapping.
+    /// An exception other than <see cref="NrbfFormatException"/> that the mapping throws for a value that does not fit
+    /// fails as one.
+    /// </summary>
+    public static object ReadRoot(Stream input, NrbfReadLimits limits, Func<string, bool> isAllowed, Func<NrbfClass, ReadOnlySpan<object?>, object> mapClass)
+    {
+        ArgumentNullException.ThrowIfNull(mapClass);
+        return Read(input, limits, isAllowed, mapClass);
+    }
+
+    private static object Read(Stream input, NrbfReadLimits limits, Func<string, bool> isAllowed, Func<NrbfClass, ReadOnlySpan<object?>, object>? mapClass)
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(limits);
@@ -57,10 +78,15 @@ public sealed class NrbfGraphReader
             throw new NrbfFormatException("The stream is not readable MS-NRBF: " + e.Message, e);
         }
 
-        var reader = new NrbfGraphReader(limits, isAllowed, CountObjectRecords(recordMap));
+        if (root is not ClassRecord)
+        {
+            throw new NrbfFormatException("The root of the stream is not an object");
+        }
+
+        var reader = new NrbfGraphReader(limits, isAllowed, CountObjectRecords(recordMap), mapClass);
         try
         {
-            return reader.Convert(root, 0) as NrbfObject ?? throw new NrbfFormatException("The root of the stream is not an object");
+            return reader.Convert(root, 0)!;
         }
         catch (Exception e) when (IsDecodeFailure(e))
         {
@@ -150,18 +176,44 @@ public sealed class NrbfGraphReader
         _deepest = System.Math.Max(_deepest, depth);
     }
 
-    private NrbfObject ConvertClass(ClassRecord record, int depth)
+    private object ConvertClass(ClassRecord record, int depth)
     {
         NrbfClass @class = ClassOf(record);
-        var item = new NrbfObject(@class);
         IReadOnlyList<string> memberNames = @class.MemberNames;
-        Count(memberNames.Count);
-        for (int i = 0; i < memberNames.Count; i++)
+        int count = memberNames.Count;
+        Count(count);
+        if (_mapClass == null)
         {
-            item.Values[i] = ConvertRaw(record.GetRawValue(memberNames[i]), depth + 1);
+            var item = new NrbfObject(@class);
+            for (int i = 0; i < count; i++)
+            {
+                item.Values[i] = ConvertRaw(record.GetRawValue(memberNames[i]), depth + 1);
+            }
+
+            return item;
         }
 
-        return item;
+        // One buffer of values per depth: the members' own conversions use the deeper ones.
+        while (_scratch.Count <= depth)
+        {
+            _scratch.Add([]);
+        }
+
+        object?[] values = _scratch[depth];
+        if (values.Length < count)
+        {
+            values = new object?[System.Math.Max(count, 2 * values.Length)];
+            _scratch[depth] = values;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            values[i] = ConvertRaw(record.GetRawValue(memberNames[i]), depth + 1);
+        }
+
+        object mapped = _mapClass(@class, values.AsSpan(0, count));
+        values.AsSpan(0, count).Clear();
+        return mapped;
     }
 
     private object? ConvertRaw(object? raw, int depth) => raw switch

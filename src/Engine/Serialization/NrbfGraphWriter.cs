@@ -19,24 +19,29 @@ public sealed class NrbfGraphWriter
     private readonly Dictionary<string, int> _libraryIds = new(StringComparer.Ordinal);
     private readonly Queue<object> _pending = new();
     private readonly Func<string, int> _libraryIdOf;
+    private readonly Action<NrbfObject>? _beforeObject;
     private int _nextId = 1;
 
-    private NrbfGraphWriter(Stream output)
+    private NrbfGraphWriter(Stream output, Action<NrbfObject>? beforeObject)
     {
         _records = new NrbfRecordWriter(output);
         _libraryIdOf = name => _libraryIds[name];
+        _beforeObject = beforeObject;
     }
 
     /// <summary>
     /// Writes the graph reachable from <paramref name="root"/> to <paramref name="output"/>;
     /// <paramref name="recordWritten"/>, when given, is called after each object and array record
-    /// has reached the output.
+    /// has reached the output. <paramref name="beforeObject"/>, when given, is called for each
+    /// object just before its record is written, so that a caller may fill the object's values as
+    /// late as that (a graph made while it is written: its later objects need not exist before the
+    /// first records reach the output).
     /// </summary>
-    public static void Write(NrbfObject root, Stream output, Action? recordWritten = null)
+    public static void Write(NrbfObject root, Stream output, Action? recordWritten = null, Action<NrbfObject>? beforeObject = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(output);
-        var writer = new NrbfGraphWriter(output);
+        var writer = new NrbfGraphWriter(output, beforeObject);
         using (writer._records)
         {
             writer.WriteGraph(root, recordWritten);
@@ -80,6 +85,7 @@ public sealed class NrbfGraphWriter
 
     private void WriteObject(NrbfObject item)
     {
+        _beforeObject?.Invoke(item);
         int id = _objectIds[item];
         NrbfClass @class = item.Class;
         if (!_classIds.TryGetValue(@class, out int metadataId) && _layoutIds.TryGetValue(LayoutKey(@class), out metadataId))

@@ -31,9 +31,9 @@ public static class CacheSnapshotSerializer
     public static MemoryStream Serialise(ServerCache.CacheSerializer root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var readable = SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
+        var writer = new Writer(ReadableTypes(), root);
         var buffer = new MemoryStream();
-        NrbfGraphWriter.Write(new Writer(readable).ToObject(root), buffer);
+        NrbfGraphWriter.Write(writer.ToObject(root), buffer, beforeObject: writer.Fill);
         return buffer;
     }
 
@@ -41,16 +41,15 @@ public static class CacheSnapshotSerializer
     /// The snapshot file of the graph, framed as <see cref="CacheSnapshotFile.Frame"/> frames
     /// <see cref="Serialise"/>'s buffer (the same L and the same content), but its records are
     /// deflated on a second thread in parts of <see cref="FRAME_PART"/> bytes while the later
-    /// records are still being written, and the buffer's zero tail last. Deflate fed in parts may
+    /// records are still being made and written, and the buffer's zero tail last. Deflate fed in parts may
     /// choose other matches than one fed the whole buffer, so the compressed bytes can differ.
     /// </summary>
     public static byte[] SerialiseFramed(ServerCache.CacheSerializer root, uint modificationTime)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var readable = SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
-        NrbfObject graph = new Writer(readable).ToObject(root);
-        using var buffer = new MemoryStream();
-        using var output = new MemoryStream();
+        var writer = new Writer(ReadableTypes(), root);
+        NrbfObject graph = writer.ToObject(root);
+        using var output = new MemoryStream(FRAME_PART);
         output.Write(stackalloc byte[4]);
         using var member = new GzipMemberWriter(output, modificationTime);
         using var parts = new BlockingCollection<ArraySegment<byte>>();
@@ -59,41 +58,28 @@ public static class CacheSnapshotSerializer
             foreach (ArraySegment<byte> part in parts.GetConsumingEnumerable())
             {
                 member.Append(part);
-                ArrayPool<byte>.Shared.Return(part.Array!);
+                PartStream.Release(part);
             }
         });
-        int handed = 0;
-        void Hand(int end)
+        int capacity;
+        using (var records = new PartStream(parts))
         {
-            byte[] part = ArrayPool<byte>.Shared.Rent(end - handed);
-            buffer.GetBuffer().AsSpan(handed, end - handed).CopyTo(part);
-            parts.Add(new ArraySegment<byte>(part, 0, end - handed));
-            handed = end;
-        }
-
-        try
-        {
-            NrbfGraphWriter.Write(graph, buffer, () =>
+            try
             {
-                if (buffer.Length - handed >= FRAME_PART)
-                {
-                    Hand((int)buffer.Length);
-                }
-            });
-            while (handed < buffer.Capacity)
-            {
-                Hand(Math.Min(buffer.Capacity, handed + FRAME_PART));
+                NrbfGraphWriter.Write(graph, records, records.HandFullPart, writer.Fill);
+                records.HandRest();
+                capacity = records.Capacity;
             }
-        }
-        finally
-        {
-            parts.CompleteAdding();
-            deflating.GetAwaiter().GetResult();
+            finally
+            {
+                parts.CompleteAdding();
+                deflating.GetAwaiter().GetResult();
+            }
         }
 
         member.Finish();
         byte[] file = output.ToArray();
-        BinaryPrimitives.WriteInt32LittleEndian(file, buffer.Capacity);
+        BinaryPrimitives.WriteInt32LittleEndian(file, capacity);
         return file;
     }
 
@@ -105,22 +91,33 @@ public static class CacheSnapshotSerializer
     {
         ArgumentNullException.ThrowIfNull(stream);
         Dictionary<string, SnapshotClass> classes = SnapshotCatalogue.ReadableClasses(out HashSet<string> collections);
-        NrbfObject root = NrbfGraphReader.ReadRoot(
+        var reader = new Reader(classes);
+        object root = NrbfGraphReader.ReadRoot(
             stream, NrbfReadLimits.Default,
-            name => classes.ContainsKey(name) || collections.Contains(name) || SnapshotCatalogue.IsComparer(name));
-        if (root.ClassName != SnapshotCatalogue.ROOT_NAME)
+            name => classes.ContainsKey(name) || collections.Contains(name) || SnapshotCatalogue.IsComparer(name),
+            reader.MapClass);
+        string rootName = Reader.ClassNameOf(root);
+        if (rootName != SnapshotCatalogue.ROOT_NAME)
         {
-            Log.Warning("The cache snapshot's root is a " + root.ClassName + "; the snapshot is ignored");
+            Log.Warning("The cache snapshot's root is a " + rootName + "; the snapshot is ignored");
             return null;
         }
 
-        return (ServerCache.CacheSerializer?)new Reader(classes).FromStream(root, typeof(ServerCache.CacheSerializer));
+        return (ServerCache.CacheSerializer?)reader.FromStream(root, typeof(ServerCache.CacheSerializer));
     }
 
-    /// <summary>Writes only objects of classes a reader of this build accepts; any other object is written as null.</summary>
-    private sealed class Writer(HashSet<Type> readable)
+    private static HashSet<Type> ReadableTypes() =>
+        SnapshotCatalogue.ReadableClasses(out _).Values.Select(snapshotClass => snapshotClass.Type).ToHashSet();
+
+    /// <summary>
+    /// Writes only objects of classes a reader of this build accepts; any other object is written as null.
+    /// An object's record is made at once, its member values only when the graph writer is about to write it.
+    /// </summary>
+    private sealed class Writer(HashSet<Type> readable, ServerCache.CacheSerializer root)
     {
-        private readonly Dictionary<object, NrbfObject> _written = new(ReferenceEqualityComparer.Instance);
+        // Sized for the snapshot's own entries at once: a table that grows entry by entry leaves its smaller copies behind.
+        private readonly Dictionary<object, NrbfObject> _written = new(1 + root.cacheObjects.Count + root.cacheRequests.Count + root.localCache.Count, ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<NrbfObject, (object Value, SnapshotClass Class)> _unfilled = new(1 + root.cacheObjects.Count + root.cacheRequests.Count + root.localCache.Count, ReferenceEqualityComparer.Instance);
 
         public NrbfObject ToObject(object value)
         {
@@ -133,6 +130,19 @@ public static class CacheSnapshotSerializer
                 ?? throw new InvalidOperationException(value.GetType().FullName + " is not a class a cache snapshot holds");
             var item = new NrbfObject(snapshotClass.Layout);
             _written.Add(value, item);
+            _unfilled.Add(item, (value, snapshotClass));
+            return item;
+        }
+
+        /// <summary>Fills the member values of an object made by <see cref="ToObject"/> (once; other objects are left as they are).</summary>
+        public void Fill(NrbfObject item)
+        {
+            if (!_unfilled.Remove(item, out (object Value, SnapshotClass Class) source))
+            {
+                return;
+            }
+
+            (object value, SnapshotClass snapshotClass) = source;
             for (int i = 0; i < snapshotClass.Members.Count; i++)
             {
                 SnapshotMember member = snapshotClass.Members[i];
@@ -146,8 +156,6 @@ public static class CacheSnapshotSerializer
                     ? Activator.CreateInstance(member.FieldType)
                     : ToStream(fieldValue, member.FieldType);
             }
-
-            return item;
         }
 
         private object? ToStream(object? value, Type declared)
@@ -274,10 +282,200 @@ public static class CacheSnapshotSerializer
         }
     }
 
+    /// <summary>
+    /// The serialised records on their way to the deflating thread: written into pooled parts, a
+    /// part handed on once it holds <see cref="FRAME_PART"/> bytes at the end of a record, and the
+    /// rest with the zero tail in parts of that size up to <see cref="Capacity"/>: the capacity a
+    /// growable memory buffer would have after the same writes (256 bytes at first, then
+    /// doubling, or the need when that is more), so the parts are those of <see cref="Serialise"/>'s buffer.
+    /// </summary>
+    private sealed class PartStream(BlockingCollection<ArraySegment<byte>> parts) : Stream
+    {
+        private static readonly byte[] s_zeros = new byte[FRAME_PART];
+
+        private byte[] m_part = ArrayPool<byte>.Shared.Rent(2 * FRAME_PART);
+        private int m_used;
+        private long m_length;
+
+        public int Capacity { get; private set; }
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => m_length;
+
+        public override long Position
+        {
+            get => m_length;
+            set => throw new NotSupportedException();
+        }
+
+        /// <summary>Gives a part back to the pool once it is deflated.</summary>
+        public static void Release(ArraySegment<byte> part)
+        {
+            if (part.Array != s_zeros)
+            {
+                ArrayPool<byte>.Shared.Return(part.Array!);
+            }
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            long end = m_length + buffer.Length;
+            if (end > Capacity)
+            {
+                Grow(end);
+            }
+
+            if (m_used + buffer.Length > m_part.Length)
+            {
+                byte[] larger = ArrayPool<byte>.Shared.Rent(Math.Max(2 * m_part.Length, m_used + buffer.Length));
+                m_part.AsSpan(0, m_used).CopyTo(larger);
+                ArrayPool<byte>.Shared.Return(m_part);
+                m_part = larger;
+            }
+
+            buffer.CopyTo(m_part.AsSpan(m_used));
+            m_used += buffer.Length;
+            m_length = end;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void WriteByte(byte value) => Write([value]);
+
+        /// <summary>Hands the part on when it holds a whole part's worth; called at the end of each record.</summary>
+        public void HandFullPart()
+        {
+            if (m_used >= FRAME_PART)
+            {
+                Hand(m_used);
+            }
+        }
+
+        /// <summary>Hands the records not yet handed and the zero tail up to the capacity, in parts of <see cref="FRAME_PART"/> bytes.</summary>
+        public void HandRest()
+        {
+            long handed = m_length - m_used;
+            while (handed < Capacity)
+            {
+                int size = (int)Math.Min(Capacity - handed, FRAME_PART);
+                if (m_used > 0)
+                {
+                    m_part.AsSpan(m_used, size - m_used).Clear();
+                    Hand(size);
+                }
+                else
+                {
+                    parts.Add(new ArraySegment<byte>(s_zeros, 0, size));
+                }
+
+                handed += size;
+            }
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && m_part.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(m_part);
+                m_part = [];
+            }
+
+            base.Dispose(disposing);
+        }
+
+        private void Hand(int count)
+        {
+            parts.Add(new ArraySegment<byte>(m_part, 0, count));
+            m_part = ArrayPool<byte>.Shared.Rent(2 * FRAME_PART);
+            m_used = 0;
+        }
+
+        /// <summary>The growth of a growable memory buffer: to 256 bytes at least, else twice the capacity, or the need when that is more.</summary>
+        private void Grow(long end)
+        {
+            if (end > int.MaxValue)
+            {
+                throw new IOException("The snapshot is longer than a memory buffer can hold");
+            }
+
+            int capacity = Math.Max((int)end, 256);
+            if (capacity < Capacity * 2)
+            {
+                capacity = Capacity * 2;
+            }
+
+            if ((uint)(Capacity * 2) > Array.MaxLength)
+            {
+                capacity = Math.Max((int)end, Array.MaxLength);
+            }
+
+            Capacity = capacity;
+        }
+    }
+
+    /// <summary>
+    /// Maps the records onto the catalogue's classes as the graph reader reads them: an object of a
+    /// program class is made from its record at once (a member the class lacks is skipped, one the
+    /// stream lacks keeps the class's default); the platform's collections stay records until the
+    /// member that holds them gives their type. A record whose values do not fit its class stands
+    /// as <see cref="Unfit"/>, which fails only where the snapshot uses it, as a member the class
+    /// lacks is never looked at.
+    /// </summary>
     private sealed class Reader(Dictionary<string, SnapshotClass> classes)
     {
         private readonly Dictionary<object, object> _read = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<NrbfClass, (SnapshotClass Class, SnapshotMember?[] Members)> _members = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<NrbfClass, (SnapshotClass? Class, SnapshotMember?[] Members)> _members = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>The class name in the stream of a mapped record.</summary>
+        public static string ClassNameOf(object mapped) => mapped switch
+        {
+            NrbfObject record => record.ClassName,
+            Unfit unfit => unfit.ClassName,
+            _ => SnapshotCatalogue.StreamNameOf(mapped.GetType()),
+        };
+
+        /// <summary>The object that stands for one class record, given its member values.</summary>
+        public object MapClass(NrbfClass layout, ReadOnlySpan<object?> values)
+        {
+            (SnapshotClass? snapshotClass, SnapshotMember?[] members) = MembersOf(layout);
+            if (snapshotClass == null)
+            {
+                return new NrbfObject(layout, values.ToArray());
+            }
+
+            object created = snapshotClass.Create();
+            try
+            {
+                for (int i = 0; i < members.Length; i++)
+                {
+                    if (members[i] is { Field: { } field } member)
+                    {
+                        field.SetValue(created, FromStream(values[i], member.FieldType));
+                    }
+                }
+            }
+            catch (NrbfFormatException e)
+            {
+                return new Unfit(layout.Name, e);
+            }
+
+            return created;
+        }
 
         public object? FromStream(object? value, Type target)
         {
@@ -286,14 +484,19 @@ public static class CacheSnapshotSerializer
                 return target.IsValueType ? Activator.CreateInstance(target) : null;
             }
 
-            if (target == typeof(object))
+            if (value is Unfit unfit)
             {
-                return FromLoose(value);
+                throw unfit.Error;
             }
 
             if (target == typeof(string))
             {
                 return value as string ?? throw Mismatch(value, target);
+            }
+
+            if (target == typeof(object))
+            {
+                return FromLoose(value);
             }
 
             if (NrbfPrimitives.TypeOf(target) != NrbfPrimitiveType.None)
@@ -314,7 +517,10 @@ public static class CacheSnapshotSerializer
 
             if (value is not NrbfObject record)
             {
-                throw Mismatch(value, target);
+                // An object of a program class, made from its record when it was read.
+                return value is not (string or NrbfArray) && target.IsInstanceOfType(value) && NrbfPrimitives.TypeOf(value.GetType()) == NrbfPrimitiveType.None
+                    ? value
+                    : throw Mismatch(value, target);
             }
 
             if (_read.TryGetValue(record, out object? known))
@@ -360,31 +566,21 @@ public static class CacheSnapshotSerializer
                 return list;
             }
 
-            if (!classes.TryGetValue(record.ClassName, out SnapshotClass? snapshotClass) || !target.IsAssignableFrom(snapshotClass.Type))
-            {
-                throw Mismatch(value, target);
-            }
-
-            object created = snapshotClass.Create();
-            _read.Add(record, created);
-            SnapshotMember?[] members = MembersOf(record.Class, snapshotClass);
-            for (int i = 0; i < members.Length; i++)
-            {
-                if (members[i] is { Field: { } field } member)
-                {
-                    field.SetValue(created, FromStream(record.Values[i], member.FieldType));
-                }
-            }
-
-            return created;
+            throw Mismatch(value, target);
         }
 
-        /// <summary>The class's member for each member of a stream layout (none for one it lacks), found once per layout.</summary>
-        private SnapshotMember?[] MembersOf(NrbfClass layout, SnapshotClass snapshotClass)
+        /// <summary>The catalogue's class of a stream layout (none for the platform's classes) and its member for each member of the layout (none for one it lacks), found once per layout.</summary>
+        private (SnapshotClass? Class, SnapshotMember?[] Members) MembersOf(NrbfClass layout)
         {
-            if (_members.TryGetValue(layout, out var known) && known.Class == snapshotClass)
+            if (_members.TryGetValue(layout, out var known))
             {
-                return known.Members;
+                return known;
+            }
+
+            if (!classes.TryGetValue(layout.Name, out SnapshotClass? snapshotClass))
+            {
+                _members[layout] = (null, []);
+                return (null, []);
             }
 
             var members = new SnapshotMember?[layout.MemberNames.Count];
@@ -394,7 +590,7 @@ public static class CacheSnapshotSerializer
             }
 
             _members[layout] = (snapshotClass, members);
-            return members;
+            return (snapshotClass, members);
         }
 
         private Array FromArray(NrbfArray array, Type element)
@@ -497,10 +693,14 @@ public static class CacheSnapshotSerializer
                         return list;
                     }
 
+                case Unfit unfit:
+                    throw unfit.Error;
                 case NrbfObject record:
                     throw new NrbfFormatException("A " + record.ClassName + " record stands where only tables, lists and values may");
                 default:
-                    return value;
+                    return NrbfPrimitives.TypeOf(value.GetType()) != NrbfPrimitiveType.None
+                        ? value
+                        : throw new NrbfFormatException("A " + ClassNameOf(value) + " record stands where only tables, lists and values may");
             }
         }
 
@@ -530,6 +730,15 @@ public static class CacheSnapshotSerializer
         }
 
         private static NrbfFormatException Mismatch(object value, Type target) =>
-            new("A " + (value is NrbfObject record ? record.ClassName : value.GetType().Name) + " stands where a " + target.Name + " belongs");
+            new("A " + (value is NrbfObject record ? record.ClassName : SnapshotCatalogue.ClassOf(value.GetType())?.StreamName ?? value.GetType().Name)
+                + " stands where a " + target.Name + " belongs");
+
+        /// <summary>A record whose values do not fit its class: the failure, raised where the record is used.</summary>
+        private sealed class Unfit(string className, NrbfFormatException error)
+        {
+            public string ClassName => className;
+
+            public NrbfFormatException Error => error;
+        }
     }
 }

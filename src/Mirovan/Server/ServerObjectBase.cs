@@ -29,11 +29,18 @@ public abstract class ServerObjectBase
 
     protected ServerObjectBase()
     {
+        Type type = GetType();
+        if (ServerObjectMappings.IsFinished(type))
+        {
+            return;
+        }
+
         lock (ServerObjectMappings.s_registrationLock)
         {
-            if (ServerObjectMappings.CreateNewType(GetType()))
+            if (ServerObjectMappings.CreateNewType(type))
             {
                 AddMappings();
+                ServerObjectMappings.Finish(type);
             }
         }
     }

@@ -15,6 +15,9 @@ public static class ServerObjectMappings
 
     private static readonly ConcurrentDictionary<Type, OrderedDictionary<string, MapObject>> s_map = new();
 
+    /// <summary>The classes whose key map is finished: their objects need not wait for <see cref="s_registrationLock"/>.</summary>
+    private static readonly ConcurrentDictionary<Type, bool> s_finished = new();
+
     /// <summary>
     /// Held while a class builds its key map, so that an object of a class whose map another thread
     /// is still building waits for the finished map.
@@ -25,8 +28,14 @@ public static class ServerObjectMappings
     public static bool CreateNewType(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return s_map.TryAdd(type, new OrderedDictionary<string, MapObject>(StringComparer.Ordinal));
+        // Every object of the class asks; only the first makes an empty map.
+        return !s_map.ContainsKey(type) && s_map.TryAdd(type, new OrderedDictionary<string, MapObject>(StringComparer.Ordinal));
     }
+
+    /// <summary>True once the class's first object has finished binding its keys.</summary>
+    internal static bool IsFinished(Type type) => s_finished.ContainsKey(type);
+
+    internal static void Finish(Type type) => s_finished.TryAdd(type, true);
 
     /// <summary>Binds <paramref name="serverKey"/> to the instance field named <paramref name="clientKey"/> (public or not).</summary>
     public static void AddMapping(Type type, string serverKey, string clientKey, bool uploadable)

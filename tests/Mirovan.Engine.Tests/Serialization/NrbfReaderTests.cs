@@ -101,6 +101,40 @@ public class NrbfReaderTests
         Assert.Throws<NrbfFormatException>(() => Read(bytes, limits));
     }
 
+    /// <summary>
+    /// Read with a mapping, each class record is mapped once, after the records it holds, and what the mapping
+    /// answers stands for it at every reference; the limits and the allowed classes hold as without one.
+    /// </summary>
+    [Fact]
+    public void Mapping_read_maps_each_class_record_once_with_its_members_mapped_first()
+    {
+        var mapped = new List<(string Name, object?[] Values)>();
+        object Map(NrbfClass layout, ReadOnlySpan<object?> values)
+        {
+            object?[] copy = values.ToArray();
+            mapped.Add((layout.Name, copy));
+            return copy;
+        }
+
+        byte[] bytes = NrbfGraphs.Write(NrbfGraphs.Catalogue(nullSlots: 300));
+        var root = (object?[])NrbfGraphReader.ReadRoot(new MemoryStream(bytes), NrbfReadLimits.Default, s_allowed.Contains, Map);
+
+        Assert.Equal("Shop.Catalogue", mapped[^1].Name);
+        Assert.Same(root, mapped[^1].Values);
+        NrbfObject plain = Read(bytes);
+        var favourite = (object?[])root[plain.Class.IndexOf("favourite")]!;
+        Assert.Equal([(object?)"rocket", 12.50m, 3, 1_700_000_000_123L, true, 0.25f], favourite);
+        Assert.Same(favourite, ((NrbfArray)root[plain.Class.IndexOf("slots")]!).Elements[0]);
+        Assert.Equal(2, mapped.Count(entry => entry.Name == "Shop.Catalogue+Item"));
+        foreach (NrbfReadLimits limits in Limits)
+        {
+            Assert.Throws<NrbfFormatException>(() => NrbfGraphReader.ReadRoot(new MemoryStream(bytes), limits, s_allowed.Contains, Map));
+        }
+
+        Assert.Throws<NrbfFormatException>(() => NrbfGraphReader.ReadRoot(new MemoryStream(bytes), NrbfReadLimits.Default, name => name != "Shop.Catalogue+Item", Map));
+        Assert.Throws<NrbfFormatException>(() => NrbfGraphReader.ReadRoot(new MemoryStream(DoublingChain(60)), NrbfReadLimits.Default, s_allowed.Contains, Map));
+    }
+
     [Fact]
     public void Huge_declared_array_of_nulls_is_refused_before_anything_is_allocated()
     {

@@ -61,7 +61,7 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
         Assert.Equal(documents, CacheSnapshotSerializer.Deserialise(new MemoryStream(CacheSnapshotFile.Unframe(file)))!.cacheObjects.Count);
     }
 
-    private static ServerCache.CacheSerializer Sample()
+    internal static ServerCache.CacheSerializer Sample()
     {
         var level = new Level { objectID = "l1", objectType = Level.OBJECT_TYPE, levelName = "Downtown", clientID = "city_1", updatedOn = 5 };
         var shelf = new SnapshotShelf
@@ -237,6 +237,44 @@ public sealed class CacheSnapshotSerializerTests : IDisposable
         byte[] bytes = Write(new NrbfObject(root, NrbfCollections.Dictionary(form, [new("s", new NrbfObject(wrong, "seven"))])));
 
         Assert.Throws<NrbfFormatException>(() => CacheSnapshotSerializer.Deserialise(new MemoryStream(bytes)));
+    }
+
+    /// <summary>
+    /// A record that does not fit its class fails the read only where the snapshot uses it: in a member its
+    /// class still has (directly, in an array or as a dictionary value); in a member the class has lost it is never looked at.
+    /// </summary>
+    [Theory]
+    [InlineData("retired", false)]
+    [InlineData("main", true)]
+    [InlineData("rules", true)]
+    [InlineData("document", true)]
+    public void Record_that_does_not_fit_fails_only_where_it_is_used(string holder, bool fails)
+    {
+        var wrongRule = new NrbfClass(typeof(SnapshotRule).FullName!, CacheSnapshotSerializer.LIBRARY, ["multiplier"], [NrbfMemberType.String]);
+        var rule = new NrbfObject(wrongRule, "three");
+        NrbfClass shelfClass = holder switch
+        {
+            "rules" => new NrbfClass(typeof(SnapshotShelf).FullName!, CacheSnapshotSerializer.LIBRARY, ["rules", "objectID"], [NrbfMemberType.Class(typeof(SnapshotRule).FullName + "[]", CacheSnapshotSerializer.LIBRARY), NrbfMemberType.String]),
+            _ => new NrbfClass(typeof(SnapshotShelf).FullName!, CacheSnapshotSerializer.LIBRARY, [holder == "document" ? "count" : holder, "objectID"], [NrbfMemberType.Object, NrbfMemberType.String]),
+        };
+        object? held = holder switch
+        {
+            "rules" => new NrbfArray(NrbfMemberType.Class(typeof(SnapshotRule).FullName!, CacheSnapshotSerializer.LIBRARY), new object?[] { rule }),
+            "document" => "seven",
+            _ => rule,
+        };
+        var form = new NrbfDictionaryForm(NrbfTypeArgument.String, NrbfTypeArgument.Class("VLServer.Requests.ServerObjectDocument", CacheSnapshotSerializer.LIBRARY));
+        var root = new NrbfClass(SnapshotCatalogue.ROOT_NAME, CacheSnapshotSerializer.LIBRARY, ["cacheObjects"], [NrbfMemberType.SystemClass(form.Name)]);
+        byte[] bytes = Write(new NrbfObject(root, NrbfCollections.Dictionary(form, [new("s1", new NrbfObject(shelfClass, held, "s1"))])));
+
+        if (fails)
+        {
+            Assert.Throws<NrbfFormatException>(() => CacheSnapshotSerializer.Deserialise(new MemoryStream(bytes)));
+        }
+        else
+        {
+            Assert.Equal("s1", Assert.IsType<SnapshotShelf>(CacheSnapshotSerializer.Deserialise(new MemoryStream(bytes))!.cacheObjects["s1"]).objectID);
+        }
     }
 
     [Fact]
