@@ -133,8 +133,8 @@ public static class JSON
             IDictionaryEnumerator entries = table.GetEnumerator();
             while (entries.MoveNext())
             {
-                keys[count++] = new KeyValuePair<string, object?>(
-                    Convert.ToString(entries.Key, CultureInfo.InvariantCulture) ?? string.Empty, entries.Value);
+                string key = entries.Key as string ?? Convert.ToString(entries.Key, CultureInfo.InvariantCulture) ?? string.Empty;
+                keys[count++] = new KeyValuePair<string, object?>(key, entries.Value);
             }
 
             Array.Sort(keys, 0, count, KeyOrder.s_instance);

@@ -12,6 +12,8 @@ namespace Mirovan.Tests.Foundation;
 public class JsonCodecDifferencesTests
 {
     private static readonly string s_deep300 = new string('[', 300) + new string(']', 300);
+    private static readonly string s_plain40 = "The quick brown fox: 0123456789 {a} [b]!";
+    private static readonly string s_escaped = "\"\\b\\f\\n\\r\\u007f~ " + s_plain40 + "\\u2028\"";
 
     public static TheoryData<string, string, string> Decodes => new()
     {
@@ -47,6 +49,12 @@ public class JsonCodecDifferencesTests
         { double.NaN, "null", "NaN" },
         { true, "true", "true" },
         { "é\u0001\"\\\t", "\"\\u00e9\\u0001\\\"\\\\\\t\"", "\"\\u00e9\\u0001\\\"\\\\\\t\"" },
+        { "\b\f\n\r\u007f~ " + s_plain40 + "\u2028", s_escaped, s_escaped },
+        { s_plain40, "\"" + s_plain40 + "\"", "\"" + s_plain40 + "\"" },
+        { 1e-7, "1.0E-07", "1E-07" },
+        { 1.5e-7f, "1.50000005305628E-07", "1.50000005305628E-07" },
+        { -2.5e300, "-2.5E+300", "-2.5E+300" },
+        { long.MinValue, "-9223372036854775808", "-9.22337203685478E+18" },
         { new ArrayList { 1, "a", null }, "[1, \"a\", null]", "[1, \"a\", null]" },
         { new Hashtable { ["k"] = new ArrayList { 2.5f } }, "{\"k\":[2.5]}", "{\"k\":[2.5]}" },
         { new List<object> { 1 }, "[1]", null },
@@ -84,6 +92,55 @@ public class JsonCodecDifferencesTests
             var list = Assert.IsType<ArrayList>(decoded);
             Assert.Equal(["a", "b"], list.Cast<Hashtable>().Select(t => (string)t["name"]!));
             Assert.All(list.Cast<Hashtable>(), t => Assert.Equal("level", t["kind"]));
+        }
+    }
+
+    [Fact]
+    public void TablesKeepTheirOwnMembersThroughNestingAndRepeatedKeys()
+    {
+        var text = new System.Text.StringBuilder("{\"first\": [1, {\"inner\": [2, 3], \"k\": 4}, [], {}], \"dup\": 1");
+        for (int i = 0; i < 300; i++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $", \"m{i}\": [{i}, {{\"n\": {i}}}]");
+        }
+
+        text.Append(", \"dup\": 2}");
+        foreach (object? decoded in new[] { JsonSerializer.JsonDecode(text.ToString()), JSON.JsonDecode(text.ToString()) })
+        {
+            var table = Assert.IsType<Hashtable>(decoded);
+            Assert.Equal(302, table.Count);
+            Assert.Equal(2, table["dup"]);
+            var first = Assert.IsType<ArrayList>(table["first"]);
+            Assert.Equal(4, first.Count);
+            var inner = Assert.IsType<Hashtable>(first[1]);
+            Assert.Equal(new ArrayList { 2, 3 }, inner["inner"]);
+            Assert.Equal(4, inner["k"]);
+            Assert.Empty(Assert.IsType<ArrayList>(first[2]));
+            Assert.Empty(Assert.IsType<Hashtable>(first[3]));
+            var last = Assert.IsType<ArrayList>(table["m299"]);
+            Assert.Equal(299, last[0]);
+            Assert.Equal(299, Assert.IsType<Hashtable>(last[1])["n"]);
+        }
+    }
+
+    [Theory]
+    [InlineData("[1, {\"a\": [2, {\"b\": 3")]
+    [InlineData("{\"a\": [1, 2, 3], \"b\": {\"c\": tru}}")]
+    public void AFailedReadLeavesNothingForTheNextRead(string broken)
+    {
+        bool sdkSuccess = true;
+        Assert.Null(JsonSerializer.JsonDecode(broken, ref sdkSuccess));
+        Assert.False(sdkSuccess);
+        Assert.Null(JSON.JsonDecode(broken, out bool serverSuccess));
+        Assert.False(serverSuccess);
+
+        foreach (object? decoded in new[] { JsonSerializer.JsonDecode("[{\"x\": 5}, 6]"), JSON.JsonDecode("[{\"x\": 5}, 6]") })
+        {
+            var list = Assert.IsType<ArrayList>(decoded);
+            Assert.Equal(2, list.Count);
+            Assert.Equal(5, Assert.IsType<Hashtable>(list[0])["x"]);
+            Assert.Single(Assert.IsType<Hashtable>(list[0]));
+            Assert.Equal(6, list[1]);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 
 namespace VLCore.Utils;
 
@@ -10,6 +11,9 @@ namespace VLCore.Utils;
 internal sealed class JsonOutput
 {
     private const int InitialLength = 2048;
+
+    /// <summary>Room for any number's text: 20 digits and a sign, or a real's 17 significant digits with its point and exponent.</summary>
+    private const int NumberRoom = 32;
 
     [ThreadStatic]
     private static JsonOutput? t_spare;
@@ -66,6 +70,29 @@ internal sealed class JsonOutput
         m_length += text.Length;
         return this;
     }
+
+    /// <summary>Appends the number's text in the invariant culture, formatted in place.</summary>
+    public JsonOutput AppendNumber<T>(T value, ReadOnlySpan<char> format)
+        where T : ISpanFormattable
+    {
+        value.TryFormat(Reserve(NumberRoom), out int written, format, CultureInfo.InvariantCulture);
+        m_length += written;
+        return this;
+    }
+
+    /// <summary>The characters appended from <paramref name="start"/> on, to be read or changed in place.</summary>
+    public Span<char> Written(int start) => m_buffer.AsSpan(start, m_length - start);
+
+    /// <summary>Opens a gap of <paramref name="count"/> characters at <paramref name="position"/>, moving what follows it on.</summary>
+    public Span<char> Insert(int position, int count)
+    {
+        Reserve(count);
+        m_buffer.AsSpan(position, m_length - position).CopyTo(m_buffer.AsSpan(position + count));
+        m_length += count;
+        return m_buffer.AsSpan(position, count);
+    }
+
+    public int Length => m_length;
 
     public override string ToString() => new(m_buffer, 0, m_length);
 

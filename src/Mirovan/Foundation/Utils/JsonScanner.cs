@@ -8,7 +8,9 @@ namespace VLCore.Utils;
 /// lists (<see cref="ArrayList"/>), text, numbers, flags and null; <typeparamref name="TRules"/> holds what the two
 /// read apart. Commas between items are optional and may repeat, whatever follows the first value is ignored, and
 /// an unknown escape is dropped with its backslash. Short texts that repeat (the keys of a list of tables) are
-/// taken from a small per-thread cache instead of being made again.
+/// taken from a small per-thread cache instead of being made again. The members of a table (the items of a list) wait
+/// on a per-thread stack until it closes, so that each table and list is made once at its final size instead of
+/// growing (and rehashing) member by member.
 /// </summary>
 internal ref struct JsonScanner<TRules>
     where TRules : struct, IJsonReadRules
@@ -17,6 +19,8 @@ internal ref struct JsonScanner<TRules>
     private const int MaxKeptBuilderCapacity = 1 << 16;
     private const int CachedTextLength = 24;
     private const int TextCacheSize = 256;
+    private const int InitialPending = 64;
+    private const int MaxKeptPending = 1 << 16;
 
     [ThreadStatic]
     private static StringBuilder? t_builder;
@@ -24,8 +28,17 @@ internal ref struct JsonScanner<TRules>
     [ThreadStatic]
     private static string?[]? t_texts;
 
+    [ThreadStatic]
+    private static string?[]? t_names;
+
+    [ThreadStatic]
+    private static object?[]? t_values;
+
     private readonly ReadOnlySpan<char> m_json;
     private readonly string?[] m_texts;
+    private string?[] m_names;
+    private object?[] m_values;
+    private int m_pending;
     private int m_index;
     private int m_depth;
 
@@ -33,6 +46,9 @@ internal ref struct JsonScanner<TRules>
     {
         m_json = json.AsSpan();
         m_texts = t_texts ??= new string?[TextCacheSize];
+        m_names = t_names ??= new string?[InitialPending];
+        m_values = t_values ??= new object?[InitialPending];
+        m_pending = 0;
         m_index = 0;
         m_depth = 0;
     }
@@ -55,6 +71,15 @@ internal ref struct JsonScanner<TRules>
 
     /// <summary>Reads one value from the current position; a failed read clears <paramref name="success"/>.</summary>
     public object? ParseValue(ref bool success)
+    {
+        object? value = ReadValue(ref success);
+
+        // A failed read leaves the members it had read waiting; the stack holds no reference past the read.
+        Drop(0);
+        return value;
+    }
+
+    private object? ReadValue(ref bool success)
     {
         switch (LookAhead())
         {
@@ -89,7 +114,7 @@ internal ref struct JsonScanner<TRules>
             return null;
         }
 
-        var table = new Hashtable();
+        int first = m_pending;
         m_index++;
         while (true)
         {
@@ -104,7 +129,7 @@ internal ref struct JsonScanner<TRules>
                 case Token.CurlyClose:
                     m_index++;
                     m_depth--;
-                    return table;
+                    return TakeTable(first);
                 case Token.String:
                     break;
                 default:
@@ -125,13 +150,13 @@ internal ref struct JsonScanner<TRules>
             }
 
             m_index++;
-            object? value = ParseValue(ref success);
+            object? value = ReadValue(ref success);
             if (!success)
             {
                 return null;
             }
 
-            table[name!] = value;
+            Push(name, value);
         }
     }
 
@@ -143,7 +168,7 @@ internal ref struct JsonScanner<TRules>
             return null;
         }
 
-        var list = new ArrayList();
+        int first = m_pending;
         m_index++;
         while (true)
         {
@@ -158,17 +183,82 @@ internal ref struct JsonScanner<TRules>
                 case Token.SquaredClose:
                     m_index++;
                     m_depth--;
-                    return list;
+                    return TakeList(first);
             }
 
-            object? value = ParseValue(ref success);
+            object? value = ReadValue(ref success);
             if (!success)
             {
                 return null;
             }
 
-            list.Add(value);
+            Push(null, value);
         }
+    }
+
+    private void Push(string? name, object? value)
+    {
+        if (m_pending == m_values.Length)
+        {
+            Grow();
+        }
+
+        m_names[m_pending] = name;
+        m_values[m_pending++] = value;
+    }
+
+    private void Grow()
+    {
+        int count = m_pending;
+        string?[] names = new string?[count * 2];
+        object?[] values = new object?[count * 2];
+        m_names.AsSpan(0, count).CopyTo(names);
+        m_values.AsSpan(0, count).CopyTo(values);
+
+        // The smaller stack may stay the thread's; it keeps no references.
+        Drop(0);
+        m_pending = count;
+        if (values.Length <= MaxKeptPending)
+        {
+            t_names = names;
+            t_values = values;
+        }
+
+        m_names = names;
+        m_values = values;
+    }
+
+    /// <summary>The members waiting from <paramref name="first"/> on as one table; a repeated key keeps its last value.</summary>
+    private Hashtable TakeTable(int first)
+    {
+        var table = new Hashtable(m_pending - first);
+        for (int i = first; i < m_pending; i++)
+        {
+            table[m_names[i]!] = m_values[i];
+        }
+
+        Drop(first);
+        return table;
+    }
+
+    private ArrayList TakeList(int first)
+    {
+        var list = new ArrayList(m_pending - first);
+        for (int i = first; i < m_pending; i++)
+        {
+            list.Add(m_values[i]);
+        }
+
+        Drop(first);
+        return list;
+    }
+
+    /// <summary>Forgets the members waiting from <paramref name="first"/> on.</summary>
+    private void Drop(int first)
+    {
+        m_names.AsSpan(first, m_pending - first).Clear();
+        m_values.AsSpan(first, m_pending - first).Clear();
+        m_pending = first;
     }
 
     private string? ParseString(ref bool success)

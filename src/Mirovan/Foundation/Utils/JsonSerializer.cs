@@ -248,17 +248,14 @@ public static class JsonSerializer
             return;
         }
 
-        Span<char> text = stackalloc char[32];
-        value.TryFormat(text, out int written, "G15", CultureInfo.InvariantCulture);
-        ReadOnlySpan<char> formatted = text[..written];
+        int start = builder.Length;
+        builder.AppendNumber(value, "G15");
+        Span<char> formatted = builder.Written(start);
         int exponent = formatted.IndexOf('E');
         if (exponent >= 0 && !formatted[..exponent].Contains('.'))
         {
-            builder.Append(formatted[..exponent]).Append(".0").Append(formatted[exponent..]);
-            return;
+            ".0".CopyTo(builder.Insert(start + exponent, 2));
         }
-
-        builder.Append(formatted);
     }
 
     /// <summary>The SDK's reading rules: nesting to 512, only a point makes a real, a failed number gives 0, surrogate halves are checked loosely.</summary>

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Buffers;
 
 namespace VLCore.Utils;
 
@@ -9,68 +9,28 @@ namespace VLCore.Utils;
 /// </summary>
 internal static class JsonText
 {
+    private static readonly SearchValues<char> s_plain = MakePlain();
+
     public static void AppendString(JsonOutput builder, string text)
     {
         builder.Append('"');
-        int runStart = 0;
-        for (int i = 0; i < text.Length; i++)
+        ReadOnlySpan<char> rest = text;
+        int escape;
+        while ((escape = rest.IndexOfAnyExcept(s_plain)) >= 0)
         {
-            char c = text[i];
-            if (c >= 32 && c <= 126 && c != '"' && c != '\\')
-            {
-                continue;
-            }
-
-            builder.Append(text, runStart, i - runStart);
-            runStart = i + 1;
-            switch (c)
-            {
-                case '"':
-                    builder.Append("\\\"");
-                    break;
-                case '\\':
-                    builder.Append("\\\\");
-                    break;
-                case '\b':
-                    builder.Append("\\b");
-                    break;
-                case '\f':
-                    builder.Append("\\f");
-                    break;
-                case '\n':
-                    builder.Append("\\n");
-                    break;
-                case '\r':
-                    builder.Append("\\r");
-                    break;
-                case '\t':
-                    builder.Append("\\t");
-                    break;
-                default:
-                    builder.Append("\\u");
-                    builder.Append(HexDigit(c >> 12)).Append(HexDigit((c >> 8) & 0xF)).Append(HexDigit((c >> 4) & 0xF)).Append(HexDigit(c & 0xF));
-                    break;
-            }
+            builder.Append(rest[..escape]);
+            AppendEscape(builder, rest[escape]);
+            rest = rest[(escape + 1)..];
         }
 
-        builder.Append(text, runStart, text.Length - runStart);
+        builder.Append(rest);
         builder.Append('"');
     }
 
-    public static void AppendInteger(JsonOutput builder, long value)
-    {
-        Span<char> digits = stackalloc char[24];
-        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
-        builder.Append(digits[..written]);
-    }
+    public static void AppendInteger(JsonOutput builder, long value) => builder.AppendNumber(value, default);
 
     /// <summary>The value's general form with at most 15 significant digits (an integer below 10^15 in magnitude has all its digits).</summary>
-    public static void AppendFifteenDigits(JsonOutput builder, double value)
-    {
-        Span<char> text = stackalloc char[32];
-        value.TryFormat(text, out int written, "G15", CultureInfo.InvariantCulture);
-        builder.Append(text[..written]);
-    }
+    public static void AppendFifteenDigits(JsonOutput builder, double value) => builder.AppendNumber(value, "G15");
 
     /// <summary>The same for a whole number: its plain digits when it is below 10^15 in magnitude, else through a real.</summary>
     public static void AppendFifteenDigits(JsonOutput builder, long value)
@@ -114,6 +74,53 @@ internal static class JsonText
         }
 
         return true;
+    }
+
+    private static void AppendEscape(JsonOutput builder, char c)
+    {
+        switch (c)
+        {
+            case '"':
+                builder.Append("\\\"");
+                break;
+            case '\\':
+                builder.Append("\\\\");
+                break;
+            case '\b':
+                builder.Append("\\b");
+                break;
+            case '\f':
+                builder.Append("\\f");
+                break;
+            case '\n':
+                builder.Append("\\n");
+                break;
+            case '\r':
+                builder.Append("\\r");
+                break;
+            case '\t':
+                builder.Append("\\t");
+                break;
+            default:
+                builder.Append("\\u");
+                builder.Append(HexDigit(c >> 12)).Append(HexDigit((c >> 8) & 0xF)).Append(HexDigit((c >> 4) & 0xF)).Append(HexDigit(c & 0xF));
+                break;
+        }
+    }
+
+    /// <summary>Printable ASCII but the quote and the backslash: the characters a string keeps as they are.</summary>
+    private static SearchValues<char> MakePlain()
+    {
+        var plain = new List<char>(95);
+        for (char c = ' '; c <= '~'; c++)
+        {
+            if (c is not '"' and not '\\')
+            {
+                plain.Add(c);
+            }
+        }
+
+        return SearchValues.Create([.. plain]);
     }
 
     private static char HexDigit(int value) => (char)(value < 10 ? '0' + value : 'a' + (value - 10));
