@@ -320,17 +320,11 @@ public class Server : IServerRequests
         return string.IsNullOrEmpty(request.urlOverride);
     }
 
-    public string? AddRequest(
-        Request request,
-        string? groupId,
-        Action<Hashtable>? errorCallback,
-        Action<ResponseObjectHandler>? finishedCallback,
-        Action<ResponseObjectHandler>? cacheCallback = null,
-        long cacheTimeout = 0,
-        float responseTimeout = -1f)
-    {
-        return QueueRequest(request, groupId, errorCallback, finishedCallback, cacheCallback, cacheTimeout, responseTimeout);
-    }
+    string? IServerRequests.Queue(Request request, string? groupId, RequestCallbacks callbacks, long cacheTimeout,
+        float responseTimeout) =>
+        QueueRequest(request, groupId, callbacks.Error, callbacks.Finished, callbacks.Cache, cacheTimeout, responseTimeout);
+
+    bool IServerRequests.IsRequestQueued(string? key) => key != null && KeyExistsAndIsActive(key);
 
     /// <summary>
     /// Queues a request and answers its queue key. A cached answer younger than
