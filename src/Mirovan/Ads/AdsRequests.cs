@@ -21,8 +21,7 @@ public static class AdsRequests
             endpoint = IMPRESSIONS_ENDPOINT,
             cacheToDisk = false,
         };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(request, options.requestGroupId, errorCallback, successCallback, null, options.cacheTimeOut, -1f);
+        ServerRequests.Send(request, options, new RequestCallbacks(errorCallback, successCallback));
     }
 
     /// <summary>The arguments of one impression record after the list arguments.</summary>

@@ -19,8 +19,6 @@ public static class CrossPromotionRequest
             endpoint = ENDPOINT,
             cacheToDisk = true,
         };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(
-            request, options.requestGroupId, errorCallback, successCallback, cacheCallback, options.cacheTimeOut, -1f);
+        ServerRequests.Send(request, options, new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 }

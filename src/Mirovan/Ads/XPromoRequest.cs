@@ -20,9 +20,7 @@ public static class XPromoRequest
             endpoint = ENDPOINT,
             cacheToDisk = false,
         };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(
-            request, options.requestGroupId, errorCallback, successCallback, cacheCallback, options.cacheTimeOut, -1f);
+        ServerRequests.Send(request, options, new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 
     /// <summary>The list arguments plus the SDK's version text.</summary>

@@ -151,7 +151,11 @@ public class FirehoseProvider : BaseProvider
             ignoreFrozenRequestsFlag = true,
         };
         request.requestData.argsString = postData;
-        Corvane.Server?.AddRequest(request, string.Empty, EventErrorCallback, EventSuccessCallback, null, 0, -1f);
+        if (ServerRequests.Current is { } server)
+        {
+            ServerRequests.Send(server, request, null, string.Empty, 0,
+                new RequestCallbacks(EventErrorCallback, EventSuccessCallback));
+        }
     }
 
     /// <summary>A failed post goes to the log and to the crash reporter; its events are not put back.</summary>

@@ -31,8 +31,8 @@ public static class GDPR
             retryRequestFromDisk = true,
             ignoreFrozenRequestsFlag = true,
         };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(request, string.Empty, errorCallback, successCallback, cacheCallback, 0, -1f);
+        ServerRequests.Send(request, options, string.Empty, 0,
+            new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 
     /// <summary>The upload's arguments: the list arguments and "consent_list", each answer's uploadable keys.</summary>

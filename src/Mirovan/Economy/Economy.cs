@@ -49,9 +49,7 @@ public static class Economy
             action = "purchase",
             ignoreFrozenRequestsFlag = true,
         };
-        requestOptions.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(request, requestOptions.requestGroupId, errorCallback, successCallback, null,
-            requestOptions.cacheTimeOut, -1f);
+        ServerRequests.Send(request, requestOptions, new RequestCallbacks(errorCallback, successCallback));
     }
 
     /// <summary>A search of the cached documents of one class, as a request's hit or helper search.</summary>
@@ -73,8 +71,6 @@ public static class Economy
             hitCacheSearch = hitSearch,
             helperCacheSearch = helperSearch,
         };
-        requestOptions.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(request, requestOptions.requestGroupId, errorCallback, successCallback,
-            cacheCallback, requestOptions.cacheTimeOut, -1f);
+        ServerRequests.Send(request, requestOptions, new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 }

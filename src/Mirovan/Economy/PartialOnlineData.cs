@@ -17,9 +17,7 @@ public static class PartialOnlineData
     {
         ArgumentNullException.ThrowIfNull(requestOptions);
         var request = new Request { method = "POST", endpoint = "partial-online-data", cacheToDisk = false };
-        requestOptions.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(
-            request, requestOptions.requestGroupId, errorCallback, successCallback, null, requestOptions.cacheTimeOut, -1f);
+        ServerRequests.Send(request, requestOptions, new RequestCallbacks(errorCallback, successCallback));
     }
 
     /// <summary>The batch: the entries in ascending index order and the document types the answer returns.</summary>

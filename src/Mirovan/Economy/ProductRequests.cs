@@ -20,9 +20,7 @@ public static class ProductRequests
             hitCacheSearch = cacheSearchHit,
             helperCacheSearch = cacheSearchHelper,
         };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(request, options.requestGroupId, errorCallback, successCallback, cacheCallback,
-            options.cacheTimeOut, -1f);
+        ServerRequests.Send(request, options, new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 
     /// <summary>The options of the products request; only the common list arguments.</summary>

@@ -30,6 +30,11 @@ public sealed partial class Corvane
             m_server?.QueueRequest(request, groupId, errorCallback, finishedCallback, cacheCallback, cacheTimeout,
                 responseTimeout);
 
+        string? IServerRequests.Queue(Request request, string? groupId, RequestCallbacks callbacks, long cacheTimeout,
+            float responseTimeout) =>
+            AddRequest(request, groupId, callbacks.Error, callbacks.Finished, callbacks.Cache, cacheTimeout,
+                responseTimeout);
+
         /// <summary>True when the queue holds the request under the key waiting or in flight (not merely answered from the cache).</summary>
         public bool IsRequestQueued(string? key) => key != null && m_server != null && m_server.KeyExistsAndIsActive(key);
 

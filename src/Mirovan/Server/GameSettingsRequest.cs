@@ -20,8 +20,6 @@ public static class GameSettingsRequest
             cacheToDisk = true,
             cacheObjectIDs = ["settings"],
         };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(
-            request, options.requestGroupId, errorCallback, successCallback, cacheCallback, options.cacheTimeOut, -1f);
+        ServerRequests.Send(request, options, new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 }

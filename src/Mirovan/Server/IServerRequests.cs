@@ -1,4 +1,3 @@
-using System.Collections;
 using VLServer.Server;
 
 namespace Mirovan.Server;
@@ -8,16 +7,11 @@ public interface IServerRequests
 {
     /// <summary>
     /// Queues the request, or answers it from the response cache, and returns its queue key. A
-    /// failure reaches <paramref name="errorCallback"/> with a table holding "code" and "status";
-    /// a cached answer older than <paramref name="cacheTimeout"/> milliseconds reaches
-    /// <paramref name="cacheCallback"/> while the request goes on to the server.
+    /// cached answer older than <paramref name="cacheTimeout"/> milliseconds reaches the cache
+    /// callback while the request goes on to the server.
     /// </summary>
-    string? AddRequest(
-        Request request,
-        string? groupId,
-        Action<Hashtable>? errorCallback,
-        Action<ResponseObjectHandler>? finishedCallback,
-        Action<ResponseObjectHandler>? cacheCallback = null,
-        long cacheTimeout = 0,
-        float responseTimeout = -1f);
+    string? Queue(Request request, string? groupId, RequestCallbacks callbacks, long cacheTimeout, float responseTimeout);
+
+    /// <summary>True when the queue holds the request under the key waiting or in flight (not merely answered from the cache).</summary>
+    bool IsRequestQueued(string? key);
 }

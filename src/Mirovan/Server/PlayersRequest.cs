@@ -38,7 +38,8 @@ public static class PlayersRequest
         payload["vendor_id"] = VLCore.Utils.VendorID.get();
         var request = new Request { method = "POST", endpoint = ENDPOINT, forceDoRequest = true, unAuthPayload = payload };
         var interrupt = new NewUserCreatedInterupt(successCallback);
-        server.QueueRequest(request, string.Empty, errorCallback, interrupt.Finished, cacheCallback, 0, -1f);
+        ServerRequests.Send(server, request, null, string.Empty, 0,
+            new RequestCallbacks(errorCallback, interrupt.Finished, cacheCallback));
     }
 
     /// <summary>Fetches the registered player: "GET" "users/" + id, sent even while requests are frozen.</summary>
@@ -60,8 +61,8 @@ public static class PlayersRequest
             cacheToDisk = false,
             ignoreFrozenRequestsFlag = true,
         };
-        options.UpdateArgs(request.requestData.args);
-        server.QueueRequest(request, null, errorCallback, successCallback, cacheCallback, 0, -1f);
+        ServerRequests.Send(server, request, options, null, 0,
+            new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 
     /// <summary>Updates the player: "PUT" "users/" + id with the options' set fields, through the facade.</summary>
@@ -74,8 +75,8 @@ public static class PlayersRequest
     {
         ArgumentNullException.ThrowIfNull(options);
         var request = new Request { method = "PUT", endpoint = ENDPOINT, uriObject = authPlayerID, cacheToDisk = false };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(request, null, errorCallback, successCallback, cacheCallback, 0, -1f);
+        ServerRequests.Send(request, options, null, 0,
+            new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 
     /// <summary>"PUT" "users/" + id with the acquisition as a table; nothing calls it.</summary>
@@ -84,8 +85,7 @@ public static class PlayersRequest
     {
         ArgumentNullException.ThrowIfNull(options);
         var request = new Request { method = "PUT", endpoint = ENDPOINT, uriObject = options.m_playerID, cacheToDisk = false };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(request, null, errorCallback, successCallback, null, 0, -1f);
+        ServerRequests.Send(request, options, null, 0, new RequestCallbacks(errorCallback, successCallback));
     }
 
     /// <summary>
@@ -106,8 +106,8 @@ public static class PlayersRequest
             action = FACEBOOK_AUTHENTICATE_ACTION,
             unAuthPayload = options.GetPayload(),
         };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(request, null, errorCallback, successCallback, cacheCallback, 0, -1f);
+        ServerRequests.Send(request, options, null, 0,
+            new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 
     /// <summary>Forgets the registration hook; a new game host starts without one.</summary>

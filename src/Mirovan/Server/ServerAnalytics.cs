@@ -1,6 +1,5 @@
 using System.Collections;
 using Mirovan.Engine.Core;
-using Mirovan.Foundation;
 using VLServer.Server;
 
 namespace Mirovan.Server;
@@ -27,15 +26,15 @@ public static class ServerAnalytics
             retryRequestFromDisk = true,
             ignoreFrozenRequestsFlag = true,
         };
-        requestOptions.UpdateArgs(request.requestData.args);
-        Corvane.ServerAccess? server = Corvane.Server;
+        IServerRequests? server = ServerRequests.Current;
         if (server == null)
         {
             Log.Warning("No server client yet; " + requestOptions.m_events.Count + " analytics events are not uploaded");
             return false;
         }
 
-        string? key = server.AddRequest(request, requestOptions.requestGroupId, errorCallback, successCallback, null, requestOptions.cacheTimeOut, -1f);
+        string? key = ServerRequests.Send(server, request, requestOptions, requestOptions.requestGroupId,
+            requestOptions.cacheTimeOut, new RequestCallbacks(errorCallback, successCallback));
         return server.IsRequestQueued(key);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Mirovan.Analytics;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Vendors;
@@ -115,13 +114,14 @@ internal sealed class ProviderHarness : TestHost
 
     private sealed class UploadRecorder(ProviderHarness harness) : IServerRequests
     {
-        public string? AddRequest(Request request, string? groupId, Action<Hashtable>? errorCallback,
-            Action<ResponseObjectHandler>? finishedCallback, Action<ResponseObjectHandler>? cacheCallback = null,
-            long cacheTimeout = 0, float responseTimeout = -1f)
+        public string? Queue(Request request, string? groupId, RequestCallbacks callbacks, long cacheTimeout,
+            float responseTimeout)
         {
             harness.Uploads.Add(request);
             harness.Journal.Add("upload " + request.endpoint);
             return "key" + harness.Uploads.Count;
         }
+
+        public bool IsRequestQueued(string? key) => key != null;
     }
 }

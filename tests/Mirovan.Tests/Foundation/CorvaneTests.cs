@@ -148,7 +148,7 @@ public sealed class CorvaneTests : IDisposable
     {
         m_harness.BootProbe();
 
-        string? key = Mirovan.Server.ServerRequests.AddRequest(new Request { endpoint = "games-settings" }, "g", null, null);
+        string? key = Mirovan.Server.ServerRequests.Send(new Request { endpoint = "games-settings" }, null, "g", 0, default);
 
         Assert.Same(Corvane.Server, Mirovan.Server.ServerRequests.Current);
         Assert.False(string.IsNullOrEmpty(key));

@@ -9,18 +9,14 @@ public sealed class RecordingServerRequests : IServerRequests
 {
     public List<Call> Calls { get; } = [];
 
-    public string? AddRequest(
-        Request request,
-        string? groupId,
-        Action<Hashtable>? errorCallback,
-        Action<ResponseObjectHandler>? finishedCallback,
-        Action<ResponseObjectHandler>? cacheCallback = null,
-        long cacheTimeout = 0,
-        float responseTimeout = -1f)
+    public string? Queue(Request request, string? groupId, RequestCallbacks callbacks, long cacheTimeout, float responseTimeout)
     {
-        Calls.Add(new Call(request, groupId, errorCallback, finishedCallback, cacheCallback, cacheTimeout, responseTimeout));
+        Calls.Add(new Call(request, groupId, callbacks.Error, callbacks.Finished, callbacks.Cache, cacheTimeout, responseTimeout));
         return "key" + Calls.Count;
     }
+
+    /// <summary>Every recorded request counts as waiting: nothing answers it.</summary>
+    public bool IsRequestQueued(string? key) => key != null;
 
     public sealed record Call(
         Request Request,

@@ -13,7 +13,7 @@ internal sealed class ScriptedSettingsServer : VLServer.Server.Server
 
     public int CacheWrites { get; private set; }
 
-    /// <summary>Runs inside <see cref="VLServer.Server.Server.AddRequest"/>, before it returns.</summary>
+    /// <summary>Runs inside <see cref="QueueRequest"/>, before it returns.</summary>
     public Action<Call>? AnswerAtOnce { get; set; }
 
     public Call Last => Calls[^1];

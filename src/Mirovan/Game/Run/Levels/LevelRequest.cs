@@ -26,8 +26,6 @@ public static class LevelRequest
             hitCacheSearch = cacheSearch,
             helperCacheSearch = helperCacheSearch,
         };
-        options.UpdateArgs(request.requestData.args);
-        ServerRequests.AddRequest(
-            request, options.requestGroupId, errorCallback, successCallback, cacheCallback, options.cacheTimeOut, -1f);
+        ServerRequests.Send(request, options, new RequestCallbacks(errorCallback, successCallback, cacheCallback));
     }
 }
