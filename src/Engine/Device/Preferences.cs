@@ -245,16 +245,7 @@ public sealed class Preferences
         _saving.Loaded(outcome);
         if (partlyRead is not null && outcome.CurrentReadable)
         {
-            string kept;
-            try
-            {
-                kept = "a copy is kept as " + AtomicFile.KeepCorruptCopy(FilePath, partlyRead, ownerOnly: false);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                kept = "keeping a copy failed: " + e.Message;
-            }
-
+            string kept = GenerationalFile.KeepCopy(FilePath, partlyRead, ownerOnly: false);
             _log.Error($"Preferences: {skipped} unreadable entries in {FilePath} were skipped; {kept}");
         }
     }
