@@ -206,7 +206,8 @@ internal static class GenerationalFile
         }
     }
 
-    private static string KeepCopy(string path, byte[] content, bool ownerOnly)
+    /// <summary>Keeps <paramref name="content"/> as a ".corrupt" copy of <paramref name="path"/> and answers what the log line says of it.</summary>
+    public static string KeepCopy(string path, byte[] content, bool ownerOnly)
     {
         try
         {

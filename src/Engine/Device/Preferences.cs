@@ -26,9 +26,7 @@ public sealed class Preferences
     private readonly Lock _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly DeviceLog _log;
-    private bool _dirty;
-    private bool _currentReadable;
-    private bool _forgetPrevious;
+    private readonly GenerationalSaveState _saving;
 
     /// <summary>Preferences over the file <paramref name="filePath"/>, read at once.</summary>
     public Preferences(string filePath, DeviceLog log)
@@ -37,6 +35,7 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(log);
         FilePath = filePath;
         _log = log;
+        _saving = new GenerationalSaveState(filePath, "Preferences", "the changes stay pending", ownerOnly: false, log);
         Load();
     }
 
@@ -52,7 +51,7 @@ public sealed class Preferences
         {
             lock (_gate)
             {
-                return _dirty;
+                return _saving.IsDirty;
             }
         }
     }
@@ -97,8 +96,7 @@ public sealed class Preferences
         {
             if (_values.Remove(key))
             {
-                _dirty = true;
-                _forgetPrevious = true;
+                _saving.Deleted();
             }
         }
     }
@@ -108,8 +106,7 @@ public sealed class Preferences
         lock (_gate)
         {
             _values.Clear();
-            _dirty = true;
-            _forgetPrevious = true;
+            _saving.Deleted();
         }
     }
 
@@ -169,31 +166,7 @@ public sealed class Preferences
     {
         lock (_gate)
         {
-            if (!_dirty)
-            {
-                return true;
-            }
-
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                bool keepPrevious = _currentReadable && !_forgetPrevious;
-                AtomicFile.Write(FilePath, Serialise(), ownerOnly: false, keepPrevious ? PreviousFilePath : null);
-                if (_forgetPrevious)
-                {
-                    File.Delete(PreviousFilePath);
-                }
-
-                _dirty = false;
-                _currentReadable = true;
-                _forgetPrevious = false;
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"Preferences: writing {FilePath} failed, the changes stay pending: {e.Message}");
-                return false;
-            }
+            return _saving.Write(Serialise);
         }
     }
 
@@ -212,7 +185,7 @@ public sealed class Preferences
         lock (_gate)
         {
             _values[key] = value;
-            _dirty = true;
+            _saving.Changed();
         }
     }
 
@@ -269,19 +242,10 @@ public sealed class Preferences
             _values.Clear);
 
         // A refused file stays in place (its copy is kept) until the next save that has changes.
-        _currentReadable = outcome.CurrentReadable;
+        _saving.Loaded(outcome);
         if (partlyRead is not null && outcome.CurrentReadable)
         {
-            string kept;
-            try
-            {
-                kept = "a copy is kept as " + AtomicFile.KeepCorruptCopy(FilePath, partlyRead, ownerOnly: false);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                kept = "keeping a copy failed: " + e.Message;
-            }
-
+            string kept = GenerationalFile.KeepCopy(FilePath, partlyRead, ownerOnly: false);
             _log.Error($"Preferences: {skipped} unreadable entries in {FilePath} were skipped; {kept}");
         }
     }

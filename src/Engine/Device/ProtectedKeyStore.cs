@@ -20,9 +20,7 @@ public sealed class ProtectedKeyStore
     private readonly Lock _gate = new();
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly DeviceLog _log;
-    private bool _dirty;
-    private bool _currentReadable;
-    private bool _forgetPrevious;
+    private readonly GenerationalSaveState _saving;
 
     public ProtectedKeyStore(string filePath, DeviceLog log)
     {
@@ -30,6 +28,7 @@ public sealed class ProtectedKeyStore
         ArgumentNullException.ThrowIfNull(log);
         FilePath = filePath;
         _log = log;
+        _saving = new GenerationalSaveState(filePath, "Protected key store", "the change stays pending", ownerOnly: true, log);
         Load();
     }
 
@@ -80,8 +79,8 @@ public sealed class ProtectedKeyStore
         lock (_gate)
         {
             _values[key] = value ?? "";
-            _dirty = true;
-            return Write();
+            _saving.Changed();
+            return _saving.Write(Serialise);
         }
     }
 
@@ -92,11 +91,10 @@ public sealed class ProtectedKeyStore
         {
             if (_values.Remove(key))
             {
-                _dirty = true;
-                _forgetPrevious = true;
+                _saving.Deleted();
             }
 
-            return Write();
+            return _saving.Write(Serialise);
         }
     }
 
@@ -105,9 +103,8 @@ public sealed class ProtectedKeyStore
         lock (_gate)
         {
             _values.Clear();
-            _dirty = true;
-            _forgetPrevious = true;
-            return Write();
+            _saving.Deleted();
+            return _saving.Write(Serialise);
         }
     }
 
@@ -116,40 +113,11 @@ public sealed class ProtectedKeyStore
     {
         lock (_gate)
         {
-            return Write();
+            return _saving.Write(Serialise);
         }
     }
 
     public override string ToString() => $"ProtectedKeyStore [{string.Join(", ", Keys)}]";
-
-    private bool Write()
-    {
-        if (!_dirty)
-        {
-            return true;
-        }
-
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            bool keepPrevious = _currentReadable && !_forgetPrevious;
-            AtomicFile.Write(FilePath, Serialise(), ownerOnly: true, keepPrevious ? PreviousFilePath : null);
-            if (_forgetPrevious)
-            {
-                File.Delete(PreviousFilePath);
-            }
-
-            _dirty = false;
-            _currentReadable = true;
-            _forgetPrevious = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Protected key store: writing {FilePath} failed, the change stays pending: {e.Message}");
-            return false;
-        }
-    }
 
     private byte[] Serialise()
     {
@@ -195,12 +163,12 @@ public sealed class ProtectedKeyStore
                 return null;
             },
             _values.Clear);
-        _currentReadable = outcome.CurrentReadable;
+        _saving.Loaded(outcome);
         if (outcome.Refused)
         {
             // Written once now, so the refusal is not met again at every start.
-            _dirty = true;
-            Write();
+            _saving.Changed();
+            _saving.Write(Serialise);
         }
     }
 

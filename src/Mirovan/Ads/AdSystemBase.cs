@@ -90,6 +90,35 @@ public abstract class AdSystemBase
     {
     }
 
+    /// <summary>
+    /// Gives a provider ad's schema the unique id of the impression data that the mediated provider holds pending
+    /// for this system's kind of ad (<paramref name="pendingData"/>); a cross-promotion ad, or another provider,
+    /// leaves the schema as it is.
+    /// </summary>
+    protected void SetPendingAdUniqueID(bool isXPromoAd, AdSchema adSchema, Func<AdsProviderMediated, ImpressionDataWrapper> pendingData)
+    {
+        if (!isXPromoAd && m_adsProvider is AdsProviderMediated mediated)
+        {
+            adSchema.SetAdUniqueID(pendingData(mediated).GetAdUniqueID());
+        }
+    }
+
+    /// <summary>Calls the caller of an attempt back, logging what its callback throws under <paramref name="what"/>.</summary>
+    protected static void CallCaller(Action callback, string what)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        try
+        {
+            callback();
+        }
+#pragma warning disable CA1031 // a caller's failure must not leave the attempt half ended
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Exception(e, what);
+        }
+    }
+
     /// <summary>The system's waterfall from the current settings; none without the section.</summary>
     public string[]? GetProvidersWaterfall()
     {

@@ -72,13 +72,8 @@ public class AdSystemInterstitials : AdSystemBase
     public override AdSchema GetNewAdSchema(bool isXPromoAd) =>
         new AdInterstitialSchema(GetMediatorName(isXPromoAd) ?? string.Empty, m_currentAdLocation ?? string.Empty);
 
-    public override void SetAdUniqueIDToSchema(bool isXPromoAd, AdSchema adSchema)
-    {
-        if (!isXPromoAd && m_adsProvider is AdsProviderMediated mediated)
-        {
-            adSchema.SetAdUniqueID(mediated.PendingIntData.GetAdUniqueID());
-        }
-    }
+    public override void SetAdUniqueIDToSchema(bool isXPromoAd, AdSchema adSchema) =>
+        SetPendingAdUniqueID(isXPromoAd, adSchema, static mediated => mediated.PendingIntData);
 
     public void SetGDPRManager(GDPRManager? gdprManager) => m_adsCheckCanShow?.SetGDPRManager(gdprManager);
 
@@ -154,27 +149,12 @@ public class AdSystemInterstitials : AdSystemBase
     /// <summary>Removes the clear popup, then calls the caller back once, logging what its callback throws.</summary>
     private void CallInterstitialCallback()
     {
-        if (m_interstitialClearPopUpRoutine != null)
-        {
-            CoroutineHelper.Instance?.Stop(m_interstitialClearPopUpRoutine);
-            m_interstitialClearPopUpRoutine = null;
-        }
-
-        ClearInterstitialPopUp? popUp = ClearPopUp;
-        m_clearInterstitialPopUp = null;
-        popUp?.Close();
-
+        RemoveClearPopUp();
         Action? callback = m_adCallback;
         m_adCallback = null;
-        try
+        if (callback != null)
         {
-            callback?.Invoke();
-        }
-#pragma warning disable CA1031 // a caller's failure must not leave the attempt half ended
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
-            Log.Exception(e, "Interstitial callback");
+            CallCaller(callback, "Interstitial callback");
         }
     }
 

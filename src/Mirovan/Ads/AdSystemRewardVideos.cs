@@ -66,13 +66,8 @@ public partial class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDeleg
     public override AdSchema GetNewAdSchema(bool isXPromoAd) =>
         new AdRewardSchema(GetMediatorName(isXPromoAd) ?? string.Empty, m_currentAdLocation ?? string.Empty);
 
-    public override void SetAdUniqueIDToSchema(bool isXPromoAd, AdSchema adSchema)
-    {
-        if (!isXPromoAd && m_adsProvider is AdsProviderMediated mediated)
-        {
-            adSchema.SetAdUniqueID(mediated.PendingRVData.GetAdUniqueID());
-        }
-    }
+    public override void SetAdUniqueIDToSchema(bool isXPromoAd, AdSchema adSchema) =>
+        SetPendingAdUniqueID(isXPromoAd, adSchema, static mediated => mediated.PendingRVData);
 
     public bool CanShowRewardAd(string location) => m_adsProvider?.IsRewardedVideoAvailable(location) ?? false;
 
@@ -237,20 +232,9 @@ public partial class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDeleg
     {
         Action<AdsManager.VideoResult>? callback = m_adCallback;
         m_adCallback = null;
-        if (callback == null)
+        if (callback != null)
         {
-            return;
-        }
-
-        try
-        {
-            callback(result);
-        }
-#pragma warning disable CA1031 // a caller's failure must not leave the attempt half ended
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
-            Log.Exception(e, "Rewarded video callback");
+            CallCaller(() => callback(result), "Rewarded video callback");
         }
     }
 }

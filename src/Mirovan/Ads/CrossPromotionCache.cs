@@ -155,22 +155,7 @@ public class CrossPromotionCache
     /// <summary>Replaces the list file; a failed write keeps the list in memory and the next change writes again.</summary>
     public void SaveListToDisk()
     {
-        string? path = ListFilePath;
-        if (path == null)
-        {
-            return;
-        }
-
-        try
-        {
-            using var buffer = new MemoryStream();
-            WriteList(m_knowUrls, buffer);
-            FileUtils.WriteBytesThroughTemporaryFile(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Cross-promotion: the video list " + path + " could not be written (" + e.Message + ")");
-        }
+        DownloadCache.WriteIndexFile(ListFilePath, stream => WriteList(m_knowUrls, stream), "Cross-promotion: the video list");
     }
 
     public void DeleteFromDisk(string url)
@@ -273,14 +258,9 @@ public class CrossPromotionCache
             return "its address is not a text of at least one character";
         }
 
-        if (record.Get("timeStamp") is not long timeStamp || !WebResourcesManager.IsSafeTimeStamp(timeStamp))
+        if (DownloadCache.CheckStampAndFormat(record, formatOptional: false, out long timeStamp, out string format) is { } refusal)
         {
-            return "its time stamp is not an epoch second from 0 to " + WebResourcesManager.MAX_TIME_STAMP_SECONDS;
-        }
-
-        if (record.Get("format") is not string format || !WebResourcesManager.IsSafeFormat(format))
-        {
-            return "its extension is not 1 to 8 ASCII letters and digits";
+            return refusal;
         }
 
         data = new CPCacheData { URL = url, timeStamp = timeStamp, format = format };
@@ -296,71 +276,36 @@ public class CrossPromotionCache
     /// <summary>A list file that does not read counts as an empty list; it is rewritten at the next change.</summary>
     private void LoadListFromDisk()
     {
-        string? path = ListFilePath;
-        if (path == null || !File.Exists(path))
+        if (DownloadCache.ReadIndexFile(ListFilePath, ReadList, "Cross-promotion: the video list", "it counts as empty", _ => m_knowUrls = [])
+            is { } list)
         {
-            return;
-        }
-
-        try
-        {
-            using FileStream stream = File.OpenRead(path);
-            m_knowUrls = ReadList(stream);
-        }
-        catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Cross-promotion: the video list " + path + " cannot be read (" + e.Message + "); it counts as empty");
-            m_knowUrls = [];
+            m_knowUrls = list;
         }
     }
 
-    private IEnumerator Download(string url, string format)
-    {
-        if (m_downloadingVideos.Contains(url))
-        {
-            yield break;
-        }
+    private IEnumerator Download(string url, string format) =>
+        DownloadCache.Download(
+            m_downloadingVideos, url, MaxVideoBytes, body => Store(url, format, body),
+            (answer, accepted) =>
+            {
+                // A body that could not be stored has logged why already.
+                if (!accepted)
+                {
+                    Log.Warning("Cross-promotion: the video " + url + " was not cached (" + (answer.Error ?? "HTTP " + answer.StatusCode) + ")");
+                }
+            },
+            finished: null);
 
-        m_downloadingVideos.Add(url);
-        HttpResponseRecord? answer = null;
-        HttpService? http = DeviceServices.Current?.Http;
-        http?.Send(new HttpRequestRecord("GET", url) { MaxResponseBytes = MaxVideoBytes() }, response => answer = response);
-        while (http != null && answer == null)
-        {
-            yield return null;
-        }
-
-        if (answer is { Error: null, StatusCode: >= 200 and <= 299 })
-        {
-            Store(url, format, answer.Body);
-        }
-        else if (answer != null)
-        {
-            Log.Warning("Cross-promotion: the video " + url + " was not cached (" + (answer.Error ?? "HTTP " + answer.StatusCode) + ")");
-        }
-
-        m_downloadingVideos.Remove(url);
-    }
-
-    private void Store(string url, string format, byte[] body)
+    private bool Store(string url, string format, byte[] body)
     {
         string? file = ComposeVideoPath(url, format);
-        if (file == null)
+        if (file == null || !DownloadCache.TryWriteFile(file, body, createFolder: false, "Cross-promotion: the video"))
         {
-            return;
-        }
-
-        try
-        {
-            FileUtils.WriteBytesThroughTemporaryFile(file, body);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Cross-promotion: the video " + file + " could not be written (" + e.Message + ")");
-            return;
+            return false;
         }
 
         m_knowUrls.Add(new CPCacheData { URL = url, timeStamp = TimeUtils.GetEpochTimeSeconds(), format = format });
         SaveListToDisk();
+        return true;
     }
 }

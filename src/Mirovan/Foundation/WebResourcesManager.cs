@@ -78,21 +78,10 @@ public class WebResourcesManager
     public virtual void Initialise()
     {
         m_cachedResources = new Dictionary<string, CacheData>(StringComparer.Ordinal);
-        string? path = CACHED_DATA_LIST_PATH;
-        if (path == null || !File.Exists(path))
+        if (DownloadCache.ReadIndexFile(
+            CACHED_DATA_LIST_PATH, ReadIndex, "Web resources: the index", "it is deleted and the cache starts empty", TryDelete) is { } index)
         {
-            return;
-        }
-
-        try
-        {
-            using FileStream stream = File.OpenRead(path);
-            m_cachedResources = ReadIndex(stream);
-        }
-        catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Web resources: the index " + path + " cannot be read (" + e.Message + "); it is deleted and the cache starts empty");
-            TryDelete(path);
+            m_cachedResources = index;
         }
     }
 
@@ -300,14 +289,9 @@ public class WebResourcesManager
             return "its cache data names another address";
         }
 
-        if (record.Get("timeStamp") is not long timeStamp || !IsSafeTimeStamp(timeStamp))
+        if (DownloadCache.CheckStampAndFormat(record, formatOptional: true, out long timeStamp, out string format) is { } refusal)
         {
-            return "its time stamp is not an epoch second from 0 to " + MAX_TIME_STAMP_SECONDS;
-        }
-
-        if (record.Get("format") is not string format || (format.Length > 0 && !IsSafeFormat(format)))
-        {
-            return "its extension is not 1 to 8 ASCII letters and digits";
+            return refusal;
         }
 
         data = new CacheData { url = url, timeStamp = timeStamp, format = format };
@@ -332,73 +316,27 @@ public class WebResourcesManager
     private IEnumerator Download(string url, string resourceId, string format, IDelegate? del)
     {
         string fullUrl = m_contentBaseURL + url;
-        if (m_downloadingResources.Contains(fullUrl))
-        {
-            del?.GetWebResourceCacheFinished(resourceId, false);
-            yield break;
-        }
-
-        m_downloadingResources.Add(fullUrl);
-        HttpResponseRecord? answer = null;
-        HttpService? http = DeviceServices.Current?.Http;
-        http?.Send(new HttpRequestRecord("GET", fullUrl) { MaxResponseBytes = MaxResourceBytes() }, response => answer = response);
-        while (http != null && answer == null)
-        {
-            yield return null;
-        }
-
-        bool succeeded = answer is { Error: null, StatusCode: >= 200 and <= 299 } && Store(url, format, answer.Body);
-        if (answer != null && !succeeded)
-        {
-            Log.Warning("Web resources: " + fullUrl + " was not cached (" + (answer.Error ?? "HTTP/1.1 " + answer.StatusCode) + ")");
-        }
-
-        m_downloadingResources.Remove(fullUrl);
-        del?.GetWebResourceCacheFinished(resourceId, succeeded);
+        return DownloadCache.Download(
+            m_downloadingResources, fullUrl, MaxResourceBytes, body => Store(url, format, body),
+            (answer, _) => Log.Warning("Web resources: " + fullUrl + " was not cached (" + (answer.Error ?? "HTTP/1.1 " + answer.StatusCode) + ")"),
+            succeeded => del?.GetWebResourceCacheFinished(resourceId, succeeded));
     }
 
     private bool Store(string url, string format, byte[] body)
     {
         string? file = FilePathOf(url, format);
-        if (file == null)
+        if (file == null || !DownloadCache.TryWriteFile(file, body, createFolder: true, "Web resources:"))
         {
             return false;
         }
 
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            FileUtils.WriteBytesThroughTemporaryFile(file, body);
-            m_cachedResources[url] = new CacheData { url = url, timeStamp = TimeUtils.GetEpochTimeSeconds(), format = format };
-            WriteIndex();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Web resources: " + file + " could not be written (" + e.Message + ")");
-            return false;
-        }
+        m_cachedResources[url] = new CacheData { url = url, timeStamp = TimeUtils.GetEpochTimeSeconds(), format = format };
+        WriteIndex();
+        return true;
     }
 
-    private void WriteIndex()
-    {
-        string? path = CACHED_DATA_LIST_PATH;
-        if (path == null)
-        {
-            return;
-        }
-
-        try
-        {
-            using var buffer = new MemoryStream();
-            WriteIndex(m_cachedResources, buffer);
-            FileUtils.WriteBytesThroughTemporaryFile(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Web resources: the index " + path + " could not be written (" + e.Message + ")");
-        }
-    }
+    private void WriteIndex() =>
+        DownloadCache.WriteIndexFile(CACHED_DATA_LIST_PATH, stream => WriteIndex(m_cachedResources, stream), "Web resources: the index");
 
     /// <summary>One cached address: its download time in epoch seconds and its file extension.</summary>
     public struct CacheData

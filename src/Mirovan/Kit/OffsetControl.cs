@@ -44,36 +44,18 @@ public class OffsetControl : MonoSingleton<OffsetControl>
             return;
         }
 
-        Vector3 d = (PointerInput.mousePosition - m_initialMousePress) / DeviceScreen.width;
-        if (d.magnitude > m_deadZone)
-        {
-            m_moving = true;
-        }
-
+        Vector3 d = DragTracking.Offset(PointerInput.mousePosition, m_initialMousePress, DeviceScreen.width, m_deadZone, ref m_moving, out _);
         if (m_moving)
         {
-            m_controllable.ControlChanged(new Vector2(d.x * m_factor, d.y * m_factor));
+            m_controllable.ControlChanged(DragTracking.Control(d, m_factor));
         }
     }
 
     private void OnTouch(TouchArea.PressType type)
     {
-        if (m_controllable is null)
+        if (m_controllable is { } controllable)
         {
-            return;
-        }
-
-        if (type == TouchArea.PressType.DOWN)
-        {
-            m_mouseDown = true;
-            m_controllable.ControlStart();
-            m_initialMousePress = PointerInput.mousePosition;
-        }
-        else
-        {
-            m_mouseDown = false;
-            m_moving = false;
-            m_controllable.ControlStop();
+            DragTracking.Touch(type, ref m_mouseDown, ref m_moving, ref m_initialMousePress, controllable.ControlStart, controllable.ControlStop);
         }
     }
 }

@@ -55,13 +55,7 @@ public class VirtualJoystick : MonoSingleton<VirtualJoystick>
 
         float width = DeviceScreen.width;
         Vector3 pointer = PointerInput.mousePosition;
-        Vector3 d = (pointer - m_initialMousePress) / width;
-        float length = d.magnitude;
-        if (length > m_deadZone)
-        {
-            m_moving = true;
-        }
-
+        Vector3 d = DragTracking.Offset(pointer, m_initialMousePress, width, m_deadZone, ref m_moving, out float length);
         if (!m_moving)
         {
             return;
@@ -75,35 +69,24 @@ public class VirtualJoystick : MonoSingleton<VirtualJoystick>
             PlaceMarker();
         }
 
-        m_controllable.ControlChanged(new Vector2(d.x * m_factor, d.y * m_factor));
+        m_controllable.ControlChanged(DragTracking.Control(d, m_factor));
     }
 
     private void OnTouch(TouchArea.PressType type)
     {
-        if (m_controllable is null)
+        if (m_controllable is not { } controllable)
         {
             return;
         }
 
-        if (type == TouchArea.PressType.DOWN)
+        bool pressed = DragTracking.Touch(
+            type, ref m_mouseDown, ref m_moving, ref m_initialMousePress, controllable.ControlStart, controllable.ControlStop);
+        if (m_uiVisuals is { IsAlive: true } marker)
         {
-            m_mouseDown = true;
-            m_controllable.ControlStart();
-            m_initialMousePress = PointerInput.mousePosition;
-            if (m_uiVisuals is { IsAlive: true } marker)
+            marker.SetActive(pressed);
+            if (pressed)
             {
-                marker.SetActive(true);
                 PlaceMarker();
-            }
-        }
-        else
-        {
-            m_mouseDown = false;
-            m_moving = false;
-            m_controllable.ControlStop();
-            if (m_uiVisuals is { IsAlive: true } marker)
-            {
-                marker.SetActive(false);
             }
         }
     }

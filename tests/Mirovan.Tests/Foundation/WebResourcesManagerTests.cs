@@ -50,6 +50,22 @@ public sealed class WebResourcesManagerTests : IAsyncLifetime, WebResourcesManag
         Assert.Equal(1, m_web.Backend.FileHits("level/intro.json"));
     }
 
+    [Fact]
+    public void AResourceWithoutAnExtensionIsFiledWithoutOneAndItsEntrySurvivesARestart()
+    {
+        m_web.Backend.ServeFile("level/readme", "r"u8.ToArray());
+
+        m_cache.CacheResource("level/readme", "readme", this);
+        m_web.RunUntil(() => m_answers.Count == 1, "the resource download");
+        WebResourcesManager restarted = NewCache();
+
+        Assert.Equal(("readme", true), m_answers[0]);
+        Assert.Equal(["level/readme"], restarted.CachedUrls);
+        Assert.Equal(
+            Path.Combine(WebResourcesManager.CACHED_RESOURCES_PATH!, VLCore.Utils.Encryption.CalculateMD5Hash("level/readme")),
+            restarted.GetCachedResource("level/readme"));
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[0])]

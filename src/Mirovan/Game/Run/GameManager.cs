@@ -130,13 +130,11 @@ public class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
-            Destroy(gameObject);
             return;
         }
 
-        instance = this;
         Progress = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
         Progress.FillData();
         Time.targetFrameRate = TARGET_FRAME_RATE;

@@ -1,5 +1,6 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.UI;
+using Mirovan.Foundation;
 using Mirovan.Game.Run;
 
 namespace Mirovan.Game.Screens;
@@ -52,13 +53,11 @@ public class GUIEventSystemLock : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
-            Destroy(gameObject);
             return;
         }
 
-        instance = this;
         es ??= GetComponent<EventSystem>();
     }
 

@@ -1,4 +1,5 @@
 using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 using Mirovan.Game.Run;
 
 namespace Mirovan.Game.Screens;
@@ -63,13 +64,7 @@ public class GUIManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-
-        instance = this;
+        SceneSingleton.Claim(ref instance, this);
     }
 
     protected override void OnDestroy()

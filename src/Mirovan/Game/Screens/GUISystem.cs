@@ -1,5 +1,6 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Input;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Screens;
 
@@ -131,13 +132,11 @@ public class GUISystem : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
-            Destroy(gameObject);
             return;
         }
 
-        instance = this;
         physicalBackButtonEnable = GUIPanel.Config.physicalBackButtonEnable;
     }
 

@@ -1,4 +1,5 @@
 using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Screens;
 
@@ -15,14 +16,10 @@ public class LoadScene : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
             Log.Warning($"A second loading cover \"{name}\" woke; the first one stays and this one is removed");
-            Destroy(gameObject);
-            return;
         }
-
-        instance = this;
     }
 
     protected override void OnDestroy()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Vendors;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Screens;
 
@@ -46,13 +47,7 @@ public class ProductAnalyticsManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
-        {
-            Destroy(this);
-            return;
-        }
-
-        instance = this;
+        SceneSingleton.Claim(ref instance, this, componentOnly: true);
     }
 
     protected override void Start()

@@ -1,5 +1,6 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Vendors;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Screens;
 
@@ -24,13 +25,7 @@ public class SocialSdkManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
-        {
-            Destroy(this);
-            return;
-        }
-
-        instance = this;
+        SceneSingleton.Claim(ref instance, this, componentOnly: true);
     }
 
     protected override void Start()

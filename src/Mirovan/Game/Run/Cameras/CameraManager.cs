@@ -4,6 +4,7 @@ using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.Rendering;
 using Mirovan.Engine.UI;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Run;
 
@@ -143,13 +144,11 @@ public class CameraManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
-            Destroy(gameObject);
             return;
         }
 
-        instance = this;
         if (Brain is { } brain)
         {
             brain.customBlends = blendlist;

@@ -1,5 +1,6 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Rendering;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Run;
 
@@ -26,13 +27,7 @@ public class CamerasController : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-
-        instance = this;
+        SceneSingleton.Claim(ref instance, this);
     }
 
     protected override void OnDestroy()

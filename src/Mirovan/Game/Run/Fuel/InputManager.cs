@@ -1,6 +1,7 @@
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using Mirovan.Engine.UI;
+using Mirovan.Foundation;
 using Mirovan.Game.Screens;
 
 namespace Mirovan.Game.Run;
@@ -104,13 +105,11 @@ public class InputManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
-            Destroy(gameObject);
             return;
         }
 
-        instance = this;
         MessageBroadcaster.AddListener<GameState, GameState>(GameManager.PRE_GAME_STATE_CHANGE, OnPreGameStateChange);
     }
 

@@ -223,13 +223,11 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
-            Destroy(gameObject);
             return;
         }
 
-        instance = this;
         m_levelServer = new LevelServer(this);
         foreach (HQData hq in m_hqData)
         {

@@ -194,13 +194,11 @@ public class PlayerControllerTransformMovement : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
-            Destroy(gameObject);
             return;
         }
 
-        instance = this;
         if (myRigidbody == null)
         {
             myRigidbody = GetComponent<Rigidbody>();

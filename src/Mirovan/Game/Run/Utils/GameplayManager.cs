@@ -1,4 +1,5 @@
 using Mirovan.Engine.Core;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Run;
 
@@ -11,12 +12,6 @@ public class GameplayManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-
-        instance = this;
+        SceneSingleton.Claim(ref instance, this);
     }
 }

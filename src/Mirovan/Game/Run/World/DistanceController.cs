@@ -1,6 +1,7 @@
 using Mirovan.Engine.Animation;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Run;
 
@@ -36,13 +37,7 @@ public class DistanceController : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (instance != null && instance != this && instance.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-
-        instance = this;
+        SceneSingleton.Claim(ref instance, this);
     }
 
     protected override void Start()

@@ -2,6 +2,7 @@ using Mirovan.Engine.Animation;
 using Mirovan.Engine.Audio;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
+using Mirovan.Foundation;
 
 namespace Mirovan.Game.Run;
 
@@ -108,13 +109,11 @@ public class SoundManager : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (instance != null && instance != this && instance.IsAlive)
+        if (!SceneSingleton.Claim(ref instance, this))
         {
-            Destroy(gameObject);
             return;
         }
 
-        instance = this;
         gameObject.MarkPersistent();
     }
 
