@@ -136,11 +136,11 @@ public class Server : IServerRequests
         m_delegate = del;
         m_serverCache = new ServerCache(this);
         m_objectTypesToKeepInCache = [];
-        int stored = Prefs.GetInt(ENVIRONMENT_KEY, 0);
+        int stored = DevicePreferences.GetInt(ENVIRONMENT_KEY, 0);
         if (stored == 0)
         {
             stored = (int)ServerEnviromentID.LIVE;
-            Prefs.SetInt(ENVIRONMENT_KEY, stored);
+            DevicePreferences.SetInt(ENVIRONMENT_KEY, stored);
         }
 
         m_currentEnviroment = (ServerEnviromentID)stored;
@@ -950,7 +950,7 @@ public class Server : IServerRequests
         };
         if (DeviceServices.Current != null)
         {
-            Prefs.SetInt(ENVIRONMENT_KEY, (int)m_currentEnviroment);
+            DevicePreferences.SetInt(ENVIRONMENT_KEY, (int)m_currentEnviroment);
         }
 
         SetURLForEnviroment();
@@ -1046,11 +1046,11 @@ public class Server : IServerRequests
 
         if (stored.Length == 0)
         {
-            Prefs.SetString(INSTALLED_ON_VERSION_KEY, version);
+            DevicePreferences.SetString(INSTALLED_ON_VERSION_KEY, version);
         }
-        else if (!Prefs.HasKey(INSTALLED_ON_VERSION_KEY))
+        else if (!DevicePreferences.HasKey(INSTALLED_ON_VERSION_KEY))
         {
-            Prefs.SetString(INSTALLED_ON_VERSION_KEY, stored);
+            DevicePreferences.SetString(INSTALLED_ON_VERSION_KEY, stored);
         }
 
         List<string> diffs = stored.Length > 0 && m_authDetails.freezeRequests
