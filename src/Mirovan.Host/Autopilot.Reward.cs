@@ -10,31 +10,8 @@ using VLUserInterface;
 
 namespace Mirovan.Host;
 
-/// <summary>
-/// The autopilot on the level-complete screen, with a finger as a player would. On the multiplier dial
-/// it waits until the arrow swings well inside the stage of the highest multiplier and taps the dial
-/// button; when the screen then asks for a video, the video plays, and when none can be had the
-/// autopilot closes the info popup and taps the plain collect once it shows. On the video buttons it
-/// taps the video offer (double or triple) on every second run when a video is loaded for its location,
-/// and the plain collect otherwise or after a video that did not finish. The run's reward is what the
-/// screen paid: the dial's stage, "double" or "triple" for a finished video, else "plain".
-/// </summary>
 public sealed partial class Autopilot
 {
-    /// <summary>Frames the autopilot gives the level-complete screen to hand over (two minutes of play).</summary>
-    public const int MAX_REWARD_FRAMES = 60 * 120;
-
-    /// <summary>Frames of arrow travel kept clear of a stage's edges, so the tap lands inside the stage aimed at.</summary>
-    private const int ARROW_MARGIN_FRAMES = 3;
-
-    /// <summary>Frames after a video tap in which the video must go on screen, or the tap counts as not taken.</summary>
-    private const int VIDEO_START_FRAMES = 60;
-
-    // The reward choice under way: the frame its video was tapped (-1: none), and the ad attempts seen since.
-    private int m_videoTappedAt = -1;
-    private int m_adsStarted;
-    private int m_adsEnded;
-
     /// <summary>What the reward choice of the last run did.</summary>
     private readonly record struct Reward(string Kind, long Paid);
 
@@ -171,11 +148,4 @@ public sealed partial class Autopilot
 
     private static bool IsTappable(Selectable? element) =>
         element is not null && element.IsAlive && element.gameObject.activeInHierarchy && element.IsInteractable();
-
-    /// <summary>Puts a tap on the middle of the element into the finger's script; the tap plays over the next two frames.</summary>
-    private void TapOnScreen(Component element)
-    {
-        Engine.Math.Vector2 centre = RectTransformUtility.ScreenRect(RectTransform.Of(element.gameObject)).center;
-        m_finger.Tap(centre.x, centre.y);
-    }
 }

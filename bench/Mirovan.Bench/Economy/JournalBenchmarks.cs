@@ -30,8 +30,8 @@ public class JournalBenchmarks
     [IterationSetup]
     public void FillJournal()
     {
-        Prefs.DeleteAll();
-        Prefs.Save();
+        DevicePreferences.DeleteAll();
+        DevicePreferences.Save();
         m_journal = new MutationHistoryManager();
         m_journal.Initialise();
         for (int i = 0; i < Waiting; i++)

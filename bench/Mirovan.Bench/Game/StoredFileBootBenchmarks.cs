@@ -60,7 +60,7 @@ public class StoredFileBootBenchmarks
     [IterationSetup(Target = nameof(ReadPreferencesFileOf1MillionEntries))]
     public void PutPreferencesFile()
     {
-        string path = Path.Combine(m_root, "bench-" + Preferences.FileName);
+        string path = Path.Combine(m_root, "bench-" + FilePreferenceStore.FileName);
         RemoveAside(path);
         File.WriteAllBytes(path, m_preferencesFile);
     }
@@ -84,7 +84,7 @@ public class StoredFileBootBenchmarks
 
     [Benchmark]
     public int ReadPreferencesFileOf1MillionEntries() =>
-        new Preferences(Path.Combine(m_root, "bench-" + Preferences.FileName), m_device.Log).Keys.Count;
+        new FilePreferenceStore(Path.Combine(m_root, "bench-" + FilePreferenceStore.FileName), m_device.Log).Keys.Count;
 
     private static string ProgressJson(int entries)
     {

@@ -30,7 +30,7 @@ public sealed class DeviceServices : IDisposable
         TemporaryCachePath = Path.Combine(RootFolder, CacheFolderName);
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(TemporaryCachePath);
-        Preferences = new Preferences(Path.Combine(RootFolder, Preferences.FileName), Log);
+        Preferences = new FilePreferenceStore(Path.Combine(RootFolder, FilePreferenceStore.FileName), Log);
         KeyStore = new ProtectedKeyStore(Path.Combine(RootFolder, ProtectedKeyStore.FileName), Log);
         ShippedResources = new ShippedResources(options.ResourcesFolder, Log);
         Http = new HttpService(Clock, Reachability, Log);
@@ -55,7 +55,8 @@ public sealed class DeviceServices : IDisposable
     /// <summary>The temporary cache folder (no trailing separator).</summary>
     public string TemporaryCachePath { get; }
 
-    public Preferences Preferences { get; }
+    /// <summary>The device's preferences, kept in "preferences.json" in <see cref="RootFolder"/>.</summary>
+    public FilePreferenceStore Preferences { get; }
 
     public ProtectedKeyStore KeyStore { get; }
 

@@ -40,7 +40,7 @@ public class AnalyticLocalStorage
     /// <summary>Takes the stored page count (raised past any page file on disk) and uploads the pages at every settings update.</summary>
     public void Init()
     {
-        m_numPages = System.Math.Max(Prefs.GetInt(NUM_PAGES_PREF, 0), HighestPageOnDisk() + 1);
+        m_numPages = System.Math.Max(DevicePreferences.GetInt(NUM_PAGES_PREF, 0), HighestPageOnDisk() + 1);
         GameSettingsEvents.GameSettingsUpdated += GotUserID;
     }
 
@@ -74,7 +74,7 @@ public class AnalyticLocalStorage
         }
 
         m_numPages++;
-        Prefs.SetInt(NUM_PAGES_PREF, m_numPages);
+        DevicePreferences.SetInt(NUM_PAGES_PREF, m_numPages);
     }
 
     /// <summary>
@@ -130,7 +130,7 @@ public class AnalyticLocalStorage
         }
 
         m_numPages = kept + 1;
-        Prefs.SetInt(NUM_PAGES_PREF, m_numPages);
+        DevicePreferences.SetInt(NUM_PAGES_PREF, m_numPages);
     }
 
     private static PageOutcome UploadPage(string path)

@@ -73,7 +73,7 @@ public class AnalyticsHandler
         SetSampling();
         GameSettingsEvents.GameSettingsUpdated -= GameSettingsReceived;
         GameSettingsEvents.GameSettingsUpdated += GameSettingsReceived;
-        bool record = Prefs.GetInt(RECORD_ANALYTICS_PREF, 1) != 0;
+        bool record = DevicePreferences.GetInt(RECORD_ANALYTICS_PREF, 1) != 0;
         SetPellixMandatoryEvents(pellix, record);
         m_initialised = true;
     }
@@ -199,7 +199,7 @@ public class AnalyticsHandler
     {
         ArgumentNullException.ThrowIfNull(provider);
         provider.m_logEvents = recordEvents;
-        Prefs.SetInt(RECORD_ANALYTICS_PREF, recordEvents ? 1 : 0);
+        DevicePreferences.SetInt(RECORD_ANALYTICS_PREF, recordEvents ? 1 : 0);
         if (!recordEvents && Corvane.GameSettings?.GetGameSettings()?.analitycsSamplingSettings is { } sampling)
         {
             Guard(() => provider.SetMandatoryList(sampling.pellixMandatoryEvents));

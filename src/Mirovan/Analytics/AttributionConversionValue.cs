@@ -90,7 +90,7 @@ public class AttributionConversionValue : Behaviour
 
     public void AddRevenue(float revenue)
     {
-        Prefs.SetFloat(TOTAL_REVENUE_PREF, Prefs.GetFloat(TOTAL_REVENUE_PREF, 0f) + revenue);
+        DevicePreferences.SetFloat(TOTAL_REVENUE_PREF, DevicePreferences.GetFloat(TOTAL_REVENUE_PREF, 0f) + revenue);
         if (m_conversionMethod == ConversionMethod.REVENUE)
         {
             SendConversionValue();
@@ -99,7 +99,7 @@ public class AttributionConversionValue : Behaviour
 
     public void AddImpression()
     {
-        Prefs.SetInt(TOTAL_IMPRESSIONS_PREF, Prefs.GetInt(TOTAL_IMPRESSIONS_PREF, 0) + 1);
+        DevicePreferences.SetInt(TOTAL_IMPRESSIONS_PREF, DevicePreferences.GetInt(TOTAL_IMPRESSIONS_PREF, 0) + 1);
         if (m_conversionMethod == ConversionMethod.IMPRESSION)
         {
             SendConversionValue();
@@ -134,8 +134,8 @@ public class AttributionConversionValue : Behaviour
 
         float metric = m_conversionMethod switch
         {
-            ConversionMethod.REVENUE => Prefs.GetFloat(TOTAL_REVENUE_PREF, 0f),
-            ConversionMethod.IMPRESSION => Prefs.GetInt(TOTAL_IMPRESSIONS_PREF, 0),
+            ConversionMethod.REVENUE => DevicePreferences.GetFloat(TOTAL_REVENUE_PREF, 0f),
+            ConversionMethod.IMPRESSION => DevicePreferences.GetInt(TOTAL_IMPRESSIONS_PREF, 0),
             _ => stats?.GetNumberOfSessions() ?? 0,
         };
         int value = CalculateConversionValue(metric);

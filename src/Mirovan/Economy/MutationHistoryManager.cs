@@ -255,7 +255,7 @@ public class MutationHistoryManager
             else if (untilMutationIndex >= m_currentMutationIndex)
             {
                 m_currentMutationIndex = untilMutationIndex + 1;
-                WritePreference(() => Prefs.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
+                WritePreference(() => DevicePreferences.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
             }
 
             untilMutationIndex = highest;
@@ -265,7 +265,7 @@ public class MutationHistoryManager
         ClearTree(m_bankMutationTree, ObjectType.BANK, untilMutationIndex);
         ClearTree(m_inventoryMutationTree, ObjectType.INVENTORY, untilMutationIndex);
         m_lastMutationIndexSent = untilMutationIndex;
-        WritePreference(() => Prefs.SetInt(LAST_SENT_INDEX_KEY, m_lastMutationIndexSent));
+        WritePreference(() => DevicePreferences.SetInt(LAST_SENT_INDEX_KEY, m_lastMutationIndexSent));
     }
 
     public bool TimeOut() => TimeUtils.GetEpochTimeMills() - m_timeStamp > m_timeOutMax;
@@ -286,7 +286,7 @@ public class MutationHistoryManager
         (type == ObjectType.BANK ? m_bankCapTree : m_inventoryCapTree)[objectKey] = newCap;
 
     /// <summary>Writes the preferences file; every journal write is flushed as it is made.</summary>
-    protected virtual void Flush() => Prefs.Save();
+    protected virtual void Flush() => DevicePreferences.Save();
 
     protected virtual void SendSucceeded(ResponseObjectHandler handler)
     {
@@ -359,7 +359,7 @@ public class MutationHistoryManager
                 description = description ?? (type == ObjectType.BANK ? "none" : null),
             };
             m_currentMutationIndex++;
-            WritePreference(() => Prefs.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
+            WritePreference(() => DevicePreferences.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
             WriteEntry(mutation);
             Dictionary<string, List<Mutation>> tree = type == ObjectType.BANK ? m_bankMutationTree : m_inventoryMutationTree;
             if (!tree.TryGetValue(key, out List<Mutation>? list))
@@ -388,7 +388,7 @@ public class MutationHistoryManager
     }
 
     private void WriteEntry(Mutation mutation) =>
-        WritePreference(() => Prefs.SetString(EntryKey(mutation.mutationIndex), PlainJson.ToJson(mutation)));
+        WritePreference(() => DevicePreferences.SetString(EntryKey(mutation.mutationIndex), PlainJson.ToJson(mutation)));
 
     private void WritePreference(Action write)
     {
@@ -407,7 +407,7 @@ public class MutationHistoryManager
                 {
                     int index = list[i].mutationIndex;
                     list.RemoveAt(i);
-                    WritePreference(() => Prefs.DeleteKey(EntryKey(index)));
+                    WritePreference(() => DevicePreferences.DeleteKey(EntryKey(index)));
                 }
             }
 
@@ -417,7 +417,7 @@ public class MutationHistoryManager
 
     private void LoadMutations()
     {
-        int storedSent = Prefs.GetInt(LAST_SENT_INDEX_KEY, 0);
+        int storedSent = DevicePreferences.GetInt(LAST_SENT_INDEX_KEY, 0);
         m_lastMutationIndexSent = storedSent is >= 0 and <= MAX_INDEX ? storedSent : 0;
         if (m_lastMutationIndexSent != storedSent)
         {
@@ -425,7 +425,7 @@ public class MutationHistoryManager
                 + "; it counts as 0, so every entry held goes to the server again");
         }
 
-        int storedNext = Prefs.GetInt(CURRENT_INDEX_KEY, 1);
+        int storedNext = DevicePreferences.GetInt(CURRENT_INDEX_KEY, 1);
         bool nextSound = storedNext is >= 1 and <= MAX_INDEX + 1;
         m_currentMutationIndex = nextSound ? storedNext : 1;
         int highestFound = 0;
@@ -453,7 +453,7 @@ public class MutationHistoryManager
         if (next != storedNext)
         {
             m_currentMutationIndex = next;
-            WritePreference(() => Prefs.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
+            WritePreference(() => DevicePreferences.SetInt(CURRENT_INDEX_KEY, m_currentMutationIndex));
         }
 
         m_highestIndexSent = m_lastMutationIndexSent;
@@ -470,7 +470,7 @@ public class MutationHistoryManager
     private static List<int> HeldEntryIndexes()
     {
         var indexes = new List<int>();
-        foreach (string key in Prefs.Keys)
+        foreach (string key in DevicePreferences.Keys)
         {
             if (!key.StartsWith(ENTRY_KEY_PREFIX, StringComparison.Ordinal))
             {
@@ -500,7 +500,7 @@ public class MutationHistoryManager
     private bool LoadEntry(int index)
     {
         string key = EntryKey(index);
-        if (!Prefs.HasKey(key))
+        if (!DevicePreferences.HasKey(key))
         {
             return false;
         }
@@ -508,7 +508,7 @@ public class MutationHistoryManager
         Mutation? mutation;
         try
         {
-            mutation = PlainJson.FromJson<Mutation>(Prefs.GetString(key));
+            mutation = PlainJson.FromJson<Mutation>(DevicePreferences.GetString(key));
         }
         catch (PlainJsonException e)
         {

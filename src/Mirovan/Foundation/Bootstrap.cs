@@ -384,7 +384,7 @@ public class Bootstrap : Behaviour
 
     private void AskStoragePermissionOnce()
     {
-        if (Prefs.GetInt(PERMISSIONS_ASKED_KEY, 0) != 0)
+        if (DevicePreferences.GetInt(PERMISSIONS_ASKED_KEY, 0) != 0)
         {
             return;
         }
@@ -394,7 +394,7 @@ public class Bootstrap : Behaviour
             return;
         }
 
-        Prefs.SetInt(PERMISSIONS_ASKED_KEY, 1);
+        DevicePreferences.SetInt(PERMISSIONS_ASKED_KEY, 1);
         if (!DeviceAccess.HasPermission(STORAGE_PERMISSION))
         {
             DeviceAccess.RequestPermission(STORAGE_PERMISSION);
@@ -409,7 +409,7 @@ public class Bootstrap : Behaviour
         }
 
         m_saveDataManager.SaveToDisk();
-        Prefs.Save();
+        DevicePreferences.Save();
     }
 
     private static void OnReceivedMemoryWarning() => Resources.UnloadUnusedAssets();

@@ -61,7 +61,7 @@ public abstract class Accessor<C, T> : MonoSingleton<C>
     public int GetIndex(int defaultValue = 0) =>
         m_useBuckets
             ? Velmora.GetInt(m_saveKey, defaultValue, SubKey)
-            : Prefs.GetInt(m_saveKey + m_saveSubKey, defaultValue);
+            : DevicePreferences.GetInt(m_saveKey + m_saveSubKey, defaultValue);
 
     public void SetIndex(int value)
     {
@@ -71,7 +71,7 @@ public abstract class Accessor<C, T> : MonoSingleton<C>
         }
         else
         {
-            Prefs.SetInt(m_saveKey + m_saveSubKey, value);
+            DevicePreferences.SetInt(m_saveKey + m_saveSubKey, value);
         }
     }
 

@@ -9,7 +9,7 @@ public static class PlayerPrefsExtension
     /// <summary>The text under <paramref name="key"/> as a signed 64-bit number; missing or empty gives the default, text that is no number gives 0.</summary>
     public static long GetLong(string key, long defaultValue = 0)
     {
-        string text = Prefs.GetString(key, string.Empty);
+        string text = DevicePreferences.GetString(key, string.Empty);
         if (string.IsNullOrEmpty(text))
         {
             return defaultValue;
@@ -18,9 +18,9 @@ public static class PlayerPrefsExtension
         return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) ? value : 0;
     }
 
-    public static void SetLong(string key, long value) => Prefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
+    public static void SetLong(string key, long value) => DevicePreferences.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    public static void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+    public static void SetBool(string key, bool value) => DevicePreferences.SetInt(key, value ? 1 : 0);
 
-    public static bool GetBool(string key, bool defaultValue = false) => Prefs.GetInt(key, defaultValue ? 1 : 0) == 1;
+    public static bool GetBool(string key, bool defaultValue = false) => DevicePreferences.GetInt(key, defaultValue ? 1 : 0) == 1;
 }

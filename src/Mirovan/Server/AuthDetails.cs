@@ -22,25 +22,25 @@ public class AuthDetails
     public void LoadFromPlayerPreferences()
     {
         authCreationKey = LoadSecret(nameof(authCreationKey));
-        authPlayerId = Prefs.GetString(nameof(authPlayerId), string.Empty);
-        authInstallId = Prefs.GetString(nameof(authInstallId), string.Empty);
-        authGameEditionId = Prefs.GetString(nameof(authGameEditionId), string.Empty);
-        authGameEditionVersion = Prefs.GetString(nameof(authGameEditionVersion), string.Empty);
+        authPlayerId = DevicePreferences.GetString(nameof(authPlayerId), string.Empty);
+        authInstallId = DevicePreferences.GetString(nameof(authInstallId), string.Empty);
+        authGameEditionId = DevicePreferences.GetString(nameof(authGameEditionId), string.Empty);
+        authGameEditionVersion = DevicePreferences.GetString(nameof(authGameEditionVersion), string.Empty);
         facebookAccessToken = LoadSecret(nameof(facebookAccessToken));
-        authResourceVariant = Prefs.GetString(nameof(authResourceVariant), string.Empty);
-        freezeRequests = Prefs.GetInt(nameof(freezeRequests), 0) == 1;
+        authResourceVariant = DevicePreferences.GetString(nameof(authResourceVariant), string.Empty);
+        freezeRequests = DevicePreferences.GetInt(nameof(freezeRequests), 0) == 1;
     }
 
     public void SaveToPlayerPreferences()
     {
         SaveSecret(nameof(authCreationKey), authCreationKey);
-        Prefs.SetString(nameof(authPlayerId), authPlayerId);
-        Prefs.SetString(nameof(authInstallId), authInstallId);
-        Prefs.SetString(nameof(authGameEditionId), authGameEditionId);
-        Prefs.SetString(nameof(authGameEditionVersion), authGameEditionVersion);
+        DevicePreferences.SetString(nameof(authPlayerId), authPlayerId);
+        DevicePreferences.SetString(nameof(authInstallId), authInstallId);
+        DevicePreferences.SetString(nameof(authGameEditionId), authGameEditionId);
+        DevicePreferences.SetString(nameof(authGameEditionVersion), authGameEditionVersion);
         SaveSecret(nameof(facebookAccessToken), facebookAccessToken);
-        Prefs.SetInt(nameof(freezeRequests), freezeRequests ? 1 : 0);
-        Prefs.Save();
+        DevicePreferences.SetInt(nameof(freezeRequests), freezeRequests ? 1 : 0);
+        DevicePreferences.Save();
     }
 
     /// <summary>
@@ -60,15 +60,15 @@ public class AuthDetails
 
         authPlayerId = playerId;
         authCreationKey = answer.GetCreationKey() ?? string.Empty;
-        authResourceVariant = Prefs.GetString(nameof(authResourceVariant), string.Empty);
+        authResourceVariant = DevicePreferences.GetString(nameof(authResourceVariant), string.Empty);
         SaveToPlayerPreferences();
     }
 
     /// <summary>Deletes every preference of the application and the stored secrets, and flushes both.</summary>
     public void Logout()
     {
-        Prefs.DeleteAll();
-        Prefs.Save();
+        DevicePreferences.DeleteAll();
+        DevicePreferences.Save();
         ProtectedKeyStore? keyStore = DeviceServices.Current?.KeyStore;
         if (keyStore != null)
         {
@@ -92,9 +92,9 @@ public class AuthDetails
     private static string LoadSecret(string key)
     {
         string value = DeviceServices.Current?.KeyStore.GetString(key, string.Empty) ?? string.Empty;
-        if (Prefs.HasKey(key))
+        if (DevicePreferences.HasKey(key))
         {
-            string legacy = Prefs.GetString(key, string.Empty);
+            string legacy = DevicePreferences.GetString(key, string.Empty);
             if (value.Length == 0 && legacy.Length > 0)
             {
                 value = legacy;
@@ -106,8 +106,8 @@ public class AuthDetails
             }
 
             // Saved at once, so the secret leaves the plain file now and not at the next save.
-            Prefs.DeleteKey(key);
-            Prefs.Save();
+            DevicePreferences.DeleteKey(key);
+            DevicePreferences.Save();
         }
 
         return value;

@@ -20,11 +20,11 @@ public partial class Server
         m_delegate = del;
         m_serverCache = new ServerCache(this);
         m_objectTypesToKeepInCache = [];
-        int stored = Prefs.GetInt(ENVIRONMENT_KEY, 0);
+        int stored = DevicePreferences.GetInt(ENVIRONMENT_KEY, 0);
         if (stored == 0)
         {
             stored = (int)ServerEnviromentID.LIVE;
-            Prefs.SetInt(ENVIRONMENT_KEY, stored);
+            DevicePreferences.SetInt(ENVIRONMENT_KEY, stored);
         }
 
         m_currentEnviroment = (ServerEnviromentID)stored;
@@ -142,11 +142,11 @@ public partial class Server
 
         if (stored.Length == 0)
         {
-            Prefs.SetString(INSTALLED_ON_VERSION_KEY, version);
+            DevicePreferences.SetString(INSTALLED_ON_VERSION_KEY, version);
         }
-        else if (!Prefs.HasKey(INSTALLED_ON_VERSION_KEY))
+        else if (!DevicePreferences.HasKey(INSTALLED_ON_VERSION_KEY))
         {
-            Prefs.SetString(INSTALLED_ON_VERSION_KEY, stored);
+            DevicePreferences.SetString(INSTALLED_ON_VERSION_KEY, stored);
         }
 
         List<string> diffs = stored.Length > 0 && m_authDetails.freezeRequests

@@ -72,7 +72,7 @@ public partial class Server
         };
         if (DeviceServices.Current != null)
         {
-            Prefs.SetInt(ENVIRONMENT_KEY, (int)m_currentEnviroment);
+            DevicePreferences.SetInt(ENVIRONMENT_KEY, (int)m_currentEnviroment);
         }
 
         SetURLForEnviroment();

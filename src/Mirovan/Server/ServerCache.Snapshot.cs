@@ -290,11 +290,11 @@ public partial class ServerCache
     public string GetFileToLoad(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        int requested = Prefs.GetInt(FILE_TO_LOAD_KEY, -1);
+        int requested = DevicePreferences.GetInt(FILE_TO_LOAD_KEY, -1);
         if (requested != -1)
         {
             m_fileToLoad = requested;
-            Prefs.SetInt(FILE_TO_LOAD_KEY, -1);
+            DevicePreferences.SetInt(FILE_TO_LOAD_KEY, -1);
         }
 
         return name + m_fileToLoad.ToString(CultureInfo.InvariantCulture);

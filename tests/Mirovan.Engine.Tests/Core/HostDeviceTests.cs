@@ -41,13 +41,13 @@ public sealed class HostDeviceTests : IDisposable
     {
         using (var first = new GameHost(new GameHostOptions { DataFolder = m_folder }))
         {
-            Prefs.SetInt("runs", 3);
-            Prefs.Save();
+            DevicePreferences.SetInt("runs", 3);
+            DevicePreferences.Save();
         }
 
         using var second = new GameHost(new GameHostOptions { DataFolder = m_folder });
         Assert.Same(second.Device, DeviceServices.Current);
-        Assert.Equal(3, Prefs.GetInt("runs"));
+        Assert.Equal(3, DevicePreferences.GetInt("runs"));
     }
 
     [Fact]

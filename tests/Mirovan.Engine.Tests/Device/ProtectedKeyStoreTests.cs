@@ -25,7 +25,7 @@ public sealed class ProtectedKeyStoreTests : IDisposable
             device.Preferences.Save();
         }
 
-        Assert.DoesNotContain(Secret, File.ReadAllText(_folder.File(Preferences.FileName)), StringComparison.Ordinal);
+        Assert.DoesNotContain(Secret, File.ReadAllText(_folder.File(FilePreferenceStore.FileName)), StringComparison.Ordinal);
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile));

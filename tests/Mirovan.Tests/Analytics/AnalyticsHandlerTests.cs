@@ -181,7 +181,7 @@ public sealed class AnalyticsHandlerTests : IDisposable
     [InlineData(1, new[] { "X", "Y" })]
     public void TheStoredRecordingFlagKeepsTheBackendToItsMandatoryEvents(int recordPreference, string[] kept)
     {
-        Prefs.SetInt(AnalyticsHandler.RECORD_ANALYTICS_PREF, recordPreference);
+        DevicePreferences.SetInt(AnalyticsHandler.RECORD_ANALYTICS_PREF, recordPreference);
         m_harness.Sampling.pellixMandatoryEvents = ["X"];
         OpenAnalyticsHandler handler = Started();
         m_harness.Sampling.pellixMandatoryEvents = ["Y"];
@@ -192,7 +192,7 @@ public sealed class AnalyticsHandlerTests : IDisposable
 
         Assert.Equal(kept, handler.PellixEvents);
         Assert.Equal(["X", "Y"], AnalyticsHarness.SocialEvents);
-        Assert.Equal(recordPreference, Prefs.GetInt(AnalyticsHandler.RECORD_ANALYTICS_PREF, -1));
+        Assert.Equal(recordPreference, DevicePreferences.GetInt(AnalyticsHandler.RECORD_ANALYTICS_PREF, -1));
     }
 
     [Fact]
@@ -202,14 +202,14 @@ public sealed class AnalyticsHandlerTests : IDisposable
 
         handler.SetPlayerRecordPellixAnalytics(false);
         Assert.False(handler.Pellix.RecordsEveryEvent);
-        Assert.Equal(0, Prefs.GetInt(AnalyticsHandler.RECORD_ANALYTICS_PREF, -1));
+        Assert.Equal(0, DevicePreferences.GetInt(AnalyticsHandler.RECORD_ANALYTICS_PREF, -1));
 
         handler.SendEvent("dropped");
         handler.SetPlayerRecordPellixAnalytics(true);
         handler.SendEvent("kept");
 
         Assert.Equal(["kept"], handler.PellixEvents);
-        Assert.Equal(1, Prefs.GetInt(AnalyticsHandler.RECORD_ANALYTICS_PREF, -1));
+        Assert.Equal(1, DevicePreferences.GetInt(AnalyticsHandler.RECORD_ANALYTICS_PREF, -1));
     }
 
     [Theory]

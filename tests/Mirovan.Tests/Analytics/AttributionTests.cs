@@ -67,7 +67,7 @@ public sealed class AttributionTests
             Assert.Equal([(key, 1), (key, 2)], VendorServices.current.attribution.conversionValues);
             Assert.Equal([1, 2], schemas.Named("tenjin_conversion").Select(t => t["app_attribution_value"]));
             Assert.All(schemas.Named("tenjin_conversion"), t => Assert.Equal("IMPRESSION", t["app_attribution_context"]));
-            Assert.Equal(0.25f, Mirovan.Engine.Device.Prefs.GetFloat(AttributionConversionValue.TOTAL_REVENUE_PREF));
+            Assert.Equal(0.25f, Mirovan.Engine.Device.DevicePreferences.GetFloat(AttributionConversionValue.TOTAL_REVENUE_PREF));
         }
         finally
         {

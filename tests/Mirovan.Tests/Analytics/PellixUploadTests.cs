@@ -89,7 +89,7 @@ public sealed class PellixUploadTests
             provider.FlushSession();
             provider.FlushSession();
 
-            Assert.Equal(2, Prefs.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
+            Assert.Equal(2, DevicePreferences.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
             Assert.False(File.Exists(PageFile(h, 2)));
             var page0 = (JsonArray)JsonNode.Parse(File.ReadAllText(PageFile(h, 0)))!;
             var page1 = (JsonArray)JsonNode.Parse(File.ReadAllText(PageFile(h, 1)))!;
@@ -101,7 +101,7 @@ public sealed class PellixUploadTests
             h.RunFor(1.5f);
 
             Assert.True(File.Exists(PageFile(h, 0)) && File.Exists(PageFile(h, 1)), "the pages were deleted although nothing could upload them");
-            Assert.Equal(2, Prefs.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
+            Assert.Equal(2, DevicePreferences.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
             Assert.Empty(h.Backend.Requests);
         }
     }
@@ -116,14 +116,14 @@ public sealed class PellixUploadTests
             File.WriteAllText(PageFile(h, 1), "");
             File.WriteAllText(PageFile(h, 3), "{\"not\": \"a list\"}");
             File.WriteAllText(PageFile(h, 4), "[{\"event_type\":\"b0\"}]");
-            Prefs.SetInt(AnalyticLocalStorage.NUM_PAGES_PREF, 5);
+            DevicePreferences.SetInt(AnalyticLocalStorage.NUM_PAGES_PREF, 5);
             Assert.Equal(5, new PellixProvider().LocalStorage.NumPages);
 
             h.Register();
             GameSettingsEvents.SendGameSettingsUpdatedEvent();
 
             Assert.All(Enumerable.Range(0, 6), page => Assert.False(File.Exists(PageFile(h, page)), "page " + page + " is still on disk"));
-            Assert.Equal(0, Prefs.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
+            Assert.Equal(0, DevicePreferences.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
             Assert.Contains(h.Host.LogLines, line => line.Level == LogLevel.Warning && line.Message.Contains("cached_analytics_3", StringComparison.Ordinal));
             List<List<string>> queued = [.. h.Server.GetRequestQueue().Values
                 .Where(item => item.request.endpoint == Backend.AnalyticsEndpoint)
@@ -143,7 +143,7 @@ public sealed class PellixUploadTests
         await using (h)
         {
             File.WriteAllText(PageFile(h, 0), "[{\"event_type\":\"a0\"}]");
-            Prefs.SetInt(AnalyticLocalStorage.NUM_PAGES_PREF, 1);
+            DevicePreferences.SetInt(AnalyticLocalStorage.NUM_PAGES_PREF, 1);
             _ = new PellixProvider();
             h.Register();
 
@@ -165,7 +165,7 @@ public sealed class PellixUploadTests
         {
             const string written = "[{\"event_type\":\"kept\",\"order\":0}]";
             File.WriteAllText(PageFile(h, 0), written);
-            Prefs.SetInt(AnalyticLocalStorage.NUM_PAGES_PREF, 0);
+            DevicePreferences.SetInt(AnalyticLocalStorage.NUM_PAGES_PREF, 0);
 
             var provider = new PellixProvider();
             LogEvents(provider, "later", 1);
@@ -173,7 +173,7 @@ public sealed class PellixUploadTests
 
             Assert.Equal(written, File.ReadAllText(PageFile(h, 0)));
             Assert.Equal(["later0"], EventTypes((JsonArray)JsonNode.Parse(File.ReadAllText(PageFile(h, 1)))!));
-            Assert.Equal(2, Prefs.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
+            Assert.Equal(2, DevicePreferences.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
             Assert.Empty(Directory.GetFiles(h.Device.PersistentDataPath, "*.tmp"));
         }
     }
@@ -190,7 +190,7 @@ public sealed class PellixUploadTests
             LogEvents(provider, "e", 30);
 
             Assert.Equal(Enumerable.Range(0, 30).Select(i => "e" + i), EventTypes((JsonArray)JsonNode.Parse(File.ReadAllText(PageFile(h, 0)))!));
-            Assert.Equal(1, Prefs.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
+            Assert.Equal(1, DevicePreferences.GetInt(AnalyticLocalStorage.NUM_PAGES_PREF));
         }
     }
 }

@@ -76,8 +76,8 @@ public sealed class BankAndInventoryTests
         });
         world.Market.DoCurrencyTransaction("coin", 5, "before the update");
         world.Settle();
-        Prefs.SetString("authGameEditionVersion", "0.0.1");
-        Prefs.Save();
+        DevicePreferences.SetString("authGameEditionVersion", "0.0.1");
+        DevicePreferences.Save();
 
         world.Restart(online: false);
 

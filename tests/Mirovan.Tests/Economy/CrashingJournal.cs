@@ -21,7 +21,7 @@ internal sealed class CrashingJournal(CrashingJournal.FaultClock clock) : Mutati
         clock.Writes++;
         if (clock.Writes == clock.CrashAt)
         {
-            Preferences store = DeviceServices.Current!.Preferences;
+            FilePreferenceStore store = DeviceServices.Current!.Preferences;
             clock.Image = PreferencesImage.Take(store.FilePath, store.PreviousFilePath);
             throw new SimulatedCrash();
         }

@@ -79,7 +79,7 @@ internal sealed class EconomyWorld : TestHost, IAsyncDisposable
         Server.QueueRequest(request, "", null, a => answer = a);
         RunUntil(() => answer != null, "the registration");
         Server.AuthDetails.SaveAuth(answer!);
-        Prefs.Save();
+        DevicePreferences.Save();
     }
 
     /// <summary>Ends the process in order and starts a new one on the folder, without its market yet.</summary>

@@ -68,10 +68,10 @@ public sealed class MutationHistoryManagerTests
         }
 
         Assert.Equal(lastSent, journal.LastMutationIndexSent);
-        Assert.Equal(lastSent, Prefs.GetInt("last_transhist_transaction_id"));
+        Assert.Equal(lastSent, DevicePreferences.GetInt("last_transhist_transaction_id"));
         Assert.Equal(pending, journal.GetPendingMutations().Select(m => m.mutationIndex));
         Assert.Equal(pending.Sum(), journal.GetInventoryMutation("gem"));
-        Assert.All(Enumerable.Range(1, 6), i => Assert.Equal(pending.Contains(i), Prefs.HasKey("transhist_transaction_" + i)));
+        Assert.All(Enumerable.Range(1, 6), i => Assert.Equal(pending.Contains(i), DevicePreferences.HasKey("transhist_transaction_" + i)));
         Assert.Equal(next, journal.CurrentMutationIndex);
     }
 
@@ -128,10 +128,10 @@ public sealed class MutationHistoryManagerTests
             first.DoInventoryTransaction("gem", 10);
         }
 
-        Prefs.SetInt("transhist_transaction_id", 2);
-        Prefs.SetString("transhist_transaction_2", "{not json");
-        Prefs.SetString("transhist_transaction_9", Prefs.GetString("transhist_transaction_4").Replace("\"mutationIndex\":4", "\"mutationIndex\":9", StringComparison.Ordinal));
-        Prefs.Save();
+        DevicePreferences.SetInt("transhist_transaction_id", 2);
+        DevicePreferences.SetString("transhist_transaction_2", "{not json");
+        DevicePreferences.SetString("transhist_transaction_9", DevicePreferences.GetString("transhist_transaction_4").Replace("\"mutationIndex\":4", "\"mutationIndex\":9", StringComparison.Ordinal));
+        DevicePreferences.Save();
         device.Restart();
 
         MutationHistoryManager journal;
@@ -143,7 +143,7 @@ public sealed class MutationHistoryManagerTests
 
         Assert.Equal([1, 3, 4, 9], journal.GetPendingMutations().Select(m => m.mutationIndex));
         Assert.Equal(10, journal.CurrentMutationIndex);
-        Assert.Equal(10, Prefs.GetInt("transhist_transaction_id"));
+        Assert.Equal(10, DevicePreferences.GetInt("transhist_transaction_id"));
         Assert.Equal(40, journal.GetInventoryMutation("gem"));
     }
 
@@ -158,10 +158,10 @@ public sealed class MutationHistoryManagerTests
 
         foreach (string key in keys)
         {
-            Prefs.SetInt(key, value);
+            DevicePreferences.SetInt(key, value);
         }
 
-        Prefs.Save();
+        DevicePreferences.Save();
         device.Restart();
         using LogCapture scope = Log.Capture();
         MutationHistoryManager journal = Journal(device);
@@ -189,18 +189,18 @@ public sealed class MutationHistoryManagerTests
         Assert.Equal([1, 2, 3], journal.GetPendingMutations().Select(m => m.mutationIndex));
         Assert.Equal(0, journal.LastMutationIndexSent);
         Assert.Equal(4, journal.CurrentMutationIndex);
-        Assert.Equal(4, Prefs.GetInt(MutationHistoryManager.CURRENT_INDEX_KEY));
+        Assert.Equal(4, DevicePreferences.GetInt(MutationHistoryManager.CURRENT_INDEX_KEY));
         Assert.True(journal.DoInventoryTransaction("gem", 4));
         Assert.True(journal.DoInventoryTransaction("gem", 5));
         Assert.Equal([1, 2, 3, 4, 5], journal.GetPendingMutations().Select(m => m.mutationIndex));
-        Assert.Equal((6, 6), (journal.CurrentMutationIndex, Prefs.GetInt(MutationHistoryManager.CURRENT_INDEX_KEY)));
+        Assert.Equal((6, 6), (journal.CurrentMutationIndex, DevicePreferences.GetInt(MutationHistoryManager.CURRENT_INDEX_KEY)));
         using (Log.Capture())
         {
             journal.ClearQueue(3);
         }
 
         Assert.Equal([4, 5], journal.GetPendingMutations().Select(m => m.mutationIndex));
-        Assert.Equal((3, 6), (Prefs.GetInt(MutationHistoryManager.LAST_SENT_INDEX_KEY), journal.CurrentMutationIndex));
+        Assert.Equal((3, 6), (DevicePreferences.GetInt(MutationHistoryManager.LAST_SENT_INDEX_KEY), journal.CurrentMutationIndex));
     }
 
     [Fact]
@@ -209,11 +209,11 @@ public sealed class MutationHistoryManagerTests
         using var device = new DeviceFixture();
         MutationHistoryManager first = Journal(device);
         first.DoInventoryTransaction("gem", 10);
-        string entry = Prefs.GetString("transhist_transaction_1");
-        Prefs.SetString("transhist_transaction_5000", entry.Replace("\"mutationIndex\":1", "\"mutationIndex\":5000", StringComparison.Ordinal));
-        Prefs.SetString("transhist_transaction_2147483647", entry.Replace("\"mutationIndex\":1", "\"mutationIndex\":2147483647", StringComparison.Ordinal));
-        Prefs.SetString("transhist_transaction_0012", entry);
-        Prefs.Save();
+        string entry = DevicePreferences.GetString("transhist_transaction_1");
+        DevicePreferences.SetString("transhist_transaction_5000", entry.Replace("\"mutationIndex\":1", "\"mutationIndex\":5000", StringComparison.Ordinal));
+        DevicePreferences.SetString("transhist_transaction_2147483647", entry.Replace("\"mutationIndex\":1", "\"mutationIndex\":2147483647", StringComparison.Ordinal));
+        DevicePreferences.SetString("transhist_transaction_0012", entry);
+        DevicePreferences.Save();
         device.Restart();
 
         MutationHistoryManager journal;
@@ -226,14 +226,14 @@ public sealed class MutationHistoryManagerTests
 
         Assert.Equal([1, 5000], journal.GetPendingMutations().Select(m => m.mutationIndex));
         Assert.Equal(5001, journal.CurrentMutationIndex);
-        Assert.True(Prefs.HasKey("transhist_transaction_2147483647"));
+        Assert.True(DevicePreferences.HasKey("transhist_transaction_2147483647"));
     }
 
     [Fact]
     public void At_the_last_index_a_change_that_needs_an_entry_is_refused_and_no_index_wraps()
     {
         using var device = new DeviceFixture();
-        Prefs.SetInt(MutationHistoryManager.CURRENT_INDEX_KEY, MutationHistoryManager.MAX_INDEX);
+        DevicePreferences.SetInt(MutationHistoryManager.CURRENT_INDEX_KEY, MutationHistoryManager.MAX_INDEX);
         MutationHistoryManager journal = Journal(device);
 
         Assert.True(journal.DoInventoryTransaction("gem", 1));

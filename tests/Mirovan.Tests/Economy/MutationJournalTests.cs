@@ -28,8 +28,8 @@ public sealed class MutationJournalTests
 
         Assert.Equal(
             "{\"mutationIndex\":1,\"amount\":25,\"type\":\"transaction\",\"description\":\"level reward\",\"objectType\":0,\"objectKey\":\"coin\"}",
-            Prefs.GetString("transhist_transaction_1"));
-        Assert.Equal(2, Prefs.GetInt("transhist_transaction_id"));
+            DevicePreferences.GetString("transhist_transaction_1"));
+        Assert.Equal(2, DevicePreferences.GetInt("transhist_transaction_id"));
         Assert.Equal(25, world.Market.GetBalanceForCurrency("coin"));
         world.Settle();
 
@@ -38,8 +38,8 @@ public sealed class MutationJournalTests
         Assert.Equal("bank", (string?)entry["object_type"]);
         Assert.Equal("coin", (string?)entry["parameters"]!["currency_code"]);
         Assert.Equal(25L, world.Account.Balances["coin"]);
-        Assert.False(Prefs.HasKey("transhist_transaction_1"));
-        Assert.Equal(1, Prefs.GetInt("last_transhist_transaction_id"));
+        Assert.False(DevicePreferences.HasKey("transhist_transaction_1"));
+        Assert.Equal(1, DevicePreferences.GetInt("last_transhist_transaction_id"));
         Assert.Equal(25, world.Market.GetBalanceForCurrency("coin"));
     }
 
@@ -58,10 +58,10 @@ public sealed class MutationJournalTests
             world.Journal.DoBankTransaction("coin", 5, description);
         }
 
-        var stored = JsonNode.Parse(Prefs.GetString("transhist_transaction_2"))!;
+        var stored = JsonNode.Parse(DevicePreferences.GetString("transhist_transaction_2"))!;
         Assert.Equal(15, (int)stored["amount"]!);
         Assert.Equal(merged, (string?)stored["description"]);
-        Assert.False(Prefs.HasKey("transhist_transaction_3"));
+        Assert.False(DevicePreferences.HasKey("transhist_transaction_3"));
         world.Settle();
         Assert.Single(world.Batches());
         Assert.Equal(16, world.Market.GetBalanceForCurrency("coin"));
@@ -108,7 +108,7 @@ public sealed class MutationJournalTests
 
         Assert.Equal(3, world.Journal.LastMutationIndexSent);
         Assert.Equal([4, 5], world.Journal.GetPendingMutations().Select(m => m.mutationIndex));
-        Assert.Equal([false, false, false, true, true], Enumerable.Range(1, 5).Select(i => Prefs.HasKey("transhist_transaction_" + i)));
+        Assert.Equal([false, false, false, true, true], Enumerable.Range(1, 5).Select(i => DevicePreferences.HasKey("transhist_transaction_" + i)));
         Assert.Equal(6L, world.Account.Inventory["gem"]);
         Assert.Equal(9L, world.Journal.GetInventoryMutation("gem"));
     }

@@ -128,7 +128,7 @@ public sealed class BootstrapTests : IDisposable
     {
         m_harness.BootProbe();
         m_harness.Host.Pause(true);
-        string storedBefore = Prefs.GetString("BUCKET_USE_STATS");
+        string storedBefore = DevicePreferences.GetString("BUCKET_USE_STATS");
         Velmora.SetInt(UseStatsManager.TOTAL_NUMBER_OF_PLAYS, 41);
         RecordCoreEvents();
         m_harness.Journal.Clear();
@@ -150,7 +150,7 @@ public sealed class BootstrapTests : IDisposable
             "low pause False",
         ];
         Assert.Equal(expected, m_harness.Journal.Entries.Select(e => e.Replace(" saved", string.Empty, StringComparison.Ordinal)));
-        Assert.Equal(storedBefore, Prefs.GetString("BUCKET_USE_STATS"));
+        Assert.Equal(storedBefore, DevicePreferences.GetString("BUCKET_USE_STATS"));
         Assert.Equal(41, Velmora.GetInt(UseStatsManager.TOTAL_NUMBER_OF_PLAYS, 0));
     }
 
@@ -209,8 +209,8 @@ public sealed class BootstrapTests : IDisposable
         GrantIf(grantedBefore);
         m_harness.BootProbe();
         Assert.Equal(requests, m_harness.Device.Permissions.Requests.Count);
-        Assert.Equal(storedFlag, Prefs.GetInt(Bootstrap.PERMISSIONS_ASKED_KEY, 0));
-        Assert.Equal(!grantedBefore, Prefs.HasKey(Bootstrap.PERMISSIONS_ASKED_KEY));
+        Assert.Equal(storedFlag, DevicePreferences.GetInt(Bootstrap.PERMISSIONS_ASKED_KEY, 0));
+        Assert.Equal(!grantedBefore, DevicePreferences.HasKey(Bootstrap.PERMISSIONS_ASKED_KEY));
 
         m_harness.Relaunch();
         GrantIf(grantedBefore);

@@ -19,7 +19,7 @@ internal sealed class DeviceFixture : TestHost
 
     public DeviceServices Device { get; private set; }
 
-    public Preferences Preferences => Device.Preferences;
+    public FilePreferenceStore Preferences => Device.Preferences;
 
     /// <summary>Quits (the device writes its preferences) and launches again on the same folder.</summary>
     public void Restart()

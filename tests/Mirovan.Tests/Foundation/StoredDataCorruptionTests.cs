@@ -33,7 +33,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Directory.Delete(m_folder, recursive: true);
     }
 
-    private string PreferencesFile => Path.Combine(m_folder, Preferences.FileName);
+    private string PreferencesFile => Path.Combine(m_folder, FilePreferenceStore.FileName);
 
     private string KeyStoreFile => Path.Combine(m_folder, ProtectedKeyStore.FileName);
 
@@ -55,7 +55,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         GameHost host = Boot();
         GameProgressManager.Instance!.OverrideLevel(2);
         SimpleBank.Instance!.OverrideMoney(100);
-        string installId = Prefs.GetString("authInstallId");
+        string installId = DevicePreferences.GetString("authInstallId");
         host.Quit();
         host = Boot();
         GameProgressManager.Instance!.OverrideLevel(3);
@@ -114,7 +114,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Assert.Equal(!entryDamage, m_host!.LoggedAtLeast(LogLevel.Warning, "previous generation"));
         if (!entryDamage)
         {
-            Assert.Equal(installId, Prefs.GetString("authInstallId"));
+            Assert.Equal(installId, DevicePreferences.GetString("authInstallId"));
         }
     }
 
@@ -157,7 +157,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
     {
         Assert.NotNull(damage);
         PlayTwoLaunches();
-        var preferences = new Preferences(PreferencesFile, new DeviceLog());
+        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
         preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
         Assert.True(preferences.TrySave());
 
@@ -185,7 +185,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
     {
         Assert.NotNull(damage);
         PlayTwoLaunches();
-        var preferences = new Preferences(PreferencesFile, new DeviceLog());
+        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
         preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
         Assert.True(preferences.TrySave());
 
@@ -197,7 +197,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Assert.False(m_host!.LoggedAtLeast(LogLevel.Warning, "starts empty"));
 
         // A save of the preferences alone, as the economy journal makes, already keeps the recovered table.
-        Prefs.Save();
+        DevicePreferences.Save();
         string previousGeneration = m_host!.Device.Preferences.PreviousFilePath;
         m_host.Dispose();
         m_host = null;
@@ -214,7 +214,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
     public void ABucketThatNeitherGenerationCanReadStartsEmptyAndTheLogSaysSo(string previous)
     {
         PlayTwoLaunches();
-        var preferences = new Preferences(PreferencesFile, new DeviceLog());
+        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
         string damaged = preferences.GetString(SUBMODULE)[..40];
         preferences.SetString(SUBMODULE, damaged);
         Assert.True(preferences.TrySave());
@@ -231,7 +231,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
                 File.Delete(preferences.PreviousFilePath);
                 break;
             default:
-                var older = new Preferences(preferences.PreviousFilePath, new DeviceLog());
+                var older = new FilePreferenceStore(preferences.PreviousFilePath, new DeviceLog());
                 older.DeleteKey(SUBMODULE);
                 Assert.True(older.TrySave());
                 break;

@@ -128,7 +128,7 @@ public sealed class StoredDataFuzzTests : IDisposable
         {
             case "preferences":
                 {
-                    var preferences = new Preferences(file, new DeviceLog());
+                    var preferences = new FilePreferenceStore(file, new DeviceLog());
                     preferences.SetInt("level", 7);
                     preferences.SetFloat("volume", 0.5f);
                     preferences.SetString("authPlayerId", "p-\u00e9-1");
@@ -137,7 +137,7 @@ public sealed class StoredDataFuzzTests : IDisposable
                     return (File.ReadAllBytes(file), bytes =>
                     {
                         File.WriteAllBytes(file, bytes);
-                        _ = new Preferences(file, new DeviceLog()).Keys;
+                        _ = new FilePreferenceStore(file, new DeviceLog()).Keys;
                     }, _ => false);
                 }
 

@@ -79,7 +79,7 @@ public sealed class AccessorTests : IDisposable
         accessor.IncrementIndex(2);
         accessor.IncrementIndex();
         Assert.Equal(2, accessor.GetCurrent());
-        Assert.Equal(2, Prefs.GetInt("levels" + "theme"));
+        Assert.Equal(2, DevicePreferences.GetInt("levels" + "theme"));
 
         m_kit.Relaunch();
 
@@ -102,7 +102,7 @@ public sealed class AccessorTests : IDisposable
         accessor.SetIndex(5);
 
         Assert.Equal(5, Velmora.GetInt(BucketGameplay.UPGRADE_COST, -1, "accessor"));
-        Assert.False(Prefs.HasKey(BucketGameplay.UPGRADE_COST + "accessor"));
+        Assert.False(DevicePreferences.HasKey(BucketGameplay.UPGRADE_COST + "accessor"));
         Assert.Equal("c", accessor.GetCurrent());
         m_kit.Relaunch();
         Assert.Equal(5, BucketAccessor.Instance!.GetIndex());

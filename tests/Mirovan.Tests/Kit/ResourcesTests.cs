@@ -56,12 +56,12 @@ public sealed class ResourcesTests : IDisposable
         Resources.RegisterResource("gems");
 
         Assert.Equal([("gems", 0L)], m_heard);
-        Assert.False(Prefs.HasKey("Resource_gems"));
+        Assert.False(DevicePreferences.HasKey("Resource_gems"));
 
         Resources.Add("gems", 25);
         Resources.Add("gems", -40);
 
-        Assert.Equal("-15", Prefs.GetString("Resource_gems"));
+        Assert.Equal("-15", DevicePreferences.GetString("Resource_gems"));
         Assert.Equal(-15, Resources.GetResource("gems"));
     }
 
@@ -89,7 +89,7 @@ public sealed class ResourcesTests : IDisposable
         Assert.False(Resources.Purchase("stone", 0));
         Assert.False(Resources.CanAfford("stone", 0));
         Assert.True(m_kit.Logged(LogLevel.Error, "\"stone\" was never registered"));
-        Assert.False(Prefs.HasKey("Resource_stone"));
+        Assert.False(DevicePreferences.HasKey("Resource_stone"));
 
         Resources.OverrideValue("stone", 9);
         Resources.RegisterResource("stone");
@@ -105,8 +105,8 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("9223372036854775807", long.MaxValue)]
     public void TheStoredTextIsReadBackAfterARestart(string stored, long value)
     {
-        Prefs.SetString("Resource_gold", stored);
-        Prefs.Save();
+        DevicePreferences.SetString("Resource_gold", stored);
+        DevicePreferences.Save();
         m_kit.Relaunch();
 
         ResourcesManager.Instance!.RegisterResource("gold");

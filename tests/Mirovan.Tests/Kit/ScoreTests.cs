@@ -62,7 +62,7 @@ public sealed class ScoreTests : IDisposable
 
         Assert.Equal(["120 pts", "0 pts", "0 pts"], Texts(screen.Widget));
         Assert.Equal([true, false, false, false], Shown(screen));
-        Assert.Equal(120, Prefs.GetInt("bestScoreDetaulf"));
+        Assert.Equal(120, DevicePreferences.GetInt("bestScoreDetaulf"));
         Assert.Equal(0, Scores.Score);
         Assert.Equal(120, Scores.BestSessionScore);
     }
@@ -81,13 +81,13 @@ public sealed class ScoreTests : IDisposable
     {
         // Another placement's best, far above every run, that must not count.
         string other = placement == ScoreManager.DEFAULT ? "arena" : ScoreManager.DEFAULT;
-        Prefs.SetInt("bestScore" + other, 1000);
-        Prefs.SetInt("bestScore" + placement, storedBest);
+        DevicePreferences.SetInt("bestScore" + other, 1000);
+        DevicePreferences.SetInt("bestScore" + placement, storedBest);
         Scores.ChangePlacement(placement);
         GameOverScreen screen = Runs(sessionRun, run);
 
         Assert.Equal([newBest, newSessionBest, !newBest, !(run > sessionRun)], Shown(screen));
-        Assert.Equal(Math.Max(storedBest, run), Prefs.GetInt("bestScore" + placement));
+        Assert.Equal(Math.Max(storedBest, run), DevicePreferences.GetInt("bestScore" + placement));
         Assert.Equal(1000, Scores.GetBestScore(other));
         Assert.Equal(Math.Max(sessionRun, run), Scores.BestSessionScore);
     }
@@ -106,7 +106,7 @@ public sealed class ScoreTests : IDisposable
         Assert.Equal(0, Scores.Score);
         Assert.Equal([70, 70, 40], new[] { Scores.BestScore, Scores.BestSessionScore, Scores.GetBestScore("arena") });
         Assert.Equal(70, Scores.GetBestScore(null));
-        Assert.Equal(40, Prefs.GetInt("bestScorearena"));
+        Assert.Equal(40, DevicePreferences.GetInt("bestScorearena"));
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public sealed class ScoreTests : IDisposable
     public void TheBestIsReadBackAfterARestart()
     {
         Runs(55);
-        Prefs.Save();
+        DevicePreferences.Save();
 
         m_kit.Relaunch();
 

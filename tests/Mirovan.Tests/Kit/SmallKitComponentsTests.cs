@@ -110,7 +110,7 @@ public sealed class SmallKitComponentsTests : IDisposable
     {
         if (stored is not null)
         {
-            Prefs.SetString("coins", stored);
+            DevicePreferences.SetString("coins", stored);
         }
 
         Assert.Equal(value, PlayerPrefsExtension.GetLong("coins", defaultValue));
@@ -122,10 +122,10 @@ public sealed class SmallKitComponentsTests : IDisposable
         PlayerPrefsExtension.SetLong("big", 1L << 40);
         PlayerPrefsExtension.SetBool("yes", true);
         PlayerPrefsExtension.SetBool("no", false);
-        Prefs.SetInt("two", 2);
+        DevicePreferences.SetInt("two", 2);
 
-        Assert.Equal(("1099511627776", 1L << 40), (Prefs.GetString("big"), PlayerPrefsExtension.GetLong("big")));
-        Assert.Equal((1, 0), (Prefs.GetInt("yes"), Prefs.GetInt("no")));
+        Assert.Equal(("1099511627776", 1L << 40), (DevicePreferences.GetString("big"), PlayerPrefsExtension.GetLong("big")));
+        Assert.Equal((1, 0), (DevicePreferences.GetInt("yes"), DevicePreferences.GetInt("no")));
         Assert.Equal((true, false, false), (PlayerPrefsExtension.GetBool("yes"), PlayerPrefsExtension.GetBool("no", true), PlayerPrefsExtension.GetBool("two")));
         Assert.Equal((true, false), (PlayerPrefsExtension.GetBool("missing", true), PlayerPrefsExtension.GetBool("missing")));
     }

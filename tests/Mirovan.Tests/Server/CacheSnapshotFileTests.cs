@@ -190,12 +190,12 @@ public sealed class CacheSnapshotFileTests : IDisposable
         _launch.Launch();
         _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l1", "previous"));
         _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l2", "current"));
-        Prefs.SetInt("FILE_TO_LOAD", 2);
+        DevicePreferences.SetInt("FILE_TO_LOAD", 2);
 
         _launch.Launch();
 
         Assert.Null(_launch.Cache.GetObject("l2"));
-        Assert.Equal(-1, Prefs.GetInt("FILE_TO_LOAD", 0));
+        Assert.Equal(-1, DevicePreferences.GetInt("FILE_TO_LOAD", 0));
     }
 
     [Fact]
@@ -208,8 +208,8 @@ public sealed class CacheSnapshotFileTests : IDisposable
         Assert.NotNull(_launch.Cache.GetObject("baked"));
         Assert.Equal(["baked"], _launch.ReadFile("pellix_cache.dat.gz1").cacheObjects.Keys);
         Assert.False(File.Exists(_launch.FilePath("pellix_cache.dat.gz2")));
-        Assert.Equal(Application.GetApplicationVersion(), Prefs.GetString("authGameEditionVersion", ""));
-        Assert.Equal(Application.GetApplicationVersion(), Prefs.GetString("installed_on_version_key", ""));
+        Assert.Equal(Application.GetApplicationVersion(), DevicePreferences.GetString("authGameEditionVersion", ""));
+        Assert.Equal(Application.GetApplicationVersion(), DevicePreferences.GetString("installed_on_version_key", ""));
     }
 
     [Fact]
@@ -281,7 +281,7 @@ public sealed class CacheSnapshotFileTests : IDisposable
         ServerCache.CacheSerializer snapshot = _launch.ReadFile("pellix_cache.dat.gz1");
         Request saved = Assert.Single(snapshot.localCache.Values)!;
         Assert.Equal(("gdpr", "yes"), (saved.endpoint, saved.requestData.args["answer"]));
-        Prefs.SetString("authPlayerId", "p1");
+        DevicePreferences.SetString("authPlayerId", "p1");
         VLServer.Server.Server next = _launch.Launch(storedVersion: null);
         QueueItem restored = Assert.Single(next.GetRequestQueue().Values);
         Assert.True(restored.request.retryRequestFromDisk);

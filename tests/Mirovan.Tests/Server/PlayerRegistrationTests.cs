@@ -42,9 +42,9 @@ public sealed class PlayerRegistrationTests
 
         string playerId = h.Server.AuthDetails.authPlayerId;
         BackendPlayer player = h.Backend.FindPlayer(playerId)!;
-        Assert.Equal(playerId, Prefs.GetString("authPlayerId", ""));
+        Assert.Equal(playerId, DevicePreferences.GetString("authPlayerId", ""));
         Assert.Equal(player.CreationKey, h.Device.KeyStore.GetString("authCreationKey"));
-        Assert.False(Prefs.HasKey("authCreationKey"));
+        Assert.False(DevicePreferences.HasKey("authCreationKey"));
         Assert.Equal(playerId, created.Single().objectID);
         Assert.Same(created[0], handler.Player);
         BackendRequest registration = h.Backend.Requests.Single(r => r.Method == "POST" && r.Endpoint == "users");

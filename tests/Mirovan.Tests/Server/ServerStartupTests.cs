@@ -21,10 +21,10 @@ public sealed class ServerStartupTests : IDisposable
 
         Assert.Equal(44, installId.Length);
         Assert.Equal(32, Convert.FromBase64String(installId).Length);
-        Assert.Equal(installId, Prefs.GetString("authInstallId", ""));
-        Assert.Equal("android", Prefs.GetString("authGameEditionId", ""));
-        Assert.Equal(3, Prefs.GetInt("currentServerEnviroment", 0));
-        Assert.Equal(Application.GetApplicationVersion(), Prefs.GetString("installed_on_version_key", ""));
+        Assert.Equal(installId, DevicePreferences.GetString("authInstallId", ""));
+        Assert.Equal("android", DevicePreferences.GetString("authGameEditionId", ""));
+        Assert.Equal(3, DevicePreferences.GetInt("currentServerEnviroment", 0));
+        Assert.Equal(Application.GetApplicationVersion(), DevicePreferences.GetString("installed_on_version_key", ""));
         Assert.True(first.IsNewVersion);
 
         VLServer.Server.Server again = _launch.Launch(storedVersion: null);
@@ -52,7 +52,7 @@ public sealed class ServerStartupTests : IDisposable
     [Fact]
     public void Stored_test_environment_points_the_client_at_the_test_base_url()
     {
-        Prefs.SetInt("currentServerEnviroment", 2);
+        DevicePreferences.SetInt("currentServerEnviroment", 2);
 
         VLServer.Server.Server server = _launch.Launch();
 
@@ -63,15 +63,15 @@ public sealed class ServerStartupTests : IDisposable
     [Fact]
     public void Signing_key_left_in_a_plain_preference_moves_to_the_key_store()
     {
-        Prefs.SetString("authCreationKey", "old-key");
-        Prefs.SetString("authPlayerId", "p7");
+        DevicePreferences.SetString("authCreationKey", "old-key");
+        DevicePreferences.SetString("authPlayerId", "p7");
 
         VLServer.Server.Server server = _launch.Launch();
 
         Assert.Equal("old-key", server.AuthDetails.authCreationKey);
-        Assert.False(Prefs.HasKey("authCreationKey"));
+        Assert.False(DevicePreferences.HasKey("authCreationKey"));
         Assert.Equal("old-key", _launch.Host.Device.KeyStore.GetString("authCreationKey"));
-        Preferences preferences = _launch.Host.Device.Preferences;
+        FilePreferenceStore preferences = _launch.Host.Device.Preferences;
         Assert.False(preferences.IsDirty);
         Assert.DoesNotContain("old-key", File.ReadAllText(preferences.FilePath), StringComparison.Ordinal);
         Assert.False(File.Exists(preferences.PreviousFilePath) && File.ReadAllText(preferences.PreviousFilePath).Contains("old-key", StringComparison.Ordinal));
@@ -87,7 +87,7 @@ public sealed class ServerStartupTests : IDisposable
 
         server.AuthDetails.Logout();
 
-        Assert.False(Prefs.HasKey("authInstallId"));
+        Assert.False(DevicePreferences.HasKey("authInstallId"));
         Assert.False(_launch.Host.Device.KeyStore.HasKey("authCreationKey"));
         Assert.False(_launch.Host.Device.KeyStore.HasKey("facebookAccessToken"));
         Assert.NotEqual(server.AuthDetails.authInstallId, _launch.Launch(storedVersion: null).AuthDetails.authInstallId);

@@ -43,9 +43,9 @@ internal sealed class SnapshotLaunch : TestHost
         RegisterTypes();
         if (storedVersion != null)
         {
-            Prefs.SetString("authInstallId", "install");
-            Prefs.SetString("authGameEditionVersion", storedVersion == "same" ? Application.GetApplicationVersion() : storedVersion);
-            Prefs.SetInt("freezeRequests", frozen ? 1 : 0);
+            DevicePreferences.SetString("authInstallId", "install");
+            DevicePreferences.SetString("authGameEditionVersion", storedVersion == "same" ? Application.GetApplicationVersion() : storedVersion);
+            DevicePreferences.SetInt("freezeRequests", frozen ? 1 : 0);
         }
 
         Server = new VLServer.Server.Server();

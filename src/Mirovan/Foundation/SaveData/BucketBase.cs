@@ -24,7 +24,7 @@ public abstract class BucketBase
     protected bool m_needsSaveToDisk;
     protected bool m_recievedRecentServerData;
 
-    internal IPreferenceStore Preferences { get; set; } = PrefsPreferenceStore.Instance;
+    internal IPreferenceStore Preferences { get; set; } = DevicePreferencesAdapter.Instance;
 
     /// <summary>Registers this bucket's keys; the base registers none.</summary>
     public virtual void AddKeys(Dictionary<string, BucketBase> keyBucketDict)

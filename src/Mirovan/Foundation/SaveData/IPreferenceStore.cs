@@ -1,6 +1,6 @@
 namespace Mirovan.Foundation;
 
-/// <summary>The platform's key-value preferences as the save store uses them.</summary>
+/// <summary>The platform's key-value preferences as the save store uses them; in the game, <see cref="DevicePreferencesAdapter"/>.</summary>
 internal interface IPreferenceStore
 {
     int GetInt(string key, int defaultValue = 0);

@@ -27,7 +27,7 @@ public class SaveDataManager
 
     /// <summary>A store over the current device's preferences.</summary>
     public SaveDataManager()
-        : this(PrefsPreferenceStore.Instance)
+        : this(DevicePreferencesAdapter.Instance)
     {
     }
 

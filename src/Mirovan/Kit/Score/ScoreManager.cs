@@ -86,7 +86,7 @@ public class ScoreManager : MonoSingleton<ScoreManager>
         if (m_score > m_bestScore)
         {
             m_bestScore = m_score;
-            Prefs.SetInt(BEST_SCORE + m_scorePlacement, m_bestScore);
+            DevicePreferences.SetInt(BEST_SCORE + m_scorePlacement, m_bestScore);
         }
 
         if (m_score > m_bestSessionScore)
@@ -100,7 +100,7 @@ public class ScoreManager : MonoSingleton<ScoreManager>
 
     /// <summary>The best of a placement: the one in memory for the current placement (or none given), else the stored one.</summary>
     public int GetBestScore(string? placement) =>
-        placement == null || placement == m_scorePlacement ? m_bestScore : Prefs.GetInt(BEST_SCORE + placement, 0);
+        placement == null || placement == m_scorePlacement ? m_bestScore : DevicePreferences.GetInt(BEST_SCORE + placement, 0);
 
     protected override void Init() => LoadPlacement();
 
@@ -108,6 +108,6 @@ public class ScoreManager : MonoSingleton<ScoreManager>
     {
         m_score = 0;
         m_bestSessionScore = m_sessionScoreSave.GetValueOrDefault(m_scorePlacement);
-        m_bestScore = Prefs.GetInt(BEST_SCORE + m_scorePlacement, 0);
+        m_bestScore = DevicePreferences.GetInt(BEST_SCORE + m_scorePlacement, 0);
     }
 }

@@ -64,7 +64,7 @@ public sealed class AudioManagerTests : IDisposable
     public void ASwitchKeptAsAPlainPreferenceByAnOlderVersionIsStillRead(string key, string snapshot)
     {
         m_sdk.Dispose();
-        m_sdk = new SdkHarness(configure: _ => Prefs.SetInt(key, 0));
+        m_sdk = new SdkHarness(configure: _ => DevicePreferences.SetInt(key, 0));
 
         Assert.Equal(snapshot, Snapshot);
     }

@@ -83,7 +83,7 @@ public class GameplayConfiguration : Configuration
             File.Delete(path);
         }
 
-        Prefs.DeleteAll();
+        DevicePreferences.DeleteAll();
         Log.Info("All data cleared!");
     }
 }

@@ -1,7 +1,10 @@
 namespace Mirovan.Engine.Device;
 
-/// <summary>Static access to the current device's <see cref="Preferences"/>.</summary>
-public static class Prefs
+/// <summary>
+/// The static facade the game calls for its stored preferences: every call goes to the
+/// <see cref="FilePreferenceStore"/> of <see cref="DeviceServices.Current"/>, and throws while no device is current.
+/// </summary>
+public static class DevicePreferences
 {
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
@@ -9,7 +12,7 @@ public static class Prefs
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
-    /// <summary>The text the key holds in the previous generation of the preferences file; see <see cref="Preferences.TryGetPreviousString"/>.</summary>
+    /// <summary>The text the key holds in the previous generation of the preferences file; see <see cref="FilePreferenceStore.TryGetPreviousString"/>.</summary>
     public static bool TryGetPreviousString(string key, out string value) => Store.TryGetPreviousString(key, out value);
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
@@ -29,7 +32,7 @@ public static class Prefs
 
     public static void Save() => Store.Save();
 
-    private static Preferences Store =>
+    private static FilePreferenceStore Store =>
         DeviceServices.Current?.Preferences
         ?? throw new InvalidOperationException("No device is current: set DeviceServices.Current first.");
 }

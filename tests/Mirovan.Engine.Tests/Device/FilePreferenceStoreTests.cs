@@ -3,7 +3,7 @@ using Mirovan.Engine.Device;
 
 namespace Mirovan.Engine.Tests.Device;
 
-public sealed class PreferencesTests : IDisposable
+public sealed class FilePreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
@@ -11,13 +11,13 @@ public sealed class PreferencesTests : IDisposable
 
     private DeviceServices NewDevice() => new(new DeviceOptions { RootFolder = _folder.Path });
 
-    private string PreferencesFile => _folder.File(Preferences.FileName);
+    private string PreferencesFile => _folder.File(FilePreferenceStore.FileName);
 
     [Fact]
     public void AValueReadAsAnotherTypeAnswersTheDefault()
     {
         using DeviceServices device = NewDevice();
-        Preferences prefs = device.Preferences;
+        FilePreferenceStore prefs = device.Preferences;
         prefs.SetInt("i", 7);
         prefs.SetFloat("f", 2.5f);
         prefs.SetString("s", "text");

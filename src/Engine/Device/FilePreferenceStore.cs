@@ -4,16 +4,17 @@ using System.Text.Json;
 namespace Mirovan.Engine.Device;
 
 /// <summary>
-/// The device's typed key-value preferences (int, float, string), kept in memory and written to
-/// one file by <see cref="Save"/> when something changed. A value read as another type than it
-/// was stored answers the default. The file is replaced atomically and the file it replaces stays
+/// The file-backed store of one device's typed key-value preferences (int, float, string): the values
+/// are kept in memory and written to one file by <see cref="Save"/> when something changed. The game
+/// reaches the current device's store through the static <see cref="DevicePreferences"/>. A value read
+/// as another type than it was stored answers the default. The file is replaced atomically and the file it replaces stays
 /// beside it as the previous generation; a current file that cannot be read is kept as a
 /// ".corrupt" copy and the previous generation is read instead, so a damaged file loses no more
 /// than the last completed save. A deletion drops the previous generation at the next save, so a
 /// deleted value stays in no file. A value that reads but turns out unusable to its owner can be
 /// looked up in the previous generation (<see cref="TryGetPreviousString"/>).
 /// </summary>
-public sealed class Preferences
+public sealed class FilePreferenceStore
 {
     public const string FileName = "preferences.json";
 
@@ -28,8 +29,8 @@ public sealed class Preferences
     private readonly DeviceLog _log;
     private readonly GenerationalSaveState _saving;
 
-    /// <summary>Preferences over the file <paramref name="filePath"/>, read at once.</summary>
-    public Preferences(string filePath, DeviceLog log)
+    /// <summary>The store over the file <paramref name="filePath"/>, read at once.</summary>
+    public FilePreferenceStore(string filePath, DeviceLog log)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
