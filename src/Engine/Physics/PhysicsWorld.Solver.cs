@@ -6,9 +6,11 @@ namespace Mirovan.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private static NVector3 N(Vector3 v) => new(v.x, v.y, v.z);
+    /// <summary>The engine vector as a System.Numerics vector, which the solver computes in.</summary>
+    private static NVector3 ToNumerics(Vector3 v) => new(v.x, v.y, v.z);
 
-    private static Vector3 E(NVector3 v) => new(v.X, v.Y, v.Z);
+    /// <summary>The solver's System.Numerics vector back as an engine vector.</summary>
+    private static Vector3 ToEngine(NVector3 v) => new(v.X, v.Y, v.Z);
 
     private int SolverIndexOf(int body)
     {
@@ -33,30 +35,30 @@ public sealed partial class PhysicsWorld
         b.solverIndex = index;
         ref SolverBody s = ref solverBodies[index];
         s.body = body;
-        s.com = N(b.worldCenterOfMass);
+        s.com = ToNumerics(b.worldCenterOfMass);
         s.dp = default;
         s.dtheta = default;
         s.dq = Quaternion.identity;
         if (b.type == BodyType.Dynamic)
         {
             s.dynamic = true;
-            s.v = N(b.velocity);
-            s.w = N(b.angularVelocity);
-            s.invMass = N(b.invMassAxes);
-            s.i0 = N(b.invInertiaWorld.c0);
-            s.i1 = N(b.invInertiaWorld.c1);
-            s.i2 = N(b.invInertiaWorld.c2);
-            s.freeAxes = N(FreeAxes(b.constraints));
+            s.v = ToNumerics(b.velocity);
+            s.w = ToNumerics(b.angularVelocity);
+            s.invMass = ToNumerics(b.invMassAxes);
+            s.i0 = ToNumerics(b.invInertiaWorld.c0);
+            s.i1 = ToNumerics(b.invInertiaWorld.c1);
+            s.i2 = ToNumerics(b.invInertiaWorld.c2);
+            s.freeAxes = ToNumerics(FreeAxes(b.constraints));
             s.maxAngularVelocity = b.maxAngularVelocity;
-            s.acceleration = N(b.stepAcceleration);
-            s.angularAcceleration = N(b.stepAngularAcceleration);
+            s.acceleration = ToNumerics(b.stepAcceleration);
+            s.angularAcceleration = ToNumerics(b.stepAngularAcceleration);
             s.maxPush = b.maxDepenetrationVelocity;
         }
         else
         {
             s.dynamic = false;
-            s.v = N(b.kinematicVelocity);
-            s.w = N(b.kinematicAngularVelocity);
+            s.v = ToNumerics(b.kinematicVelocity);
+            s.w = ToNumerics(b.kinematicAngularVelocity);
             s.invMass = default;
             s.i0 = default;
             s.i1 = default;
@@ -162,7 +164,7 @@ public sealed partial class PhysicsWorld
 
                 sb.dp += sb.v * h;
                 sb.dtheta += sb.w * h;
-                sb.dq = Integrate(sb.dq, E(sb.w), h);
+                sb.dq = Integrate(sb.dq, ToEngine(sb.w), h);
             }
 
             // The last relaxing pass leaves each contact's impulses as the substep ends; it adds them to the step's totals.
@@ -212,7 +214,7 @@ public sealed partial class PhysicsWorld
             p.tangentImpulse1 = sc.tangentImpulse1;
             p.tangentImpulse2 = sc.tangentImpulse2;
             p.twistImpulse = sc.twistImpulse;
-            p.impulse = E(total);
+            p.impulse = ToEngine(total);
 
             // A gap that the solver closed (it had to push) is a touch, even if it was open when measured.
             p.touching |= pushed;
@@ -291,19 +293,19 @@ public sealed partial class PhysicsWorld
         sc.firstPoint = solverPointCount;
         solverPointCount += p.count;
         Span<SolverPoint> points = solverPoints.AsSpan(sc.firstPoint, sc.count);
-        sc.normal = N(p.normal);
+        sc.normal = ToNumerics(p.normal);
         sc.friction = p.friction;
         sc.restitution = p.restitution;
         TangentBasis(p.normal, out Vector3 t1, out Vector3 t2);
-        sc.tangent1 = N(t1);
-        sc.tangent2 = N(t2);
+        sc.tangent1 = ToNumerics(t1);
+        sc.tangent2 = ToNumerics(t2);
         ref SolverBody a = ref solverBodies[sc.bodyA];
         ref SolverBody b = ref solverBodies[sc.bodyB];
         sc.maxPush = MathF.Min(a.maxPush, b.maxPush);
         NVector3 center = default;
         for (int i = 0; i < p.count; i++)
         {
-            center += N(p.points[i].position);
+            center += ToNumerics(p.points[i].position);
         }
 
         center /= System.Math.Max(1, p.count);
@@ -312,7 +314,7 @@ public sealed partial class PhysicsWorld
         {
             ref PairPoint pp = ref p.points[i];
             ref SolverPoint sp = ref points[i];
-            NVector3 pos = N(pp.position);
+            NVector3 pos = ToNumerics(pp.position);
             radius += (pos - center).Length();
             sp.rA = pos - a.com;
             sp.rB = pos - b.com;
@@ -506,16 +508,16 @@ public sealed partial class PhysicsWorld
         {
             ref BodyData b = ref bodies[id];
             ref SolverBody s = ref solverBodies[b.solverIndex];
-            Vector3 free = E(s.freeAxes);
-            b.velocity = Vector3.Scale(E(s.v), free);
-            b.angularVelocity = ConstrainAngular(ref b, Vector3.ClampMagnitude(E(s.w), b.maxAngularVelocity));
-            Vector3 delta = Vector3.Scale(E(s.dp), free);
+            Vector3 free = ToEngine(s.freeAxes);
+            b.velocity = Vector3.Scale(ToEngine(s.v), free);
+            b.angularVelocity = ConstrainAngular(ref b, Vector3.ClampMagnitude(ToEngine(s.w), b.maxAngularVelocity));
+            Vector3 delta = Vector3.Scale(ToEngine(s.dp), free);
             if (b.continuous || NeedsSweep(id, delta))
             {
                 delta = Sweep(id, delta);
             }
 
-            Vector3 com = E(s.com) + delta;
+            Vector3 com = ToEngine(s.com) + delta;
             b.rotation = (s.dq * b.rotation).normalized;
             b.position = com - (b.rotation * b.localCenterOfMass);
             b.worldCenterOfMass = com;
