@@ -18,19 +18,19 @@ public sealed partial class PhysicsWorld
         }
 
         FlushProxies();
-        var v = new RayVisitor { world = this, origin = origin, dir = dir, mask = layerMask, hitTriggers = HitsTriggers(triggers), nearest = true, best = default, found = false };
+        var v = new RayVisitor { world = this, origin = origin, dir = dir, mask = layerMask, hitTriggers = HitsTriggers(triggers), hits = new HitKeeper { nearest = true } };
         float maxT = maxDistance;
         for (int t = 0; t < 3; t++)
         {
             trees[t].RayCast(origin, dir, maxT, Vector3.zero, ref v);
-            if (v.found)
+            if (v.hits.found)
             {
-                maxT = v.best.distance;
+                maxT = v.hits.best.distance;
             }
         }
 
-        hit = v.best;
-        return v.found;
+        hit = v.hits.best;
+        return v.hits.found;
     }
 
     /// <summary>Every collider along a ray, nearest first (ties by collider id); returns the number added to <paramref name="results"/>.</summary>
@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
         }
 
         FlushProxies();
-        var v = new RayVisitor { world = this, origin = origin, dir = dir, mask = layerMask, hitTriggers = HitsTriggers(triggers), nearest = false, all = results };
+        var v = new RayVisitor { world = this, origin = origin, dir = dir, mask = layerMask, hitTriggers = HitsTriggers(triggers), hits = new HitKeeper { all = results } };
         for (int t = 0; t < 3; t++)
         {
             trees[t].RayCast(origin, dir, maxDistance, Vector3.zero, ref v);
@@ -73,21 +73,21 @@ public sealed partial class PhysicsWorld
         }
 
         FlushProxies();
-        var v = new CastVisitor { world = this, p0 = point1, p1 = point2, radius = radius, dir = dir, mask = layerMask, hitTriggers = HitsTriggers(triggers), nearest = true };
+        var v = new CastVisitor { world = this, p0 = point1, p1 = point2, radius = radius, dir = dir, mask = layerMask, hitTriggers = HitsTriggers(triggers), hits = new HitKeeper { nearest = true } };
         Vector3 mid = (point1 + point2) * 0.5f;
         Vector3 grow = CastGrow(point1, point2, radius);
         float maxT = maxDistance;
         for (int t = 0; t < 3; t++)
         {
             trees[t].RayCast(mid, dir, maxT, grow, ref v);
-            if (v.found)
+            if (v.hits.found)
             {
-                maxT = v.best.distance;
+                maxT = v.hits.best.distance;
             }
         }
 
-        hit = v.best;
-        return v.found;
+        hit = v.hits.best;
+        return v.hits.found;
     }
 
     /// <summary>Every collider that the moving capsule touches, including those it overlaps at the start (distance 0), nearest first.</summary>
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
         }
 
         FlushProxies();
-        var v = new CastVisitor { world = this, p0 = point1, p1 = point2, radius = radius, dir = dir, mask = layerMask, hitTriggers = HitsTriggers(triggers), nearest = false, all = results };
+        var v = new CastVisitor { world = this, p0 = point1, p1 = point2, radius = radius, dir = dir, mask = layerMask, hitTriggers = HitsTriggers(triggers), hits = new HitKeeper { all = results } };
         Vector3 mid = (point1 + point2) * 0.5f;
         Vector3 grow = CastGrow(point1, point2, radius);
         for (int t = 0; t < 3; t++)
@@ -241,10 +241,7 @@ public sealed partial class PhysicsWorld
         public Vector3 dir;
         public int mask;
         public bool hitTriggers;
-        public bool nearest;
-        public bool found;
-        public PhysicsHit best;
-        public List<PhysicsHit> all;
+        public HitKeeper hits;
 
         public float Visit(int proxy, int item, float maxT)
         {
@@ -259,20 +256,7 @@ public sealed partial class PhysicsWorld
                 return maxT;
             }
 
-            var hit = new PhysicsHit { collider = item, body = c.body, point = origin + (dir * t), normal = n, distance = t };
-            if (!nearest)
-            {
-                all.Add(hit);
-                return maxT;
-            }
-
-            if (!found || t < best.distance || (t == best.distance && item < best.collider))
-            {
-                best = hit;
-                found = true;
-            }
-
-            return t;
+            return hits.Keep(new PhysicsHit { collider = item, body = c.body, point = origin + (dir * t), normal = n, distance = t }, maxT);
         }
     }
 
@@ -285,10 +269,7 @@ public sealed partial class PhysicsWorld
         public Vector3 dir;
         public int mask;
         public bool hitTriggers;
-        public bool nearest;
-        public bool found;
-        public PhysicsHit best;
-        public List<PhysicsHit> all;
+        public HitKeeper hits;
 
         public float Visit(int proxy, int item, float maxT)
         {
@@ -303,25 +284,42 @@ public sealed partial class PhysicsWorld
                 return maxT;
             }
 
-            var hit = new PhysicsHit { collider = item, body = c.body, point = point, normal = n, distance = t };
+            return hits.Keep(new PhysicsHit { collider = item, body = c.body, point = point, normal = n, distance = t }, maxT, start);
+        }
+    }
+
+    /// <summary>What a ray or cast query keeps of its hits: every hit into a list, or only the nearest (ties by collider id).</summary>
+    private struct HitKeeper
+    {
+        public bool nearest;
+        public bool found;
+        public PhysicsHit best;
+        public List<PhysicsHit> all;
+
+        /// <summary>
+        /// Keeps the hit and returns how far the query still looks: the nearest hit so far when keeping only the nearest.
+        /// A hit at the start of a cast is kept in the list but never as the nearest.
+        /// </summary>
+        public float Keep(in PhysicsHit hit, float maxT, bool atStart = false)
+        {
             if (!nearest)
             {
                 all.Add(hit);
                 return maxT;
             }
 
-            if (start)
+            if (atStart)
             {
                 return maxT;
             }
 
-            if (!found || t < best.distance || (t == best.distance && item < best.collider))
+            if (!found || hit.distance < best.distance || (hit.distance == best.distance && hit.collider < best.collider))
             {
                 best = hit;
                 found = true;
             }
 
-            return t;
+            return hit.distance;
         }
     }
 
