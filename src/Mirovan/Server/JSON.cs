@@ -87,7 +87,7 @@ public static class JSON
             case Hashtable table:
                 return SerializeObject(table, builder, depth + 1);
             case ArrayList list:
-                return SerializeArray(list, builder, depth + 1);
+                return JsonWriter<ServerRules>.List(list, builder, depth + 1);
             case int i:
                 JsonText.AppendInteger(builder, i);
                 return true;
@@ -104,7 +104,7 @@ public static class JSON
                 builder.Append(flag ? "true" : "false");
                 return true;
             case object[] references:
-                return SerializeArray(references, builder, depth + 1);
+                return JsonWriter<ServerRules>.List(new ReadOnlySpan<object?>(references), builder, depth + 1);
         }
 
         if (IsNumeric(value))
@@ -118,7 +118,7 @@ public static class JSON
 
     private static bool SerializeObject(Hashtable table, JsonOutput builder, int depth)
     {
-        if (depth > MAX_DEPTH)
+        if (JsonWriter<ServerRules>.TooDeep(depth))
         {
             return false;
         }
@@ -141,14 +141,7 @@ public static class JSON
             builder.Append('{');
             for (int i = 0; i < count; i++)
             {
-                if (i > 0)
-                {
-                    builder.Append(", ");
-                }
-
-                JsonText.AppendString(builder, keys[i].Key);
-                builder.Append(':');
-                if (!SerializeValue(keys[i].Value, builder, depth))
+                if (!JsonWriter<ServerRules>.Member(keys[i].Key, keys[i].Value, i == 0, builder, depth))
                 {
                     return false;
                 }
@@ -161,56 +154,6 @@ public static class JSON
         {
             ArrayPool<KeyValuePair<string, object?>>.Shared.Return(keys, clearArray: true);
         }
-    }
-
-    private static bool SerializeArray(ArrayList list, JsonOutput builder, int depth)
-    {
-        if (depth > MAX_DEPTH)
-        {
-            return false;
-        }
-
-        builder.Append('[');
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (i > 0)
-            {
-                builder.Append(", ");
-            }
-
-            if (!SerializeValue(list[i], builder, depth))
-            {
-                return false;
-            }
-        }
-
-        builder.Append(']');
-        return true;
-    }
-
-    private static bool SerializeArray(object[] array, JsonOutput builder, int depth)
-    {
-        if (depth > MAX_DEPTH)
-        {
-            return false;
-        }
-
-        builder.Append('[');
-        for (int i = 0; i < array.Length; i++)
-        {
-            if (i > 0)
-            {
-                builder.Append(", ");
-            }
-
-            if (!SerializeValue(array[i], builder, depth))
-            {
-                return false;
-            }
-        }
-
-        builder.Append(']');
-        return true;
     }
 
     private static void SerializeNumber(object number, JsonOutput builder)
@@ -236,10 +179,15 @@ public static class JSON
         return text != null && double.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out _);
     }
 
-    /// <summary>The server's reading rules: nesting to 256, a point or an exponent makes a real, a failed number keeps the zero of its type, surrogate halves must pair.</summary>
-    private struct ServerRules : IJsonReadRules
+    /// <summary>
+    /// The server's rules. Reading: nesting to 256, a point or an exponent makes a real, a failed number keeps the
+    /// zero of its type, surrogate halves must pair. Writing: nesting to 256.
+    /// </summary>
+    private struct ServerRules : IJsonReadRules, IJsonWriteRules
     {
         public static int MaxDepth => MAX_DEPTH;
+
+        public static bool Value(object? value, JsonOutput builder, int depth) => SerializeValue(value, builder, depth);
 
         public static bool StrictSurrogates => true;
 

@@ -27,6 +27,12 @@ public partial class ServerCache
     protected object m_cacheWriteLock = new();
     protected int m_fileToLoad = 1;
 
+    /// <summary>
+    /// The queue entries whose requests the snapshot on disk holds for resending: those of the last
+    /// snapshot written, or those taken over from the snapshot read at start-up.
+    /// </summary>
+    private List<QueueItem> m_savedForResending = [];
+
     public ServerCache(VLServer.Server.Server server)
     {
         ArgumentNullException.ThrowIfNull(server);

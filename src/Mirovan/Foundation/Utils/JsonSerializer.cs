@@ -74,7 +74,7 @@ public static class JsonSerializer
                 JsonText.AppendInteger(builder, i);
                 return true;
             case float f:
-                AppendReal(f, builder);
+                JsonText.AppendReal(builder, f);
                 return true;
             case bool flag:
                 builder.Append(flag ? "true" : "false");
@@ -83,18 +83,18 @@ public static class JsonSerializer
                 JsonText.AppendInteger(builder, l);
                 return true;
             case double d:
-                AppendReal(d, builder);
+                JsonText.AppendReal(builder, d);
                 return true;
             case Hashtable hashtable:
                 return SerializeObject(hashtable, builder, pretty, level, depth + 1);
             case ArrayList arrayList:
-                return SerializeArray(arrayList, builder, depth + 1);
+                return JsonWriter<SdkRules>.List(arrayList, builder, depth + 1);
             case IDictionary table:
                 return SerializeObject(table, builder, pretty, level, depth + 1);
             case Array array when array.GetType().GetElementType()!.IsValueType:
                 return false;
             case IList list:
-                return SerializeArray(list, builder, depth + 1);
+                return JsonWriter<SdkRules>.List(list, builder, depth + 1);
             case short s:
                 JsonText.AppendInteger(builder, s);
                 return true;
@@ -117,12 +117,12 @@ public static class JsonSerializer
                 }
                 else
                 {
-                    AppendReal(ul, builder);
+                    JsonText.AppendReal(builder, ul);
                 }
 
                 return true;
             case decimal m:
-                AppendReal((double)m, builder);
+                JsonText.AppendReal(builder, (double)m);
                 return true;
             default:
                 return false;
@@ -131,7 +131,7 @@ public static class JsonSerializer
 
     private static bool SerializeObject(IDictionary table, JsonOutput builder, bool pretty, int level, int depth)
     {
-        if (depth > MaxDepth)
+        if (JsonWriter<SdkRules>.TooDeep(depth))
         {
             return false;
         }
@@ -147,19 +147,7 @@ public static class JsonSerializer
         IDictionaryEnumerator entries = table.GetEnumerator();
         while (entries.MoveNext())
         {
-            if (entries.Key is not string key)
-            {
-                return false;
-            }
-
-            if (!first)
-            {
-                builder.Append(", ");
-            }
-
-            JsonText.AppendString(builder, key);
-            builder.Append(':');
-            if (!SerializeValue(entries.Value, builder, false, level, depth))
+            if (entries.Key is not string key || !JsonWriter<SdkRules>.Member(key, entries.Value, first, builder, depth))
             {
                 return false;
             }
@@ -212,56 +200,15 @@ public static class JsonSerializer
         return true;
     }
 
-    private static bool SerializeArray(IList list, JsonOutput builder, int depth)
-    {
-        if (depth > MaxDepth)
-        {
-            return false;
-        }
-
-        builder.Append('[');
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (i > 0)
-            {
-                builder.Append(", ");
-            }
-
-            if (!SerializeValue(list[i], builder, false, 0, depth))
-            {
-                return false;
-            }
-        }
-
-        builder.Append(']');
-        return true;
-    }
-
-    // Reals go through a 64-bit real with at most 15 significant digits. An exponent form gets a
-    // ".0" before its "E" so that it reads back as a real, and values that JSON cannot hold
-    // (NaN, infinities) are written as null.
-    private static void AppendReal(double value, JsonOutput builder)
-    {
-        if (!double.IsFinite(value))
-        {
-            builder.Append("null");
-            return;
-        }
-
-        int start = builder.Length;
-        builder.AppendNumber(value, "G15");
-        Span<char> formatted = builder.Written(start);
-        int exponent = formatted.IndexOf('E');
-        if (exponent >= 0 && !formatted[..exponent].Contains('.'))
-        {
-            ".0".CopyTo(builder.Insert(start + exponent, 2));
-        }
-    }
-
-    /// <summary>The SDK's reading rules: nesting to 512, only a point makes a real, a failed number gives 0, surrogate halves are checked loosely.</summary>
-    private struct SdkRules : IJsonReadRules
+    /// <summary>
+    /// The SDK's rules. Reading: nesting to 512, only a point makes a real, a failed number gives 0, surrogate halves
+    /// are checked loosely. Writing: nesting to 512, values inside lists and compact tables in the compact form.
+    /// </summary>
+    private struct SdkRules : IJsonReadRules, IJsonWriteRules
     {
         public static int MaxDepth => JsonSerializer.MaxDepth;
+
+        public static bool Value(object? value, JsonOutput builder, int depth) => SerializeValue(value, builder, false, 0, depth);
 
         public static bool StrictSurrogates => false;
 

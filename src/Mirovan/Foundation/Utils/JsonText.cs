@@ -5,7 +5,8 @@ namespace VLCore.Utils;
 /// <summary>
 /// The pieces of JSON text shared by the SDK's and the server's codecs: the string form (printable ASCII kept,
 /// the usual escapes, every other character as "\u" and four lower-case hexadecimal digits), whole numbers with
-/// all their digits, reals with at most 15 significant digits, and the reading of short plain integers.
+/// all their digits, reals with at most 15 significant digits (plain, or in a form that reads back as a real), and
+/// the reading of short plain integers.
 /// </summary>
 internal static class JsonText
 {
@@ -43,6 +44,28 @@ internal static class JsonText
         else
         {
             AppendFifteenDigits(builder, (double)value);
+        }
+    }
+
+    /// <summary>
+    /// The value with at most 15 significant digits, in a form that reads back as a real: an exponent form gets a
+    /// ".0" before its "E", and values that JSON cannot hold (NaN, infinities) are written as null.
+    /// </summary>
+    public static void AppendReal(JsonOutput builder, double value)
+    {
+        if (!double.IsFinite(value))
+        {
+            builder.Append("null");
+            return;
+        }
+
+        int start = builder.Length;
+        builder.AppendNumber(value, "G15");
+        Span<char> formatted = builder.Written(start);
+        int exponent = formatted.IndexOf('E');
+        if (exponent >= 0 && !formatted[..exponent].Contains('.'))
+        {
+            ".0".CopyTo(builder.Insert(start + exponent, 2));
         }
     }
 
