@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using GameRequests;
 using Mirovan.Engine.Device;
 using Mirovan.Server;
 
@@ -14,9 +15,6 @@ namespace Mirovan.Host;
 /// </summary>
 public sealed class ServerReport
 {
-    private const string SETTINGS_ENDPOINT = "games-settings";
-    private const string LEVELS_ENDPOINT = "mirovan/levels";
-
     private readonly HttpService m_http;
     private bool m_registered;
     private bool m_settingsFetched;
@@ -98,7 +96,7 @@ public sealed class ServerReport
 
             if (!outer.RootElement.TryGetProperty("response", out JsonElement text))
             {
-                return ErrorStatus(outer.RootElement, outer.RootElement);
+                return ErrorStatus(outer.RootElement);
             }
 
             if (text.ValueKind != JsonValueKind.String)
@@ -109,7 +107,7 @@ public sealed class ServerReport
             using JsonDocument inner = JsonDocument.Parse(text.GetString()!);
             return inner.RootElement.ValueKind == JsonValueKind.Object
                 && inner.RootElement.TryGetProperty("status", out JsonElement status) && status.ValueKind == JsonValueKind.Object
-                ? ErrorStatus(status, status)
+                ? ErrorStatus(status)
                 : null;
         }
         catch (JsonException)
@@ -119,7 +117,7 @@ public sealed class ServerReport
     }
 
     /// <summary>"status 404 Player not found" when the element's "code" or "status" is 400 or more.</summary>
-    private static string? ErrorStatus(JsonElement holder, JsonElement messageHolder)
+    private static string? ErrorStatus(JsonElement holder)
     {
         JsonElement code = default;
         bool found = (holder.TryGetProperty("code", out code) || holder.TryGetProperty("status", out code))
@@ -129,7 +127,7 @@ public sealed class ServerReport
             return null;
         }
 
-        string message = messageHolder.TryGetProperty("message", out JsonElement m) && m.ValueKind == JsonValueKind.String ? m.GetString()! : string.Empty;
+        string message = holder.TryGetProperty("message", out JsonElement m) && m.ValueKind == JsonValueKind.String ? m.GetString()! : string.Empty;
         return string.Create(CultureInfo.InvariantCulture, $"status {value} {message}").TrimEnd();
     }
 
@@ -144,7 +142,7 @@ public sealed class ServerReport
             return;
         }
 
-        m_settingsFetched |= path.EndsWith("/" + SETTINGS_ENDPOINT, StringComparison.Ordinal);
-        m_levelsFetched |= path.EndsWith("/" + LEVELS_ENDPOINT, StringComparison.Ordinal);
+        m_settingsFetched |= path.EndsWith("/" + GameSettingsRequest.ENDPOINT, StringComparison.Ordinal);
+        m_levelsFetched |= path.EndsWith("/" + LevelRequest.ENDPOINT, StringComparison.Ordinal);
     }
 }

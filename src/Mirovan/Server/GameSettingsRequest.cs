@@ -6,6 +6,9 @@ namespace Mirovan.Server;
 /// <summary>Builds the remote settings request: GET "games-settings", answered from the cached "settings" document.</summary>
 public static class GameSettingsRequest
 {
+    /// <summary>The path of the settings request below the base URL.</summary>
+    public const string ENDPOINT = "games-settings";
+
     public static void RequestGameSettings(
         BaseOptions options,
         Action<Hashtable>? errorCallback,
@@ -16,7 +19,7 @@ public static class GameSettingsRequest
         var request = new Request
         {
             method = "GET",
-            endpoint = "games-settings",
+            endpoint = ENDPOINT,
             cacheToDisk = true,
             cacheObjectIDs = ["settings"],
         };
