@@ -36,9 +36,6 @@ public sealed class ServerReport
     /// <summary>The server's address as the report prints it: without a user name or password.</summary>
     public string Server { get; }
 
-    /// <summary>Requests that failed so far.</summary>
-    public int Failed => m_failed;
-
     /// <summary>Transfers still under way when the launch ended.</summary>
     public int CutOff { get; set; }
 
