@@ -70,7 +70,7 @@ public static class HostRunner
         using GameHost host = StartHost(options, folder.Folder, line => ShowLogLine(options, shown, line), hooks?.LaunchedAt);
         CultureInfo invariant = CultureInfo.InvariantCulture;
         ServerReport? server = options.Server is { } address ? new ServerReport(address, host.Device.Http) : null;
-        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}, {(server is not null ? $"server {server.Server}" : "offline")}"));
+        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {CommandLineReader.Escaped(host.DataFolder)}, {(server is not null ? $"server {server.Server}" : "offline")}"));
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true };
@@ -214,7 +214,7 @@ public static class HostRunner
 
     /// <summary>
     /// Shows a log line on the error stream: every line with --log, else the errors only, each with its
-    /// level and reason; a password in the server's URL never shows.
+    /// level and reason; no URL's password or query values show (see <see cref="ServerAddress"/>).
     /// </summary>
     private static void ShowLogLine(HostCommandLine options, TextWriter errors, LogLine line)
     {

@@ -75,6 +75,45 @@ public sealed class HostProgramTests
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// What a refusal quotes from the command line: a URL without its password or query values, and every control
+    /// character written out, so that no value prints a secret, moves the terminal or starts a line of its own.
+    /// </summary>
+    [Theory]
+    [InlineData("unexpected argument \"http://***@backend.example/game\"; see --help", "http://player:secret@backend.example/game")]
+    [InlineData("unexpected argument \"https://***@backend.example/?api_key=***\"; see --help", "--", "https://player:secret@backend.example/?api_key=k3y")]
+    [InlineData("--server needs an http or https URL without query, not \"http://backend.example/?api_key=***&env=***\"", "--server", "http://backend.example/?api_key=k3y&env=live")]
+    [InlineData("--server needs an http or https URL without query, not \"http://***@backend.example/?api_key=***#***\"", "--server=http://player:secret@backend.example/?api_key=k3y#k3y")]
+    [InlineData("--log takes no value, not \"http://***@backend.example/?api_key=***\"", "--log=http://player:secret@backend.example/?api_key=k3y")]
+    [InlineData("unexpected argument \"\\u001b[2Jgone\"; see --help", "\u001b[2Jgone")]
+    [InlineData("--runs needs a whole number from 0 to 2147483647, not \"1\\u001b[31m\"", "--runs", "1\u001b[31m")]
+    [InlineData("--server needs an http or https URL without query, not \"ftp://backend.example/\\u001b]0;title\\u0007\"", "--server", "ftp://backend.example/\u001b]0;title\u0007")]
+    [InlineData("unknown option \"--fast\\r\\u009b2K\"; see --help", "--fast\r\u009b2K")]
+    [InlineData("--data \"saves\\nsummary: runs played 99\" holds a control character; name a folder without one", "--data", "saves\nsummary: runs played 99")]
+    [InlineData("--data \"saves\\u001b[2J\" holds a control character; name a folder without one", "--data=saves\u001b[2J")]
+    [InlineData("--data \"caf\uFFFD\" is not valid UTF-8 (each byte that does not decode reads as \"\uFFFD\"); name a folder whose name is UTF-8", "--data", "caf\uFFFD")]
+    public void ARefusalShowsNoSecretAndNoControlCharacterOfTheValueItQuotes(string reason, params string[] args)
+    {
+        Assert.Null(HostCommandLine.Parse(args, out string? error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void HalfASurrogatePairInTheDataFolderIsRefusedAsNotUtf8()
+    {
+        // Built here: an attribute cannot carry half a pair.
+        Assert.Null(HostCommandLine.Parse(["--data", "caf\uD800"], out string? error));
+        Assert.Equal("--data \"caf\\ud800\" is not valid UTF-8 (each byte that does not decode reads as \"\uFFFD\"); name a folder whose name is UTF-8", error);
+    }
+
+    [Theory]
+    [InlineData("saves/caf\u00e9 \U0001F680")]
+    [InlineData("C:\\Users\\p\u00e9\\saves")]
+    public void ADataFolderNamedInUtf8IsRead(string folder)
+    {
+        Assert.Equal(folder, HostCommandLine.Parse(["--data", folder], out _)!.DataFolder);
+    }
+
     public enum Launch
     {
         FolderUnderProc,
