@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mirovan.Host;
 
 namespace Mirovan.Tests.Host;
@@ -120,6 +121,8 @@ public sealed class HostProgramTests
         FolderUnderAFile,
         FileAsFolder,
         LockedFolder,
+        DirectoryAsLock,
+        PipeAsLock,
         RunsZero,
         RunsOverflow,
         UnknownOption,
@@ -132,6 +135,8 @@ public sealed class HostProgramTests
     [InlineData(Launch.FolderUnderAFile, 2, "cannot be created")]
     [InlineData(Launch.FileAsFolder, 2, "is a file, not a folder")]
     [InlineData(Launch.LockedFolder, 2, "is in use by another launch of the program")]
+    [InlineData(Launch.DirectoryAsLock, 2, "holds a directory \"mirovan.lock\" where the launch lock file belongs; remove it")]
+    [InlineData(Launch.PipeAsLock, 2, "holds a pipe or device \"mirovan.lock\" where the launch lock file belongs; remove it")]
     [InlineData(Launch.RunsZero, 2, "--runs 0 plays nothing")]
     [InlineData(Launch.RunsOverflow, 2, "--runs 99999999999 is out of range")]
     [InlineData(Launch.UnknownOption, 2, "unknown option \"--fast\"")]
@@ -143,6 +148,15 @@ public sealed class HostProgramTests
         string file = Path.Combine(root, "a-file");
         File.WriteAllText(file, "not a folder");
         using DataFolderLock held = DataFolderLock.TryAcquire(Path.Combine(root, "held"), out _)!;
+        string stray = Path.Combine(root, "stray");
+        Directory.CreateDirectory(Path.Combine(stray, DataFolderLock.FILE_NAME));
+        string piped = Path.Combine(root, "piped");
+        Directory.CreateDirectory(piped);
+        using (Process mkfifo = Process.Start("mkfifo", [Path.Combine(piped, DataFolderLock.FILE_NAME)]))
+        {
+            mkfifo.WaitForExit();
+        }
+
         try
         {
             string[] args = launch switch
@@ -151,6 +165,8 @@ public sealed class HostProgramTests
                 Launch.FolderUnderAFile => ["--data", Path.Combine(file, "data")],
                 Launch.FileAsFolder => ["--data", file],
                 Launch.LockedFolder => ["--data", Path.Combine(root, "held")],
+                Launch.DirectoryAsLock => ["--data", stray],
+                Launch.PipeAsLock => ["--data", piped],
                 Launch.RunsZero => ["--runs", "0", "--data", root],
                 Launch.RunsOverflow => ["--runs", "99999999999"],
                 Launch.UnknownOption => ["--fast"],
@@ -177,6 +193,7 @@ public sealed class HostProgramTests
 
             Assert.Single(errorLines);
             Assert.False(Directory.Exists(Path.Combine(file, "data")));
+            Assert.True(Directory.Exists(Path.Combine(stray, DataFolderLock.FILE_NAME)), "the directory under the lock file's name was removed");
         }
         finally
         {
