@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Mirovan.Host;
 
 /// <summary>
@@ -23,7 +26,7 @@ internal sealed class CommandLineReader(IReadOnlyList<string> args)
         error = null;
         if (m_inline is not null)
         {
-            error = $"{Option} takes no value, not \"{m_inline}\"";
+            error = $"{Shown(Option)} takes no value, not \"{Shown(m_inline)}\"";
             return false;
         }
 
@@ -37,7 +40,7 @@ internal sealed class CommandLineReader(IReadOnlyList<string> args)
 
             if (!word.StartsWith('-') || word == "-")
             {
-                error = $"unexpected argument \"{word}\"; see --help";
+                error = $"unexpected argument \"{Shown(word)}\"; see --help";
                 return false;
             }
 
@@ -77,5 +80,62 @@ internal sealed class CommandLineReader(IReadOnlyList<string> args)
     }
 
     /// <summary>The refusal of an option nobody knows.</summary>
-    public string UnknownOption() => $"unknown option \"{Option}\"; see --help";
+    public string UnknownOption() => $"unknown option \"{Shown(Option)}\"; see --help";
+
+    /// <summary>
+    /// A word of the command line as a refusal quotes it: a URL without its password or query values (see
+    /// <see cref="ServerAddress"/>), and with its control characters escaped (see <see cref="Escaped"/>).
+    /// </summary>
+    public static string Shown(string word)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        return Escaped(ServerAddress.LooksLikeUrl(word) ? ServerAddress.Shown(word) : word);
+    }
+
+    /// <summary>
+    /// The text with every character that could move the terminal's cursor, start an escape sequence or turn
+    /// the text around written out instead: "\n", "\r" and "\t", the others as "\u" and four hex digits
+    /// ("\u001b" for ESC). Those are the C0 and C1 controls and DEL, the line and paragraph separators, the
+    /// bidirectional embeddings, overrides and isolates, and a half of a surrogate pair standing alone.
+    /// </summary>
+    public static string Escaped(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var escaped = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(text, i))
+            {
+                escaped.Append(c);
+                continue;
+            }
+
+            escaped.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}"),
+            });
+        }
+
+        return escaped.ToString();
+    }
+
+    private static bool NeedsEscape(string text, int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c))
+        {
+            return i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]);
+        }
+
+        if (char.IsLowSurrogate(c))
+        {
+            return i == 0 || !char.IsHighSurrogate(text[i - 1]);
+        }
+
+        return char.IsControl(c) || c is '\u2028' or '\u2029' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
+    }
 }

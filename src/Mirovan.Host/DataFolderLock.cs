@@ -23,12 +23,16 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Creates the folder when missing and locks it; null with <paramref name="error"/> (one line naming
-    /// the folder and the reason) when the path is not a usable folder or another launch holds it.
+    /// the folder and the reason) when the path is not a usable folder, something other than a file stands
+    /// where the lock file belongs, or another launch holds it.
     /// </summary>
     public static DataFolderLock? TryAcquire(string folder, out string? error)
     {
         ArgumentNullException.ThrowIfNull(folder);
         error = null;
+
+        // The name as every refusal quotes it, so that no character in it acts on the terminal.
+        string shown = CommandLineReader.Escaped(folder);
         string full;
         try
         {
@@ -36,13 +40,13 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            error = $"the data folder \"{folder}\" is not a valid path: {e.Message}";
+            error = $"the data folder \"{shown}\" is not a valid path: {CommandLineReader.Escaped(e.Message)}";
             return null;
         }
 
         if (File.Exists(full))
         {
-            error = $"the data folder \"{folder}\" is a file, not a folder";
+            error = $"the data folder \"{shown}\" is a file, not a folder";
             return null;
         }
 
@@ -52,14 +56,20 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"the data folder \"{folder}\" cannot be created: {e.Message}";
+            error = $"the data folder \"{shown}\" cannot be created: {CommandLineReader.Escaped(e.Message)}";
             return null;
         }
 
         string lockPath = Path.Combine(full, FILE_NAME);
         if (IsLink(lockPath))
         {
-            error = LinkRefusal(folder);
+            error = LinkRefusal(shown);
+            return null;
+        }
+
+        if (Directory.Exists(lockPath))
+        {
+            error = NotAFileRefusal(shown, "a directory");
             return null;
         }
 
@@ -70,17 +80,22 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException) when (IsLink(lockPath))
         {
-            error = LinkRefusal(folder);
+            error = LinkRefusal(shown);
+            return null;
+        }
+        catch (IOException) when (Directory.Exists(lockPath))
+        {
+            error = NotAFileRefusal(shown, "a directory");
             return null;
         }
         catch (IOException) when (CanWriteBeside(lockPath))
         {
-            error = $"the data folder \"{folder}\" is in use by another launch of the program; wait for it to end or choose another folder with --data";
+            error = $"the data folder \"{shown}\" is in use by another launch of the program; wait for it to end or choose another folder with --data";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"the data folder \"{folder}\" cannot be written: {e.Message}";
+            error = $"the data folder \"{shown}\" cannot be written: {CommandLineReader.Escaped(e.Message)}";
             return null;
         }
 
@@ -89,7 +104,15 @@ public sealed class DataFolderLock : IDisposable
         if (IsLink(lockPath))
         {
             file.Dispose();
-            error = LinkRefusal(folder);
+            error = LinkRefusal(shown);
+            return null;
+        }
+
+        // A pipe or a device opens as a stream that cannot be cut back to its start, and locks nothing.
+        if (!file.CanSeek)
+        {
+            file.Dispose();
+            error = NotAFileRefusal(shown, "a pipe or device");
             return null;
         }
 
@@ -106,7 +129,7 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file.Dispose();
-            error = $"the data folder \"{folder}\" cannot be written: {e.Message}";
+            error = $"the data folder \"{shown}\" cannot be written: {CommandLineReader.Escaped(e.Message)}";
             return null;
         }
 
@@ -147,6 +170,13 @@ public sealed class DataFolderLock : IDisposable
 
     private static string LinkRefusal(string folder) =>
         $"the data folder \"{folder}\" holds a link named {FILE_NAME}; the program does not write through it, remove the link";
+
+    /// <summary>
+    /// The refusal of a folder where something other than a file stands under the lock file's name: no launch
+    /// holds it, and none can lock it.
+    /// </summary>
+    private static string NotAFileRefusal(string folder, string what) =>
+        $"the data folder \"{folder}\" holds {what} \"{FILE_NAME}\" where the launch lock file belongs; remove it or choose another folder with --data";
 
     /// <summary>
     /// Whether a file can be made beside the lock file: when it can, a lock file that would not open is

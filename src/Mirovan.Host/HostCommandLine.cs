@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Mirovan.Host;
 
@@ -110,6 +111,12 @@ public sealed class HostCommandLine
                         return null;
                     }
 
+                    if (DataFolderRefusal(folder) is { } refusal)
+                    {
+                        error = refusal;
+                        return null;
+                    }
+
                     options.DataFolder = folder;
                     break;
                 case "--server":
@@ -123,7 +130,7 @@ public sealed class HostCommandLine
                         || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
                         || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment))
                     {
-                        error = $"--server needs an http or https URL without query, not \"{ServerAddress.Shown(url)}\"";
+                        error = $"--server needs an http or https URL without query, not \"{CommandLineReader.Escaped(ServerAddress.Shown(url))}\"";
                         return null;
                     }
 
@@ -149,6 +156,35 @@ public sealed class HostCommandLine
         return options;
     }
 
+    /// <summary>
+    /// Why a --data folder is refused, or null: a control character in its name (a newline would start a line
+    /// of the report's choosing) or a name that is not valid UTF-8. The runtime hands such a name over with
+    /// U+FFFD for each byte that does not decode (on Windows it may hand over half a surrogate pair), and
+    /// writes U+FFFD back as other bytes, so different folders would all be read and written as one. A name
+    /// that holds a real U+FFFD cannot be told apart and is refused too.
+    /// </summary>
+    private static string? DataFolderRefusal(string folder)
+    {
+        string shown = CommandLineReader.Escaped(folder);
+        if (folder.Any(char.IsControl))
+        {
+            return $"--data \"{shown}\" holds a control character; name a folder without one";
+        }
+
+        // Half a surrogate pair decodes as U+FFFD as well.
+        int used;
+        for (int i = 0; i < folder.Length; i += used)
+        {
+            Rune.DecodeFromUtf16(folder.AsSpan(i), out Rune rune, out used);
+            if (rune == Rune.ReplacementChar)
+            {
+                return $"--data \"{shown}\" is not valid UTF-8 (each byte that does not decode reads as \"\uFFFD\"); name a folder whose name is UTF-8";
+            }
+        }
+
+        return null;
+    }
+
     private static bool TryCount(string? text, string option, out int value, out string? error) =>
         TryWhole(text, option, 0, out value, out error);
 
@@ -162,7 +198,7 @@ public sealed class HostCommandLine
             bool digits = text is { Length: > 0 } && text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
             error = digits
                 ? $"{option} {text} is out of range; it takes a whole number {range}"
-                : $"{option} needs a whole number {range}{(text is null ? string.Empty : $", not \"{text}\"")}";
+                : $"{option} needs a whole number {range}{(text is null ? string.Empty : $", not \"{CommandLineReader.Shown(text)}\"")}";
             return false;
         }
 

@@ -66,16 +66,18 @@ public static class HostRunner
 
         // Lines are logged from the frame loop and from the network's threads alike.
         TextWriter shown = TextWriter.Synchronized(errors);
+        // The machine's time the launch takes, on the monotonic clock: a wall clock set meanwhile does not move it.
         var wall = Stopwatch.StartNew();
         using GameHost host = StartHost(options, folder.Folder, line => ShowLogLine(options, shown, line), hooks?.LaunchedAt);
         CultureInfo invariant = CultureInfo.InvariantCulture;
         ServerReport? server = options.Server is { } address ? new ServerReport(address, host.Device.Http) : null;
-        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}, {(server is not null ? $"server {server.Server}" : "offline")}"));
+        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {CommandLineReader.Escaped(host.DataFolder)}, {(server is not null ? $"server {server.Server}" : "offline")}"));
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true };
         TimeSpan? firstPlay = null;
-        autopilot.FirstPlayFrameStepped = () => firstPlay = SinceProcessStart();
+        bool sinceProcessStart = true;
+        autopilot.FirstPlayFrameStepped = () => firstPlay = ProcessClock.Elapsed(out sinceProcessStart);
         if (options.Server is not null)
         {
             autopilot.BeforeFrame = new TransferPacer(host.Device.Http).BeforeFrame;
@@ -163,7 +165,7 @@ public static class HostRunner
         int errorCount = host.ErrorCount;
         output.WriteLine(string.Create(
             invariant,
-            $"{frames} in {wall.Elapsed.TotalSeconds:F2} s, {(firstPlay is { } reached ? string.Create(invariant, $"first play frame {autopilot.FirstPlayFrame} at {reached.TotalSeconds:F2} s after the process started, ") : string.Empty)}peak memory {peakMemory} MB; log {RunReport.Plural(host.LogLines.Count, "line")}, {RunReport.Plural(errorCount, "error")}"));
+            $"{frames} in {wall.Elapsed.TotalSeconds:F2} s, {(firstPlay is { } reached ? string.Create(invariant, $"first play frame {autopilot.FirstPlayFrame} at {reached.TotalSeconds:F2} s after {(sinceProcessStart ? "the process" : "Main")} started, ") : string.Empty)}peak memory {peakMemory} MB; log {RunReport.Plural(host.LogLines.Count, "line")}, {RunReport.Plural(errorCount, "error")}"));
         if (server is not null)
         {
             output.WriteLine(server.Describe());
@@ -176,13 +178,6 @@ public static class HostRunner
         output.WriteLine($"scenes: {scenes}");
         output.WriteLine(booted ? "services: every SDK service started" : "services: the start-up did not run");
         return ExitCode(shown, interrupted ? interrupt : null, booted, errorCount, fewerRuns);
-    }
-
-    /// <summary>How long ago this process started (to the machine clock's tick, 10 ms on Linux).</summary>
-    private static TimeSpan SinceProcessStart()
-    {
-        using Process process = Process.GetCurrentProcess();
-        return DateTime.Now - process.StartTime;
     }
 
     /// <summary>The launch's exit code, with its reason on the error stream when it is not 0.</summary>
@@ -214,7 +209,7 @@ public static class HostRunner
 
     /// <summary>
     /// Shows a log line on the error stream: every line with --log, else the errors only, each with its
-    /// level and reason; a password in the server's URL never shows.
+    /// level and reason; no URL's password or query values show (see <see cref="ServerAddress"/>).
     /// </summary>
     private static void ShowLogLine(HostCommandLine options, TextWriter errors, LogLine line)
     {

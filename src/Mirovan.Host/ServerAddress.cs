@@ -1,35 +1,95 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
 namespace Mirovan.Host;
 
 /// <summary>
-/// A server URL as the program shows it: a user name and password written into the URL
-/// ("http://user:secret@host/") are never printed; they show as "***".
+/// A URL as the program shows it: a user name and password written into the URL ("http://user:secret@host/")
+/// and the values of its query ("?api_key=...") are never printed; they show as "***"
+/// ("http://***@host/?api_key=***").
 /// </summary>
-internal static class ServerAddress
+internal static partial class ServerAddress
 {
     private const string HIDDEN = "***";
 
-    /// <summary>The URL with its user information replaced by "***".</summary>
+    /// <summary>What starts a URL's authority; a word holding it is taken for a URL when it is shown.</summary>
+    private const string AUTHORITY_START = "://";
+
+    /// <summary>The URL with its user information and its query values replaced by "***".</summary>
     public static string Shown(Uri url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        return url.UserInfo.Length == 0 ? url.AbsoluteUri : new UriBuilder(url) { UserName = HIDDEN, Password = string.Empty }.Uri.AbsoluteUri;
+        return Shown(url.AbsoluteUri);
     }
 
-    /// <summary>A text given as a URL, with whatever stands between "//" and the last "@" of its authority replaced by "***".</summary>
+    /// <summary>
+    /// A text given as a URL, with whatever stands between "//" and the last "@" before its path replaced by
+    /// "***", and so every value of its query and fragment ("?env=live&amp;key=k#token" shows as
+    /// "?env=***&amp;key=***#***").
+    /// </summary>
     public static string Shown(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         int scheme = text.IndexOf("//", StringComparison.Ordinal);
         int start = scheme < 0 ? 0 : scheme + 2;
-        int end = text.IndexOfAny(['/', '?', '#'], start);
-        int at = text[start..(end < 0 ? text.Length : end)].LastIndexOf('@');
-        return at < 0 ? text : string.Concat(text.AsSpan(0, start), HIDDEN, text.AsSpan(start + at));
+
+        // The user information ends at the last "@" before the path: a password typed as it is may hold "?"
+        // or "#", so an "@" after one of them still hides everything before it.
+        int path = text.IndexOf('/', start);
+        int end = path < 0 ? text.Length : path;
+        int at = text.LastIndexOf('@', end - 1, end - start);
+        string shown = at < 0 ? text : string.Concat(text.AsSpan(0, start), HIDDEN, text.AsSpan(at));
+        int host = at < 0 ? start : start + HIDDEN.Length;
+        int query = shown.IndexOfAny(['?', '#'], host);
+        return query < 0 ? shown : string.Concat(shown.AsSpan(0, query), HiddenValues(shown[query..]));
+    }
+
+    /// <summary>Whether a word of the command line is a URL ("scheme://..."), so that it is shown as <see cref="Shown(string)"/> shows it.</summary>
+    public static bool LooksLikeUrl(string word) => word.Contains(AUTHORITY_START, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The line with every URL in it shown as <see cref="Shown(string)"/> shows it (a log line that quotes a
+    /// request's URL), and the server's user information replaced wherever else it appears.
+    /// </summary>
+    public static string Hidden(string line, Uri? url)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        string hidden = url is null || url.UserInfo.Length == 0 ? line : line.Replace(url.UserInfo + "@", HIDDEN + "@", StringComparison.Ordinal);
+        return LooksLikeUrl(hidden) ? UrlInText().Replace(hidden, match => Shown(match.Value)) : hidden;
     }
 
     /// <summary>
-    /// The line with the URL's user information replaced wherever it appears (a log line that quotes a
-    /// request's URL); the line as it is when the URL carries none.
+    /// A query or fragment ("?a=1&amp;b=2#c") with each value replaced by "***": the text after a name's "=",
+    /// or a whole part that has no name. Empty values stay empty.
     /// </summary>
-    public static string Hidden(string line, Uri? url) =>
-        url is null || url.UserInfo.Length == 0 ? line : line.Replace(url.UserInfo + "@", HIDDEN + "@", StringComparison.Ordinal);
+    private static string HiddenValues(string tail)
+    {
+        var shown = new StringBuilder(tail.Length);
+        int part = 0;
+        while (part < tail.Length)
+        {
+            // Each part starts with its separator ("?", "&", ";" or "#").
+            shown.Append(tail[part]);
+            int next = tail.IndexOfAny(['&', ';', '#'], part + 1);
+            int end = next < 0 ? tail.Length : next;
+            int equals = tail.IndexOf('=', part + 1, end - part - 1);
+            int value = equals < 0 ? part + 1 : equals + 1;
+            shown.Append(tail, part + 1, value - part - 1);
+            if (end > value)
+            {
+                shown.Append(HIDDEN);
+            }
+
+            part = end;
+        }
+
+        return shown.ToString();
+    }
+
+    /// <summary>
+    /// A URL within a line: from its scheme to the next white space, quote or bracket, without a stop, comma,
+    /// colon or semicolon that ends the sentence around it.
+    /// </summary>
+    [GeneratedRegex(@"[A-Za-z][A-Za-z0-9+.\-]*://[^\s""'<>()]*?(?=[.,:;]?(?:[\s""'<>()]|$))")]
+    private static partial Regex UrlInText();
 }

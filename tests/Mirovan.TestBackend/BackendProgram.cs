@@ -62,7 +62,7 @@ public static class BackendProgram
                     string? text = reader.Value();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int given) || given > 65535)
                     {
-                        error = $"--port needs a port number from 0 to 65535{(text is null ? string.Empty : $", not \"{text}\"")}";
+                        error = $"--port needs a port number from 0 to 65535{(text is null ? string.Empty : $", not \"{CommandLineReader.Shown(text)}\"")}";
                         return null;
                     }
 

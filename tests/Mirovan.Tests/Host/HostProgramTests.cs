@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mirovan.Host;
 
 namespace Mirovan.Tests.Host;
@@ -75,12 +76,53 @@ public sealed class HostProgramTests
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// What a refusal quotes from the command line: a URL without its password or query values, and every control
+    /// character written out, so that no value prints a secret, moves the terminal or starts a line of its own.
+    /// </summary>
+    [Theory]
+    [InlineData("unexpected argument \"http://***@backend.example/game\"; see --help", "http://player:secret@backend.example/game")]
+    [InlineData("unexpected argument \"https://***@backend.example/?api_key=***\"; see --help", "--", "https://player:secret@backend.example/?api_key=k3y")]
+    [InlineData("--server needs an http or https URL without query, not \"http://backend.example/?api_key=***&env=***\"", "--server", "http://backend.example/?api_key=k3y&env=live")]
+    [InlineData("--server needs an http or https URL without query, not \"http://***@backend.example/?api_key=***#***\"", "--server=http://player:secret@backend.example/?api_key=k3y#k3y")]
+    [InlineData("--log takes no value, not \"http://***@backend.example/?api_key=***\"", "--log=http://player:secret@backend.example/?api_key=k3y")]
+    [InlineData("unexpected argument \"\\u001b[2Jgone\"; see --help", "\u001b[2Jgone")]
+    [InlineData("--runs needs a whole number from 0 to 2147483647, not \"1\\u001b[31m\"", "--runs", "1\u001b[31m")]
+    [InlineData("--server needs an http or https URL without query, not \"ftp://backend.example/\\u001b]0;title\\u0007\"", "--server", "ftp://backend.example/\u001b]0;title\u0007")]
+    [InlineData("unknown option \"--fast\\r\\u009b2K\"; see --help", "--fast\r\u009b2K")]
+    [InlineData("--data \"saves\\nsummary: runs played 99\" holds a control character; name a folder without one", "--data", "saves\nsummary: runs played 99")]
+    [InlineData("--data \"saves\\u001b[2J\" holds a control character; name a folder without one", "--data=saves\u001b[2J")]
+    [InlineData("--data \"caf\uFFFD\" is not valid UTF-8 (each byte that does not decode reads as \"\uFFFD\"); name a folder whose name is UTF-8", "--data", "caf\uFFFD")]
+    public void ARefusalShowsNoSecretAndNoControlCharacterOfTheValueItQuotes(string reason, params string[] args)
+    {
+        Assert.Null(HostCommandLine.Parse(args, out string? error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void HalfASurrogatePairInTheDataFolderIsRefusedAsNotUtf8()
+    {
+        // Built here: an attribute cannot carry half a pair.
+        Assert.Null(HostCommandLine.Parse(["--data", "caf\uD800"], out string? error));
+        Assert.Equal("--data \"caf\\ud800\" is not valid UTF-8 (each byte that does not decode reads as \"\uFFFD\"); name a folder whose name is UTF-8", error);
+    }
+
+    [Theory]
+    [InlineData("saves/caf\u00e9 \U0001F680")]
+    [InlineData("C:\\Users\\p\u00e9\\saves")]
+    public void ADataFolderNamedInUtf8IsRead(string folder)
+    {
+        Assert.Equal(folder, HostCommandLine.Parse(["--data", folder], out _)!.DataFolder);
+    }
+
     public enum Launch
     {
         FolderUnderProc,
         FolderUnderAFile,
         FileAsFolder,
         LockedFolder,
+        DirectoryAsLock,
+        PipeAsLock,
         RunsZero,
         RunsOverflow,
         UnknownOption,
@@ -93,6 +135,8 @@ public sealed class HostProgramTests
     [InlineData(Launch.FolderUnderAFile, 2, "cannot be created")]
     [InlineData(Launch.FileAsFolder, 2, "is a file, not a folder")]
     [InlineData(Launch.LockedFolder, 2, "is in use by another launch of the program")]
+    [InlineData(Launch.DirectoryAsLock, 2, "holds a directory \"mirovan.lock\" where the launch lock file belongs; remove it")]
+    [InlineData(Launch.PipeAsLock, 2, "holds a pipe or device \"mirovan.lock\" where the launch lock file belongs; remove it")]
     [InlineData(Launch.RunsZero, 2, "--runs 0 plays nothing")]
     [InlineData(Launch.RunsOverflow, 2, "--runs 99999999999 is out of range")]
     [InlineData(Launch.UnknownOption, 2, "unknown option \"--fast\"")]
@@ -104,6 +148,15 @@ public sealed class HostProgramTests
         string file = Path.Combine(root, "a-file");
         File.WriteAllText(file, "not a folder");
         using DataFolderLock held = DataFolderLock.TryAcquire(Path.Combine(root, "held"), out _)!;
+        string stray = Path.Combine(root, "stray");
+        Directory.CreateDirectory(Path.Combine(stray, DataFolderLock.FILE_NAME));
+        string piped = Path.Combine(root, "piped");
+        Directory.CreateDirectory(piped);
+        using (Process mkfifo = Process.Start("mkfifo", [Path.Combine(piped, DataFolderLock.FILE_NAME)]))
+        {
+            mkfifo.WaitForExit();
+        }
+
         try
         {
             string[] args = launch switch
@@ -112,6 +165,8 @@ public sealed class HostProgramTests
                 Launch.FolderUnderAFile => ["--data", Path.Combine(file, "data")],
                 Launch.FileAsFolder => ["--data", file],
                 Launch.LockedFolder => ["--data", Path.Combine(root, "held")],
+                Launch.DirectoryAsLock => ["--data", stray],
+                Launch.PipeAsLock => ["--data", piped],
                 Launch.RunsZero => ["--runs", "0", "--data", root],
                 Launch.RunsOverflow => ["--runs", "99999999999"],
                 Launch.UnknownOption => ["--fast"],
@@ -138,6 +193,7 @@ public sealed class HostProgramTests
 
             Assert.Single(errorLines);
             Assert.False(Directory.Exists(Path.Combine(file, "data")));
+            Assert.True(Directory.Exists(Path.Combine(stray, DataFolderLock.FILE_NAME)), "the directory under the lock file's name was removed");
         }
         finally
         {

@@ -99,6 +99,6 @@ public sealed partial class ProgramLaunchTests
 
         var refused = new StringWriter();
         Assert.Equal(HostRunner.USAGE_EXIT_CODE, HostProgram.Run(["--server=http://mallory:s3cret@127.0.0.1:9/?env=live"], TextWriter.Null, refused));
-        Assert.Equal("Mirovan.Host: --server needs an http or https URL without query, not \"http://***@127.0.0.1:9/?env=live\"", refused.ToString().Trim());
+        Assert.Equal("Mirovan.Host: --server needs an http or https URL without query, not \"http://***@127.0.0.1:9/?env=***\"", refused.ToString().Trim());
     }
 }
