@@ -43,5 +43,6 @@ public sealed class HttpRequestRecord
         return this;
     }
 
-    public override string ToString() => $"{Method} {Url}";
+    /// <summary>"GET https://host/path?query", without a user name or password of the URL, as log lines show it.</summary>
+    public override string ToString() => $"{Method} {HttpService.WithoutUserInfo(Url)}";
 }

@@ -294,6 +294,26 @@ public sealed class HttpService : IDisposable
         return escaped.ToString();
     }
 
+    /// <summary>
+    /// The URL without the user name and password before its host ("http://user:secret@host/x" gives
+    /// "http://host/x"), otherwise exactly as it is: what a request line and its Host header carry, since the
+    /// client sends no credentials of a URL. A text that is no "scheme://" address stays as it is.
+    /// </summary>
+    public static string WithoutUserInfo(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        int scheme = url.IndexOf("://", StringComparison.Ordinal);
+        if (scheme <= 0)
+        {
+            return url;
+        }
+
+        int start = scheme + 3;
+        int end = url.AsSpan(start).IndexOfAny('/', '?', '#');
+        int at = url.AsSpan(start, end < 0 ? url.Length - start : end).LastIndexOf('@');
+        return at < 0 ? url : string.Concat(url.AsSpan(0, start), url.AsSpan(start + at + 1));
+    }
+
     /// <summary>Stops: transfers in flight are abandoned and their callbacks never run.</summary>
     public void Dispose()
     {
@@ -500,7 +520,7 @@ public sealed class HttpService : IDisposable
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out Uri? uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            throw new UriFormatException($"\"{request.Url}\" is not an http or https address");
+            throw new UriFormatException($"\"{WithoutUserInfo(request.Url)}\" is not an http or https address");
         }
 
         var method = new HttpMethod(request.Method);

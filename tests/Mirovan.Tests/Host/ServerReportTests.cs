@@ -107,6 +107,28 @@ public sealed partial class ServerReportTests : IDisposable
         Assert.DoesNotContain("secret", output + errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task AUrlWithAUserNameAndPasswordRegistersAndPlaysOnlineAndNeverShowsOrKeepsThem()
+    {
+        await using Backend backend = await Backend.StartAsync();
+        ShippedLevels.LoadInto(backend);
+        string url = backend.BaseUrl.Replace("http://", "http://player:secret@", StringComparison.Ordinal);
+
+        (int code, string output, string errors) = m_children.Run(HOST, "--runs", "1", "--data", m_folder, "--server", url);
+
+        Assert.True(code == 0, output + errors);
+        Assert.Contains($"server {backend.BaseUrl.Replace("http://", "http://***@", StringComparison.Ordinal)}\n", output, StringComparison.Ordinal);
+        Match line = ServerLine().Match(output);
+        Assert.True(line.Success, output);
+        Assert.Equal(("registered a new player", "fetched", "from the cache", "0", "0"), Parts(line));
+        Assert.Single(backend.Players);
+        Assert.All(backend.Requests, r => Assert.Null(r.Refusal));
+        Assert.DoesNotContain("warning", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", output + errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(Directory.EnumerateFiles(m_folder, "*", SearchOption.AllDirectories),
+            file => File.ReadAllBytes(file).AsSpan().IndexOf("secret"u8) >= 0);
+    }
+
     /// <summary>A loopback port that was free a moment ago and that nothing listens on.</summary>
     private static int ClosedPort()
     {
