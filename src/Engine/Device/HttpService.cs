@@ -25,9 +25,6 @@ public sealed class HttpService : IDisposable
     /// </summary>
     public const long DefaultMaxResponseBytesValue = 16L * 1024 * 1024;
 
-    /// <summary>Bytes read from an answer's body at a time (and the step of a watched transfer's byte count).</summary>
-    private const int ReadChunkBytes = 16 * 1024;
-
     public const string TimeoutError = "Request timeout";
     public const string CannotResolveError = "Cannot resolve destination host";
     public const string CannotConnectError = "Cannot connect to destination host";
@@ -35,6 +32,9 @@ public sealed class HttpService : IDisposable
     public const string ReceiveError = "Failed to receive data";
     public const string MalformedUrlError = "Malformed URL";
     public const string TooLargeError = "Response exceeds the size limit";
+
+    /// <summary>Bytes read from an answer's body at a time (and the step of a watched transfer's byte count).</summary>
+    private const int ReadChunkBytes = 16 * 1024;
 
     private static readonly Lazy<HttpClient> s_sharedClient = new(CreateSharedClient, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -490,8 +490,9 @@ public sealed class HttpService : IDisposable
 
         using Stream source = await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
 
-        // An announced length is taken at its word up to the limit, so the body fills one array of its size;
-        // without one the buffer grows as the bytes come, never past the limit and the byte that exceeds it.
+        // An announced length within the limit is taken at its word, so the body fills one array of that size;
+        // without one the buffer grows with the bytes as they come. Either way a read asks for no more than one
+        // byte past the limit, and that byte fails the answer before it is kept.
         using var body = new MemoryStream((int)(announced ?? 0));
         byte[] chunk = new byte[ReadChunkBytes];
         while (true)
