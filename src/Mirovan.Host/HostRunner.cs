@@ -314,14 +314,17 @@ public static class HostRunner
 
     /// <summary>
     /// Points every environment of the server client at the server, and with it the schema stream (an http
-    /// address only on the loopback, https otherwise) and the cross-promotion's content files.
+    /// address only on the loopback, https otherwise) and the cross-promotion's content files. A user name and
+    /// password in the URL are left out of them: no request carries them (the client sends no credentials), so
+    /// they stay out of what the game signs, stores and logs.
     /// </summary>
     private static void PointAt(Uri server)
     {
-        ServerEnvironmentSettings.LiveBaseURL = server.AbsoluteUri;
-        ServerEnvironmentSettings.TestBaseURL = server.AbsoluteUri;
-        CrossPromotionLocation.ContentBaseURL = new Uri(server, FILES_PATH).AbsoluteUri;
-        string stream = new Uri(server, STREAM_PATH).AbsoluteUri;
+        var address = new Uri(HttpService.WithoutUserInfo(server.AbsoluteUri));
+        ServerEnvironmentSettings.LiveBaseURL = address.AbsoluteUri;
+        ServerEnvironmentSettings.TestBaseURL = address.AbsoluteUri;
+        CrossPromotionLocation.ContentBaseURL = new Uri(address, FILES_PATH).AbsoluteUri;
+        string stream = new Uri(address, STREAM_PATH).AbsoluteUri;
         if (AnalyticsBuildSettings.IsAllowedStreamEndPoint(stream))
         {
             AnalyticsBuildSettings.StreamEndPoint = stream;

@@ -9,17 +9,17 @@ namespace Mirovan.Host;
 /// <summary>
 /// What an online launch did with its server, counted from the device's transfers as they are delivered: whether
 /// the player registered in this launch or was known already, whether the settings and the level list came from
-/// the server or from the cache, and how many requests were sent, failed (no answer, an HTTP error, or an answer
-/// whose status is an error) or were cut off at the end. It gives the report's server line and, when anything
-/// failed or was cut off, one warning line.
+/// the server or from the cache, and how many requests were sent, failed (no answer, an HTTP error, an answer cut
+/// off or too large, an answer whose status is an error, or one the server client could not read) or were cut off
+/// at the end. It gives the report's server line and, when anything failed or was cut off, one warning line.
 /// </summary>
 public sealed class ServerReport
 {
     private readonly HttpService m_http;
+    private readonly HashSet<HttpRequestRecord> m_failed = [];
+    private readonly List<HttpRequestRecord> m_settingsAnswers = [];
+    private readonly List<HttpRequestRecord> m_levelAnswers = [];
     private bool m_registered;
-    private bool m_settingsFetched;
-    private bool m_levelsFetched;
-    private int m_failed;
     private string? m_firstFailure;
 
     /// <summary>Starts counting; made after the host, whose start clears the server client's events.</summary>
@@ -31,6 +31,7 @@ public sealed class ServerReport
         m_http = http;
         http.Delivered += Count;
         ServerEvents.NewPlayer += _ => m_registered = true;
+        ServerEvents.UnreadableAnswer += Fail;
     }
 
     /// <summary>The server's address as the report prints it: without a user name or password.</summary>
@@ -45,24 +46,26 @@ public sealed class ServerReport
     /// <summary>"server: registered a new player, settings fetched, levels from the cache; requests sent 9, failed 0, cut off 0".</summary>
     public string Describe()
     {
+        bool settingsFetched = m_settingsAnswers.Any(r => !m_failed.Contains(r));
+        bool levelsFetched = m_levelAnswers.Any(r => !m_failed.Contains(r));
         string player = m_registered ? "registered a new player" : PlayerId.Length > 0 ? "known player" : "no player registered";
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"server: {player}, settings {(m_settingsFetched ? "fetched" : "from the cache")}, levels {(m_levelsFetched ? "fetched" : "from the cache")}; requests sent {m_http.SentRequests.Count}, failed {m_failed}, cut off {CutOff}");
+            $"server: {player}, settings {(settingsFetched ? "fetched" : "from the cache")}, levels {(levelsFetched ? "fetched" : "from the cache")}; requests sent {m_http.SentRequests.Count}, failed {m_failed.Count}, cut off {CutOff}");
     }
 
     /// <summary>The warning for standard error when requests failed or were cut off; none otherwise.</summary>
     public string? Warning()
     {
-        if (m_failed == 0 && CutOff == 0)
+        if (m_failed.Count == 0 && CutOff == 0)
         {
             return null;
         }
 
         var parts = new List<string>();
-        if (m_failed > 0)
+        if (m_failed.Count > 0)
         {
-            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{m_failed} of {m_http.SentRequests.Count} requests failed (first: {m_firstFailure})"));
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{m_failed.Count} of {m_http.SentRequests.Count} requests failed (first: {m_firstFailure})"));
         }
 
         if (CutOff > 0)
@@ -70,7 +73,7 @@ public sealed class ServerReport
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"{CutOff} were still unanswered after {HostRunner.TRANSFER_BUDGET_SECONDS} s and were cut off"));
         }
 
-        string reach = m_failed == m_http.SentRequests.Count ? "could not be reached or failed every request" : "did not answer everything";
+        string reach = m_failed.Count == m_http.SentRequests.Count ? "could not be reached or failed every request" : "did not answer everything";
         return $"warning: the server {Server} {reach}: {string.Join("; ", parts)}";
     }
 
@@ -79,7 +82,8 @@ public sealed class ServerReport
 
     /// <summary>
     /// The error status of an answer: the envelope's own ({"status": 401, "message": ...}) or the one inside it
-    /// ({"response": "{\"status\": {\"code\": 404, ...}}"}); none for a good answer or a body of another kind.
+    /// ({"response": "{\"status\": {\"code\": 404, ...}}"}); none for a good answer or a body of another kind
+    /// (a body the server client could not read it reports itself, see <see cref="ServerEvents.UnreadableAnswer"/>).
     /// </summary>
     private static string? EnvelopeError(HttpResponseRecord response)
     {
@@ -134,12 +138,26 @@ public sealed class ServerReport
         string? failure = response.IsSuccess ? EnvelopeError(response) : response.Error;
         if (failure is not null)
         {
-            m_failed++;
-            m_firstFailure ??= $"{response.Request.Method} {path}: {failure}";
+            Fail(response.Request, failure);
             return;
         }
 
-        m_settingsFetched |= path.EndsWith("/" + GameSettingsRequest.ENDPOINT, StringComparison.Ordinal);
-        m_levelsFetched |= path.EndsWith("/" + LevelRequest.ENDPOINT, StringComparison.Ordinal);
+        if (path.EndsWith("/" + GameSettingsRequest.ENDPOINT, StringComparison.Ordinal))
+        {
+            m_settingsAnswers.Add(response.Request);
+        }
+        else if (path.EndsWith("/" + LevelRequest.ENDPOINT, StringComparison.Ordinal))
+        {
+            m_levelAnswers.Add(response.Request);
+        }
+    }
+
+    /// <summary>Counts a request as failed once, however many reasons it gives (an error status the client could not read either).</summary>
+    private void Fail(HttpRequestRecord request, string failure)
+    {
+        if (m_failed.Add(request))
+        {
+            m_firstFailure ??= $"{request.Method} {Endpoint(request)}: {failure}";
+        }
     }
 }

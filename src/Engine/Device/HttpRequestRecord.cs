@@ -30,7 +30,10 @@ public sealed class HttpRequestRecord
     /// <summary>Seconds before the request fails as timed out; 0 or less takes the service's default.</summary>
     public int TimeoutSeconds { get; set; }
 
-    /// <summary>Bytes the answer's body may have; a longer one fails the request. 0 or less: no limit.</summary>
+    /// <summary>
+    /// Bytes the answer's body may have; a longer one is cut off and fails the request. 0 or less takes the
+    /// service's default limit (<see cref="HttpService.DefaultMaxResponseBytes"/>).
+    /// </summary>
     public long MaxResponseBytes { get; set; }
 
     public HttpRequestRecord SetHeader(string name, string value)
@@ -40,5 +43,6 @@ public sealed class HttpRequestRecord
         return this;
     }
 
-    public override string ToString() => $"{Method} {Url}";
+    /// <summary>"GET https://host/path?query", without a user name or password of the URL, as log lines show it.</summary>
+    public override string ToString() => $"{Method} {HttpService.WithoutUserInfo(Url)}";
 }

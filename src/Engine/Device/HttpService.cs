@@ -9,11 +9,21 @@ namespace Mirovan.Engine.Device;
 /// transfers run on worker threads and their completions wait in a queue until the frame loop
 /// calls <see cref="DeliverCompletions"/>, which runs the callbacks on the main thread in
 /// completion order. Every request ends in exactly one completion: a transfer without an answer
-/// has status 0 and an error text, an HTTP error status keeps its body.
+/// has status 0 and an error text, an HTTP error status keeps its body. Every answer has a size limit (the
+/// request's own, else <see cref="DefaultMaxResponseBytes"/>): a longer one is cut off as it arrives and fails
+/// with <see cref="TooLargeError"/>, so no body held in memory grows past its limit.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
     public const int DefaultTimeoutSecondsValue = 60;
+
+    /// <summary>
+    /// 16 MiB: the limit of an answer whose request sets none. The answers read from the server (settings,
+    /// level list, campaigns, upload receipts) stay below 100 KB; the downloads that may be larger (web resources,
+    /// cross-promotion videos) set limits of their own. A server that sends more is cut off instead of filling
+    /// the phone's memory.
+    /// </summary>
+    public const long DefaultMaxResponseBytesValue = 16L * 1024 * 1024;
 
     public const string TimeoutError = "Request timeout";
     public const string CannotResolveError = "Cannot resolve destination host";
@@ -22,6 +32,9 @@ public sealed class HttpService : IDisposable
     public const string ReceiveError = "Failed to receive data";
     public const string MalformedUrlError = "Malformed URL";
     public const string TooLargeError = "Response exceeds the size limit";
+
+    /// <summary>Bytes read from an answer's body at a time (and the step of a watched transfer's byte count).</summary>
+    private const int ReadChunkBytes = 16 * 1024;
 
     private static readonly Lazy<HttpClient> s_sharedClient = new(CreateSharedClient, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -37,6 +50,7 @@ public sealed class HttpService : IDisposable
     private long _frame;
     private int _pending;
     private int _inFlight;
+    private long _defaultMaxResponseBytes = DefaultMaxResponseBytesValue;
     private volatile bool _disposed;
 
     public HttpService(DeviceClock clock, DeviceReachability reachability, DeviceLog log)
@@ -58,6 +72,23 @@ public sealed class HttpService : IDisposable
 
     /// <summary>The time-out of requests that set none, in seconds; 0 or less waits without limit.</summary>
     public int DefaultTimeoutSeconds { get; set; } = DefaultTimeoutSecondsValue;
+
+    /// <summary>
+    /// The bytes an answer may have when its request sets no limit (<see cref="HttpRequestRecord.MaxResponseBytes"/>
+    /// 0 or less); <see cref="DefaultMaxResponseBytesValue"/> unless set. A body is one array, so no limit goes past
+    /// <see cref="Array.MaxLength"/>.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is 0 or less, or more than <see cref="Array.MaxLength"/>.</exception>
+    public long DefaultMaxResponseBytes
+    {
+        get => Interlocked.Read(ref _defaultMaxResponseBytes);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, Array.MaxLength);
+            Interlocked.Exchange(ref _defaultMaxResponseBytes, value);
+        }
+    }
 
     /// <summary>Requests sent whose callback has not run yet.</summary>
     public int PendingCount => Volatile.Read(ref _pending);
@@ -263,6 +294,26 @@ public sealed class HttpService : IDisposable
         return escaped.ToString();
     }
 
+    /// <summary>
+    /// The URL without the user name and password before its host ("http://user:secret@host/x" gives
+    /// "http://host/x"), otherwise exactly as it is: what a request line and its Host header carry, since the
+    /// client sends no credentials of a URL. A text that is no "scheme://" address stays as it is.
+    /// </summary>
+    public static string WithoutUserInfo(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        int scheme = url.IndexOf("://", StringComparison.Ordinal);
+        if (scheme <= 0)
+        {
+            return url;
+        }
+
+        int start = scheme + 3;
+        int end = url.AsSpan(start).IndexOfAny('/', '?', '#');
+        int at = url.AsSpan(start, end < 0 ? url.Length - start : end).LastIndexOf('@');
+        return at < 0 ? url : string.Concat(url.AsSpan(0, start), url.AsSpan(start + at + 1));
+    }
+
     /// <summary>Stops: transfers in flight are abandoned and their callbacks never run.</summary>
     public void Dispose()
     {
@@ -299,7 +350,7 @@ public sealed class HttpService : IDisposable
         DateTime dueAt = wait >= (DateTime.MaxValue - sentAt).TotalSeconds ? DateTime.MaxValue : sentAt.AddSeconds(wait);
         HttpResponseRecord response = timesOut
             ? Failed(request, TimeoutError)
-            : IsTooLarge(request, answer.Body?.Length ?? 0)
+            : answer.Body?.Length > MaxResponseBytesOf(request)
             ? Failed(request, TooLargeError)
             : new HttpResponseRecord(
                 request,
@@ -328,10 +379,10 @@ public sealed class HttpService : IDisposable
             return;
         }
 
-        double timeout = TimeoutSecondsOf(request);
+        var limits = new TransferLimits(TimeoutSecondsOf(request), MaxResponseBytesOf(request));
         CancellationToken shutdown = _shutdown.Token;
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => TransferAndCountAsync(request, transfer, message, timeout, shutdown, onComplete), CancellationToken.None);
+        _ = Task.Run(() => TransferAndCountAsync(request, transfer, message, limits, shutdown, onComplete), CancellationToken.None);
     }
 
     /// <summary>The transfer, counted in flight until its completion is queued (or it is abandoned at shutdown).</summary>
@@ -339,13 +390,13 @@ public sealed class HttpService : IDisposable
         HttpRequestRecord request,
         HttpTransfer? transfer,
         HttpRequestMessage message,
-        double timeoutSeconds,
+        TransferLimits limits,
         CancellationToken shutdown,
         Action<HttpResponseRecord> onComplete)
     {
         try
         {
-            await TransferAsync(request, transfer, message, timeoutSeconds, shutdown, onComplete).ConfigureAwait(false);
+            await TransferAsync(request, transfer, message, limits, shutdown, onComplete).ConfigureAwait(false);
         }
         finally
         {
@@ -363,17 +414,18 @@ public sealed class HttpService : IDisposable
         HttpRequestRecord request,
         HttpTransfer? transfer,
         HttpRequestMessage message,
-        double timeoutSeconds,
+        TransferLimits limits,
         CancellationToken shutdown,
         Action<HttpResponseRecord> onComplete)
     {
         HttpResponseRecord response;
+        CancellationToken aborted = transfer?.AbortToken ?? CancellationToken.None;
         using (message)
-        using (var cancel = CancellationTokenSource.CreateLinkedTokenSource(shutdown))
+        using (var cancel = CancellationTokenSource.CreateLinkedTokenSource(shutdown, aborted))
         {
-            if (timeoutSeconds > 0)
+            if (limits.TimeoutSeconds > 0)
             {
-                cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+                cancel.CancelAfter(TimeSpan.FromSeconds(limits.TimeoutSeconds));
             }
 
             try
@@ -382,7 +434,7 @@ public sealed class HttpService : IDisposable
                     .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token)
                     .ConfigureAwait(false);
                 transfer?.OnHeaders(HeadersOf(answer), answer.Content.Headers.ContentLength);
-                byte[]? body = await ReadBodyAsync(request, transfer, answer, cancel.Token).ConfigureAwait(false);
+                byte[]? body = await ReadBodyAsync(transfer, answer, limits.MaxResponseBytes, cancel.Token).ConfigureAwait(false);
                 int status = (int)answer.StatusCode;
                 response = body is null
                     ? Failed(request, TooLargeError)
@@ -391,6 +443,11 @@ public sealed class HttpService : IDisposable
             catch (OperationCanceledException) when (shutdown.IsCancellationRequested)
             {
                 return;
+            }
+            catch (Exception e) when (aborted.IsCancellationRequested && e is OperationCanceledException or HttpRequestException or IOException)
+            {
+                // The transfer's own response says so already; this completion only ends its count in flight.
+                response = Failed(request, HttpTransfer.AbortedError);
             }
             catch (OperationCanceledException)
             {
@@ -414,33 +471,40 @@ public sealed class HttpService : IDisposable
         _completed.Enqueue(new Completion(response, onComplete));
     }
 
-    private static bool IsTooLarge(HttpRequestRecord request, long length) =>
-        request.MaxResponseBytes > 0 && length > request.MaxResponseBytes;
+    /// <summary>The request's own size limit, else the service's; never past what one array holds.</summary>
+    private long MaxResponseBytesOf(HttpRequestRecord request) =>
+        System.Math.Min(request.MaxResponseBytes > 0 ? request.MaxResponseBytes : DefaultMaxResponseBytes, Array.MaxLength);
 
     /// <summary>
-    /// The body, or null when it is longer than the request allows (announced or as it arrives). A watched
-    /// transfer is read in pieces, counting its bytes, and stops reading once it is aborted.
+    /// The body, or null when it is longer than <paramref name="maxBytes"/>: refused before reading when its announced
+    /// length is longer, otherwise read in pieces and cut off at the first byte past the limit (an answer without a
+    /// length, chunked, is only known to be too long that way). The bytes are counted for a watched transfer.
     /// </summary>
-    private static async Task<byte[]?> ReadBodyAsync(HttpRequestRecord request, HttpTransfer? transfer, HttpResponseMessage answer,
-        CancellationToken cancel)
+    private static async Task<byte[]?> ReadBodyAsync(HttpTransfer? transfer, HttpResponseMessage answer, long maxBytes, CancellationToken cancel)
     {
-        if (request.MaxResponseBytes <= 0 && transfer is null)
-        {
-            return await answer.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
-        }
-
-        if (IsTooLarge(request, answer.Content.Headers.ContentLength ?? 0))
+        long? announced = answer.Content.Headers.ContentLength;
+        if (announced > maxBytes)
         {
             return null;
         }
 
         using Stream source = await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var body = new MemoryStream();
-        byte[] chunk = new byte[16 * 1024];
-        int read;
-        while (transfer?.IsAborted != true && (read = await source.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+
+        // An announced length within the limit is taken at its word, so the body fills one array of that size;
+        // without one the buffer grows with the bytes as they come. Either way a read asks for no more than one
+        // byte past the limit, and that byte fails the answer before it is kept.
+        using var body = new MemoryStream((int)(announced ?? 0));
+        byte[] chunk = new byte[ReadChunkBytes];
+        while (true)
         {
-            if (IsTooLarge(request, body.Length + read))
+            int wanted = (int)System.Math.Min(chunk.Length, maxBytes + 1 - body.Length);
+            int read = await source.ReadAsync(chunk.AsMemory(0, wanted), cancel).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            if (body.Length + read > maxBytes)
             {
                 return null;
             }
@@ -449,7 +513,7 @@ public sealed class HttpService : IDisposable
             transfer?.OnBytes(body.Length);
         }
 
-        return body.ToArray();
+        return body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
     }
 
     private HttpRequestMessage BuildMessage(HttpRequestRecord request)
@@ -457,7 +521,7 @@ public sealed class HttpService : IDisposable
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out Uri? uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            throw new UriFormatException($"\"{request.Url}\" is not an http or https address");
+            throw new UriFormatException($"\"{WithoutUserInfo(request.Url)}\" is not an http or https address");
         }
 
         var method = new HttpMethod(request.Method);
@@ -538,8 +602,18 @@ public sealed class HttpService : IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };
-        return new HttpClient(handler, disposeHandler: true) { Timeout = TimeSpan.FromMinutes(10) };
+
+        // Bodies are read through their stream against each request's own limit, never through the client's
+        // buffer; should an answer ever be buffered, the client's limit stops it at the default limit too.
+        return new HttpClient(handler, disposeHandler: true)
+        {
+            Timeout = TimeSpan.FromMinutes(10),
+            MaxResponseContentBufferSize = DefaultMaxResponseBytesValue,
+        };
     }
+
+    /// <summary>How long a transfer may take (seconds, 0 or less without limit) and how many body bytes it may bring.</summary>
+    private readonly record struct TransferLimits(double TimeoutSeconds, long MaxResponseBytes);
 
     private sealed record Completion(HttpResponseRecord Response, Action<HttpResponseRecord> Callback);
 

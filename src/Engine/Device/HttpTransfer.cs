@@ -4,6 +4,8 @@ namespace Mirovan.Engine.Device;
 /// A request under way that the main thread can watch: the response headers and the count of body bytes as
 /// they arrive over the network, a progress fraction against the announced length, and an abort. It is done
 /// once its completion has been delivered in a frame (or once it was aborted), and then holds the response.
+/// An abort also cancels the transfer on the network at once, whether it waits for the headers or for body
+/// bytes, so it stops counting as under way whatever the server does.
 /// Scripted answers arrive whole, so their headers and bytes show only when they are done.
 /// </summary>
 public sealed class HttpTransfer
@@ -13,7 +15,8 @@ public sealed class HttpTransfer
     private IReadOnlyDictionary<string, string>? m_headers;
     private long m_contentLength = -1;
     private long m_receivedBytes;
-    private volatile bool m_aborted;
+    // Never disposed: it has no timer, and the transfer's thread may still be linking to its token.
+    private readonly CancellationTokenSource m_abort = new();
 
     internal HttpTransfer(HttpRequestRecord request)
     {
@@ -45,7 +48,8 @@ public sealed class HttpTransfer
         }
     }
 
-    internal bool IsAborted => m_aborted;
+    /// <summary>Cancelled by <see cref="Abort"/>; the transfer's sending and reading wait on it.</summary>
+    internal CancellationToken AbortToken => m_abort.Token;
 
     /// <summary>A response header by name (case-insensitive), or none while the headers have not arrived.</summary>
     public string? GetResponseHeader(string name)
@@ -55,7 +59,10 @@ public sealed class HttpTransfer
         return headers != null && headers.TryGetValue(name, out string? value) ? value : null;
     }
 
-    /// <summary>Stops the transfer: it is done at once with <see cref="AbortedError"/>; a done transfer stays as it is.</summary>
+    /// <summary>
+    /// Stops the transfer: it is done at once with <see cref="AbortedError"/> and its network transfer is cancelled;
+    /// a done transfer stays as it is.
+    /// </summary>
     public void Abort()
     {
         if (isDone)
@@ -63,8 +70,8 @@ public sealed class HttpTransfer
             return;
         }
 
-        m_aborted = true;
         Response = new HttpResponseRecord(Request, 0, AbortedError, null, null);
+        m_abort.Cancel();
     }
 
     /// <summary>The headers arrived (on the transfer's thread).</summary>

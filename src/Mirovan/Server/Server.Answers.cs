@@ -62,6 +62,7 @@ public partial class Server
         yield return new WaitForThreadedTask(() => outer = JSON.JsonDecode(text));
         if (outer is not Hashtable outerTable)
         {
+            ReportUnreadable(request);
             FailOrKeep(item, ErrorTable(response.status, response.message));
             yield break;
         }
@@ -79,6 +80,7 @@ public partial class Server
         if (inner is not Hashtable innerTable || !innerTable.ContainsKey("status") || !innerTable.ContainsKey("resources"))
         {
             Log.Warning("The answer to " + item.request.method + " " + item.request.endpoint + " has no decodable result");
+            ReportUnreadable(request);
             FailOrKeep(item, ErrorTable(response.status, UNDECODABLE_ANSWER_MESSAGE));
             yield break;
         }
@@ -203,6 +205,15 @@ public partial class Server
     {
         m_authDetails.freezeRequests = extraData != null && extraData.ContainsKey("freeze_requests");
         return m_authDetails.freezeRequests;
+    }
+
+    /// <summary>Tells the listeners that the answer to the request could not be read.</summary>
+    private static void ReportUnreadable(HttpRequest request)
+    {
+        if (request.webRequest is { } sent)
+        {
+            ServerEvents.SendUnreadableAnswerEvent(sent, UNDECODABLE_ANSWER_MESSAGE);
+        }
     }
 
     private static Hashtable ErrorTable(int code, object? status) => new() { ["code"] = code, ["status"] = status };

@@ -146,7 +146,7 @@ public partial class Server
         string? arguments = !string.IsNullOrEmpty(data.argsString) ? data.argsString : JSON.JsonEncode(data.args);
         if (string.IsNullOrEmpty(arguments))
         {
-            Log.Warning("The arguments of " + item.request.method + " " + item.uri + " cannot be written as JSON; the request is keyed by its URL alone");
+            Log.Warning("The arguments of " + item.request.method + " " + HttpService.WithoutUserInfo(item.uri) + " cannot be written as JSON; the request is keyed by its URL alone");
             arguments = "";
         }
 
@@ -237,7 +237,7 @@ public partial class Server
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, "Sending " + item.request.method + " " + item.uri);
+                    Log.Exception(e, "Sending " + item.request.method + " " + HttpService.WithoutUserInfo(item.uri));
                 }
             }
             else if (item.status == QueueStatus.IN_PROGRESS)

@@ -10,7 +10,8 @@ public partial class Server
     /// <summary>
     /// The authentication payload: install id, game id, edition, application version, resource
     /// variant, server clock offset, the request data (with the URL), its signature when the player
-    /// has a signing key, and the player id once there is one.
+    /// has a signing key, and the player id once there is one. The URL is signed as the request line
+    /// carries it: a user name and password before the host are never sent, so they are left out.
     /// </summary>
     public Hashtable CreateAuthPayload(Request request, string uri)
     {
@@ -24,7 +25,7 @@ public partial class Server
             ["auth_resource_variant"] = m_authDetails.authResourceVariant,
             ["utc_offset"] = request.utcOffset,
         };
-        request.requestData.uri = uri;
+        request.requestData.uri = HttpService.WithoutUserInfo(uri);
         string requestData = request.requestData.GetJson() ?? "null";
         payload["request_data"] = requestData;
 

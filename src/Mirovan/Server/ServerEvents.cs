@@ -1,4 +1,5 @@
 using System.Collections;
+using Mirovan.Engine.Device;
 using VLServer.Requests;
 
 namespace Mirovan.Server;
@@ -10,6 +11,8 @@ public static class ServerEvents
 
     public delegate void ExtraDataEvent(Hashtable dataToSend);
 
+    public delegate void UnreadableAnswerEvent(HttpRequestRecord request, string reason);
+
     /// <summary>After the installation's first successful registration; settings, cross-promotion and the economy fetch again.</summary>
     public static event PlayerEvent? NewPlayer;
 
@@ -18,6 +21,12 @@ public static class ServerEvents
 
     /// <summary>For every answer that carries an "extra_data" table.</summary>
     public static event ExtraDataEvent? ExtraData;
+
+    /// <summary>
+    /// For every answer of the backend that the client could not read (its body is not the protocol's JSON, or
+    /// holds no decodable result), with the request as it was sent; the request then fails or is sent again.
+    /// </summary>
+    public static event UnreadableAnswerEvent? UnreadableAnswer;
 
     public static void SendNewPlayerEvent(Player player)
     {
@@ -34,11 +43,17 @@ public static class ServerEvents
         ExtraData?.Invoke(dataToSend);
     }
 
+    public static void SendUnreadableAnswerEvent(HttpRequestRecord request, string reason)
+    {
+        UnreadableAnswer?.Invoke(request, reason);
+    }
+
     /// <summary>Drops every listener.</summary>
     internal static void Reset()
     {
         NewPlayer = null;
         GotPlayer = null;
         ExtraData = null;
+        UnreadableAnswer = null;
     }
 }

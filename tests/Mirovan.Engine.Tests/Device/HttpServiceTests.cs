@@ -243,6 +243,58 @@ public sealed class HttpServiceTests : IClassFixture<LoopbackServer>, IDisposabl
         Assert.True(error is not null || response.Body.Length > 0);
     }
 
+    [Theory]
+    [InlineData(false, 1_500_000_000L, 0L, HttpService.TooLargeError)]
+    [InlineData(true, 1_500_000_000L, 0L, HttpService.TooLargeError)]
+    [InlineData(false, 1001L, 1000L, HttpService.TooLargeError)]
+    [InlineData(true, 1001L, 1000L, HttpService.TooLargeError)]
+    [InlineData(false, 1000L, 1000L, null)]
+    [InlineData(true, 1000L, 1000L, null)]
+    public void AnAnswerPastTheDefaultLimitIsCutOffWhetherItsLengthIsAnnouncedOrChunked(bool chunked, long length, long defaultLimit,
+        string? error)
+    {
+        // 1.5 GB of zeros, with a Content-Length or in chunks without one, against the service's own default limit.
+        using var server = new RawLoopbackServer((stream, cancel) => RawLoopbackServer.WriteZerosAsync(stream, length, chunked, cancel));
+        if (defaultLimit > 0)
+        {
+            Http.DefaultMaxResponseBytes = defaultLimit;
+        }
+
+        HttpResponseRecord response = SendAndWait(new HttpRequestRecord("GET", server.BaseUrl + "huge"));
+
+        Assert.Equal(error, response.Error);
+        Assert.Equal(error is null ? (200, (int)length) : (0, 0), (response.StatusCode, response.Body.Length));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAbortEndsATransferAtOnceWhenTheServerSendsNoHeadersOrStallsMidBody(bool headersSent)
+    {
+        // Without a time-out of its own, only the abort can end the transfer.
+        Http.DefaultTimeoutSeconds = 0;
+        using var server = new RawLoopbackServer(async (stream, cancel) =>
+        {
+            if (headersSent)
+            {
+                await RawLoopbackServer.WriteTextAsync(stream, "HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n", cancel);
+                await stream.WriteAsync(new byte[100], cancel);
+                await stream.FlushAsync(cancel);
+            }
+
+            await Task.Delay(Timeout.Infinite, cancel);
+        });
+        HttpTransfer transfer = Http.Begin(new HttpRequestRecord("GET", server.BaseUrl + "stalled"));
+        WaitUntil(() => headersSent ? transfer.downloadedBytes == 100 : server.RequestsRead == 1);
+
+        transfer.Abort();
+
+        Assert.True(Http.WaitForTransfers(TimeSpan.FromSeconds(20)), "the aborted transfer still counted as under way after 20 s");
+        _device.DeliverCompletions();
+        Assert.Equal(0, Http.PendingCount);
+        Assert.Equal((0, HttpTransfer.AbortedError), (transfer.Response!.StatusCode, transfer.Response.Error));
+    }
+
     [Fact]
     public void AScriptedAnswerObeysTheSizeLimitToo()
     {

@@ -107,6 +107,48 @@ public sealed partial class ServerReportTests : IDisposable
         Assert.DoesNotContain("secret", output + errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("POST", Backend.AnalyticsEndpoint, "fetched")]
+    [InlineData("GET", "games-settings", "from the cache")]
+    public async Task AnAnswerTheClientCannotReadCountsAsFailedAndGivesTheWarning(string method, string endpoint, string settings)
+    {
+        await using Backend backend = await Backend.StartAsync();
+        ShippedLevels.LoadInto(backend);
+        backend.Script(new BackendScript { Body = "<html>not json", Matches = BackendScript.ForEndpoint(endpoint, method), Times = 0 });
+
+        (_, string output, string errors) = m_children.Run(HOST, "--runs", "1", "--data", m_folder, "--server", backend.BaseUrl);
+
+        Match line = ServerLine().Match(output);
+        Assert.True(line.Success, output);
+        Assert.Equal(("registered a new player", settings), (line.Groups["player"].Value, line.Groups["settings"].Value));
+        Assert.NotEqual("0", line.Groups["failed"].Value);
+        string warning = Assert.Single(errors.Split('\n'), l => l.Contains("warning", StringComparison.Ordinal));
+        Assert.StartsWith($"Mirovan.Host: warning: the server {backend.BaseUrl} did not answer everything: ", warning, StringComparison.Ordinal);
+        Assert.Contains($"(first: {method} /{endpoint}: {VLServer.Server.Server.UNDECODABLE_ANSWER_MESSAGE})", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AUrlWithAUserNameAndPasswordRegistersAndPlaysOnlineAndNeverShowsOrKeepsThem()
+    {
+        await using Backend backend = await Backend.StartAsync();
+        ShippedLevels.LoadInto(backend);
+        string url = backend.BaseUrl.Replace("http://", "http://player:secret@", StringComparison.Ordinal);
+
+        (int code, string output, string errors) = m_children.Run(HOST, "--runs", "1", "--data", m_folder, "--server", url);
+
+        Assert.True(code == 0, output + errors);
+        Assert.Contains($"server {backend.BaseUrl.Replace("http://", "http://***@", StringComparison.Ordinal)}\n", output, StringComparison.Ordinal);
+        Match line = ServerLine().Match(output);
+        Assert.True(line.Success, output);
+        Assert.Equal(("registered a new player", "fetched", "from the cache", "0", "0"), Parts(line));
+        Assert.Single(backend.Players);
+        Assert.All(backend.Requests, r => Assert.Null(r.Refusal));
+        Assert.DoesNotContain("warning", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", output + errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(Directory.EnumerateFiles(m_folder, "*", SearchOption.AllDirectories),
+            file => File.ReadAllBytes(file).AsSpan().IndexOf("secret"u8) >= 0);
+    }
+
     /// <summary>A loopback port that was free a moment ago and that nothing listens on.</summary>
     private static int ClosedPort()
     {

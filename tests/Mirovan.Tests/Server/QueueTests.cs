@@ -44,6 +44,27 @@ public sealed class QueueTests
     }
 
     [Fact]
+    public async Task ABaseUrlWithAUserNameAndPasswordIsSignedAsTheRequestLineCarriesIt()
+    {
+        await using ServerHarness h = await ServerHarness.StartAsync();
+        ServerEnvironmentSettings.LiveBaseURL = h.Backend.LiveBaseUrl.Replace("http://", "http://player:secret@", StringComparison.Ordinal);
+        ServerEnvironmentSettings.TestBaseURL = h.Backend.TestBaseUrl.Replace("http://", "http://player:secret@", StringComparison.Ordinal);
+        h.Server.SetURLForEnviroment();
+        BackendPlayer player = h.Register();
+        h.Backend.MapEndpoint("things", _ => BackendAnswer.Documents([Documents.Thing("t1", "one")]));
+
+        ServerHarness.Outcome outcome = h.Queue(ServerHarness.Get("things"));
+        h.RunUntil(() => outcome.Done, what: "the signed GET");
+
+        Assert.Equal("one", outcome.Finished.Single().GetHit<Thing>("t1")!.name);
+        Assert.All(h.Backend.Requests, r => Assert.Null(r.Refusal));
+        BackendRequest sent = h.Backend.Requests[^1];
+        Assert.Equal(h.Backend.LiveBaseUrl + "things", (string?)sent.RequestData!["uri"]);
+        Assert.True(sent.SignatureChecked && sent.SignatureValid);
+        Assert.Equal(player.PlayerId, sent.PlayerId);
+    }
+
+    [Fact]
     public async Task GetCarriesThePayloadAsQueryTextAndOtherMethodsAsAJsonBody()
     {
         await using ServerHarness h = await ServerHarness.StartAsync();

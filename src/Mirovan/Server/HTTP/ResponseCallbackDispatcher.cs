@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
 
 namespace HTTP;
 
@@ -54,7 +55,7 @@ public class ResponseCallbackDispatcher : Behaviour
             }
             catch (Exception e)
             {
-                Log.Exception(e, "The completion callback of " + request.method + " " + request.uri);
+                Log.Exception(e, "The completion callback of " + request.method + " " + HttpService.WithoutUserInfo(request.uri));
             }
         }
     }
