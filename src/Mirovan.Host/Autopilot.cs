@@ -207,8 +207,8 @@ public sealed partial class Autopilot
 
         double seconds = Time.realtimeSinceStartupAsDouble - startTime;
         string? minigame = m_runMinigame;
-        int minigameCoins = levels.coinsPerMinigames;
-        int coins = levels.coinsGained;
+        long minigameCoins = levels.coinsPerMinigames;
+        long coins = levels.coinsGained;
         bool headquartersDestroyed = levels.EvilTowerDestroyed;
         int pieces = PlayerControllerTransformMovement.instance?.GetComponent<PlayerExplosion>()?.m_piecesFreed ?? 0;
         Reward reward = TakeReward();

@@ -17,7 +17,7 @@ namespace Mirovan.Host;
 /// <param name="Minigame">The bonus minigame the run carried; none on most runs.</param>
 /// <param name="MinigameCoins">The part of <paramref name="Coins"/> the minigame paid.</param>
 /// <param name="RepeatsLevel">For a level past the end of the list, the listed level it repeats (counted from 0); null otherwise.</param>
-public sealed record RunReport(int Level, string LevelName, int Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, IReadOnlyList<string> Upgrades, long Spent, string Reward, string? Minigame = null, int MinigameCoins = 0, int? RepeatsLevel = null)
+public sealed record RunReport(int Level, string LevelName, long Coins, long Collected, int Pieces, bool HeadquartersDestroyed, double Seconds, IReadOnlyList<string> Upgrades, long Spent, string Reward, string? Minigame = null, long MinigameCoins = 0, int? RepeatsLevel = null)
 {
     public const string REWARD_PLAIN = "plain";
     public const string REWARD_DOUBLE = "double";

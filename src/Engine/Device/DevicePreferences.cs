@@ -15,6 +15,9 @@ public static class DevicePreferences
     /// <summary>The text the key holds in the previous generation of the preferences file; see <see cref="FilePreferenceStore.TryGetPreviousString"/>.</summary>
     public static bool TryGetPreviousString(string key, out string value) => Store.TryGetPreviousString(key, out value);
 
+    /// <summary>The text the previous generation holds under a key lost from the current file, never deleted; see <see cref="FilePreferenceStore.TryGetLostString"/>.</summary>
+    public static bool TryGetLostString(string key, out string value) => Store.TryGetLostString(key, out value);
+
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);

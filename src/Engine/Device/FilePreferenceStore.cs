@@ -12,7 +12,10 @@ namespace Mirovan.Engine.Device;
 /// ".corrupt" copy and the previous generation is read instead, so a damaged file loses no more
 /// than the last completed save. A deletion drops the previous generation at the next save, so a
 /// deleted value stays in no file. A value that reads but turns out unusable to its owner can be
-/// looked up in the previous generation (<see cref="TryGetPreviousString"/>).
+/// looked up in the previous generation (<see cref="TryGetPreviousString"/>), and so can a value that
+/// the current file lacks though it was never deleted (<see cref="TryGetLostString"/>): a save that
+/// deletes marks the file it writes ("removedSincePrevious"), so a previous generation left beside
+/// it by a save cut short before the drop is never taken for a copy of the deleted values.
 /// </summary>
 public sealed class FilePreferenceStore
 {
@@ -24,10 +27,20 @@ public sealed class FilePreferenceStore
     private const string FloatTag = "float";
     private const string StringTag = "string";
 
+    /// <summary>The file's mark that its save removed values that the previous generation may still hold.</summary>
+    private const string RemovedSincePreviousName = "removedSincePrevious";
+
     private readonly Lock _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly DeviceLog _log;
     private readonly GenerationalSaveState _saving;
+
+    /// <summary>The keys deleted since the last write, and whether everything was.</summary>
+    private readonly HashSet<string> _deletedSinceWrite = new(StringComparer.Ordinal);
+    private bool _clearedSinceWrite;
+
+    /// <summary>True when the current file was written by a save that deleted values: its previous generation cannot tell a lost value from a deleted one.</summary>
+    private bool _currentRemovedValues;
 
     /// <summary>The store over the file <paramref name="filePath"/>, read at once.</summary>
     public FilePreferenceStore(string filePath, DeviceLog log)
@@ -97,6 +110,7 @@ public sealed class FilePreferenceStore
         {
             if (_values.Remove(key))
             {
+                _deletedSinceWrite.Add(key);
                 _saving.Deleted();
             }
         }
@@ -107,6 +121,7 @@ public sealed class FilePreferenceStore
         lock (_gate)
         {
             _values.Clear();
+            _clearedSinceWrite = true;
             _saving.Deleted();
         }
     }
@@ -119,43 +134,32 @@ public sealed class FilePreferenceStore
     public bool TryGetPreviousString(string key, out string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        value = "";
         lock (_gate)
         {
-            byte[]? content;
-            try
+            return TryReadPrevious(key, out value);
+        }
+    }
+
+    /// <summary>
+    /// The text <paramref name="key"/> holds in the previous generation of the file when the current
+    /// values lack it though it was never deleted: a value lost from the current file (written without
+    /// it by something else than this store, or skipped as unreadable). Every deletion is known: one
+    /// since the last write by its key, an earlier one by the mark of the file that save wrote, and a
+    /// save that deletes drops the previous generation. False when the key is there, was deleted, or the
+    /// previous generation is missing, unreadable (logged) or holds no text under it.
+    /// </summary>
+    public bool TryGetLostString(string key, out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.ContainsKey(key) || _clearedSinceWrite || _deletedSinceWrite.Contains(key) || _currentRemovedValues)
             {
-                content = AtomicFile.ReadOrNull(PreviousFilePath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Warning($"Preferences: the previous generation {PreviousFilePath} cannot be read: {e.Message}");
+                value = "";
                 return false;
             }
 
-            if (content is null || content.Length == 0)
-            {
-                return false;
-            }
-
-            var previous = new Dictionary<string, object>(StringComparer.Ordinal);
-            try
-            {
-                Parse(content, previous);
-            }
-            catch (Exception e) when (GenerationalFile.IsRefusal(e))
-            {
-                _log.Warning($"Preferences: the previous generation {PreviousFilePath} is corrupt ({e.Message})");
-                return false;
-            }
-
-            if (previous.TryGetValue(key, out object? stored) && stored is string text)
-            {
-                value = text;
-                return true;
-            }
-
-            return false;
+            return TryReadPrevious(key, out value);
         }
     }
 
@@ -167,8 +171,62 @@ public sealed class FilePreferenceStore
     {
         lock (_gate)
         {
-            return _saving.Write(Serialise);
+            bool changed = _saving.IsDirty;
+            if (!_saving.Write(Serialise))
+            {
+                return false;
+            }
+
+            if (changed)
+            {
+                // The file just written holds every value the store has; a save that deleted some dropped the previous generation.
+                _deletedSinceWrite.Clear();
+                _clearedSinceWrite = false;
+                _currentRemovedValues = false;
+            }
+
+            return true;
         }
+    }
+
+    /// <summary>The text under <paramref name="key"/> in the previous generation, read from disk; the caller holds the lock.</summary>
+    private bool TryReadPrevious(string key, out string value)
+    {
+        value = "";
+        byte[]? content;
+        try
+        {
+            content = AtomicFile.ReadOrNull(PreviousFilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences: the previous generation {PreviousFilePath} cannot be read: {e.Message}");
+            return false;
+        }
+
+        if (content is null || content.Length == 0)
+        {
+            return false;
+        }
+
+        var previous = new Dictionary<string, object>(StringComparer.Ordinal);
+        try
+        {
+            Parse(content, previous, out _);
+        }
+        catch (Exception e) when (GenerationalFile.IsRefusal(e))
+        {
+            _log.Warning($"Preferences: the previous generation {PreviousFilePath} is corrupt ({e.Message})");
+            return false;
+        }
+
+        if (previous.TryGetValue(key, out object? stored) && stored is string text)
+        {
+            value = text;
+            return true;
+        }
+
+        return false;
     }
 
     private T Get<T>(string key, T defaultValue)
@@ -198,6 +256,11 @@ public sealed class FilePreferenceStore
             writer.WriteStartObject();
             writer.WriteString("format", FormatName);
             writer.WriteNumber("version", FormatVersion);
+            if (_saving.DropsPrevious)
+            {
+                writer.WriteBoolean(RemovedSincePreviousName, true);
+            }
+
             writer.WriteStartObject("values");
             foreach (string key in _values.Keys.Order(StringComparer.Ordinal))
             {
@@ -232,11 +295,12 @@ public sealed class FilePreferenceStore
     {
         int skipped = 0;
         byte[]? partlyRead = null;
+        bool removedValues = false;
         GenerationalFile.Outcome outcome = GenerationalFile.Load(
             FilePath, "Preferences", ownerOnly: false, _log,
             content =>
             {
-                skipped = Parse(content, _values);
+                skipped = Parse(content, _values, out removedValues);
                 partlyRead = skipped > 0 ? content : null;
                 return null;
             },
@@ -244,6 +308,9 @@ public sealed class FilePreferenceStore
 
         // A refused file stays in place (its copy is kept) until the next save that has changes.
         _saving.Loaded(outcome);
+
+        // Values read from the previous generation itself miss nothing of it.
+        _currentRemovedValues = outcome.CurrentReadable && removedValues;
         if (partlyRead is not null && outcome.CurrentReadable)
         {
             string kept = GenerationalFile.KeepCopy(FilePath, partlyRead, ownerOnly: false);
@@ -251,8 +318,11 @@ public sealed class FilePreferenceStore
         }
     }
 
-    /// <summary>Fills <paramref name="values"/> from the file's text and answers how many entries were skipped.</summary>
-    private static int Parse(byte[] content, Dictionary<string, object> values)
+    /// <summary>
+    /// Fills <paramref name="values"/> from the file's text and answers how many entries were skipped;
+    /// <paramref name="removedSincePrevious"/> tells whether the save that wrote it deleted values.
+    /// </summary>
+    private static int Parse(byte[] content, Dictionary<string, object> values, out bool removedSincePrevious)
     {
         using var document = JsonDocument.Parse(content);
         JsonElement root = document.RootElement;
@@ -265,6 +335,8 @@ public sealed class FilePreferenceStore
         {
             throw new FormatException("not a preferences file");
         }
+
+        removedSincePrevious = root.TryGetProperty(RemovedSincePreviousName, out JsonElement removed) && removed.ValueKind == JsonValueKind.True;
 
         int skipped = 0;
         foreach (JsonProperty entry in entries.EnumerateObject())

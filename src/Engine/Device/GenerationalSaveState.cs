@@ -38,6 +38,9 @@ internal sealed class GenerationalSaveState
     /// <summary>True while there are changes that <see cref="Write"/> has not written yet.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>True while a value was removed since the last write, so that the next write drops the previous generation.</summary>
+    public bool DropsPrevious => _forgetPrevious;
+
     /// <summary>Takes what the load found: a current file that read may become the previous generation.</summary>
     public void Loaded(GenerationalFile.Outcome outcome) => _currentReadable = outcome.CurrentReadable;
 

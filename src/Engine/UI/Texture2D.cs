@@ -1,3 +1,5 @@
+using System.Globalization;
+using Mirovan.Engine.Core;
 using Mirovan.Engine.Math;
 using StbImageSharp;
 
@@ -9,7 +11,17 @@ namespace Mirovan.Engine.UI;
 /// </summary>
 public sealed class Texture2D
 {
+    /// <summary>
+    /// The most pixels a loaded picture may have: 4096 × 4096 (16 Mpx, 64 MiB decoded). The pictures
+    /// loaded are banners and cross-promotion pictures from the network, sized for a phone screen
+    /// (2.6 Mpx for 1080 × 2400), while a download of 1 MiB can describe a picture of gigabytes.
+    /// </summary>
+    public const long MAX_PIXELS = 4096L * 4096;
+
     private const int BYTES_PER_PIXEL = 4;
+
+    /// <summary>Bytes swapped at a time when the rows are flipped: 1 KiB, a row of 256 pixels.</summary>
+    private const int FLIP_PIECE_BYTES = 1024;
 
     private byte[]? m_pixels;
 
@@ -46,7 +58,9 @@ public sealed class Texture2D
 
     /// <summary>
     /// Decodes a PNG or JPEG image into this texture, which takes the image's size. Answers false and keeps the
-    /// texture as it was when the bytes are no image of either kind.
+    /// texture as it was when the bytes are no image of either kind, and when the image's header gives it
+    /// more than <see cref="MAX_PIXELS"/> pixels or the decoder runs out of memory or stack (both logged);
+    /// no exception leaves it.
     /// </summary>
     public bool LoadImage(ReadOnlySpan<byte> data)
     {
@@ -55,10 +69,28 @@ public sealed class Texture2D
             return false;
         }
 
+        byte[] bytes = data.ToArray();
+        if (ReadSize(bytes) is not (int pictureWidth, int pictureHeight))
+        {
+            return false;
+        }
+
+        string size = string.Create(CultureInfo.InvariantCulture, $"{pictureWidth}x{pictureHeight}");
+        if ((long)pictureWidth * pictureHeight > MAX_PIXELS)
+        {
+            Log.Warning($"A picture of {size} pixels is refused unread: it is above the {MAX_PIXELS} pixels a picture may have.");
+            return false;
+        }
+
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(data.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is OutOfMemoryException or InsufficientExecutionStackException)
+        {
+            Log.Warning($"A picture of {size} pixels is refused: decoding it failed ({e.GetType().Name}).");
+            return false;
         }
 #pragma warning disable CA1031 // the decoder reports a damaged image with whatever exception its parser hits
         catch (Exception)
@@ -67,22 +99,16 @@ public sealed class Texture2D
             return false;
         }
 
-        if (image?.Data is null || image.Width <= 0 || image.Height <= 0)
+        if (image?.Data is null || image.Width <= 0 || image.Height <= 0
+            || image.Data.Length != (long)image.Width * image.Height * BYTES_PER_PIXEL)
         {
             return false;
         }
 
-        // The decoder gives the top row first; textures keep the bottom row first.
-        int stride = image.Width * BYTES_PER_PIXEL;
-        var pixels = new byte[stride * image.Height];
-        for (int row = 0; row < image.Height; row++)
-        {
-            Array.Copy(image.Data, row * stride, pixels, (image.Height - 1 - row) * stride, stride);
-        }
-
+        FlipRows(image.Data, image.Width * BYTES_PER_PIXEL, image.Height);
         width = image.Width;
         height = image.Height;
-        m_pixels = pixels;
+        m_pixels = image.Data;
         return true;
     }
 
@@ -99,4 +125,41 @@ public sealed class Texture2D
     }
 
     public override string ToString() => $"{name} ({width}x{height})";
+
+    /// <summary>The width and height an image's header gives, read without decoding it; null when the bytes are no image the decoder knows.</summary>
+    private static (int Width, int Height)? ReadSize(byte[] bytes)
+    {
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            return ImageInfo.FromStream(stream) is { Width: > 0, Height: > 0 } info ? (info.Width, info.Height) : null;
+        }
+#pragma warning disable CA1031 // the header reader reports a damaged header with whatever exception its parser hits
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Puts the rows in the reverse order in place, a piece at a time through a small buffer on the stack:
+    /// the decoder gives the top row first, textures keep the bottom row first.
+    /// </summary>
+    private static void FlipRows(byte[] pixels, int stride, int rows)
+    {
+        Span<byte> piece = stackalloc byte[FLIP_PIECE_BYTES];
+        for (int top = 0, bottom = rows - 1; top < bottom; top++, bottom--)
+        {
+            for (int offset = 0; offset < stride; offset += FLIP_PIECE_BYTES)
+            {
+                int length = System.Math.Min(FLIP_PIECE_BYTES, stride - offset);
+                Span<byte> upper = pixels.AsSpan((top * stride) + offset, length);
+                Span<byte> lower = pixels.AsSpan((bottom * stride) + offset, length);
+                upper.CopyTo(piece);
+                lower.CopyTo(upper);
+                piece[..length].CopyTo(lower);
+            }
+        }
+    }
 }

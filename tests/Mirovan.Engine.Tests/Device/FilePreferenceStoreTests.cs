@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using Mirovan.Engine.Device;
 
 namespace Mirovan.Engine.Tests.Device;
@@ -332,6 +333,68 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         Assert.False(File.Exists(PreferencesFile + ".previous"));
         Assert.DoesNotContain("secret", File.ReadAllText(PreferencesFile), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("lost from the current file", true)]
+    [InlineData("deleted since the last save", false)]
+    [InlineData("cleared since the last save", false)]
+    [InlineData("deleted by a save", false)]
+    [InlineData("deleted by a save cut short before it dropped the previous generation", false)]
+    [InlineData("cleared by a save cut short before it dropped the previous generation", false)]
+    public void OnlyAValueLostWithoutADeletionIsOfferedFromThePreviousGeneration(string how, bool offered)
+    {
+        using (DeviceServices first = NewDevice())
+        {
+            first.Preferences.SetString("bucket", "kept");
+            first.Preferences.Save();
+            first.Preferences.SetInt("other", 1);
+            first.Preferences.Save();
+        }
+
+        byte[] previous = File.ReadAllBytes(PreferencesFile + ".previous");
+        if (how.StartsWith("lost", StringComparison.Ordinal))
+        {
+            JsonNode file = JsonNode.Parse(File.ReadAllBytes(PreferencesFile))!;
+            Assert.True(file["values"]!.AsObject().Remove("bucket"));
+            File.WriteAllText(PreferencesFile, file.ToJsonString());
+        }
+        else if (how.Contains("by a save", StringComparison.Ordinal))
+        {
+            using DeviceServices deleting = NewDevice();
+            if (how.StartsWith("cleared", StringComparison.Ordinal))
+            {
+                deleting.Preferences.DeleteAll();
+            }
+            else
+            {
+                deleting.Preferences.DeleteKey("bucket");
+            }
+
+            deleting.Preferences.Save();
+            if (how.Contains("cut short", StringComparison.Ordinal))
+            {
+                File.WriteAllBytes(PreferencesFile + ".previous", previous);
+            }
+        }
+
+        using DeviceServices device = NewDevice();
+        if (how == "deleted since the last save")
+        {
+            device.Preferences.DeleteKey("bucket");
+        }
+        else if (how == "cleared since the last save")
+        {
+            device.Preferences.DeleteAll();
+        }
+
+        Assert.Equal((offered, offered ? "kept" : ""), (device.Preferences.TryGetLostString("bucket", out string text), text));
+        if (how.Contains("cut short", StringComparison.Ordinal))
+        {
+            Assert.True(device.Preferences.TryGetPreviousString("bucket", out _), "the previous generation still holds the deleted value");
+        }
+
+        Assert.False(device.Preferences.TryGetLostString("other", out _));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Specialized;
 using System.Text;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Mirovan.Content;
 using Mirovan.Engine.Core;
@@ -205,6 +206,83 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Boot();
         Assert.Equal((3, 200L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
         Assert.False(m_host!.LoggedAtLeast(LogLevel.Warning, "Save bucket"));
+    }
+
+    public static TheoryData<string, Func<string, string>> DamagedEnvelopes => new()
+    {
+        { "marked not compressed over its packed data", text => Regex.Replace(text, "\"compressed\"\\s*:\\s*true", "\"compressed\":false") },
+        { "marked not compressed with a data text", _ => "{\"version\":\"1.2.0.927\", \"compressed\":false, \"data\":\"\"}" },
+        { "marked not compressed with the envelope's keys alone", _ => "{\"version\":\"1.2.0.927\", \"compressed\":false}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEnvelopes))]
+    public void AnEnvelopeThatDoesNotHoldWhatItSaysIsRestoredFromThePreviousGenerationWithAnError(string damage, Func<string, string> damageText)
+    {
+        Assert.NotNull(damage);
+        PlayTwoLaunches();
+        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
+        preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
+        Assert.True(preferences.TrySave());
+
+        Boot();
+
+        Assert.Equal((3, 200L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
+        Assert.Contains(m_host!.LogLines, line => line.Level == LogLevel.Error
+            && line.Message.Contains($"Save bucket \"{SUBMODULE}\" is damaged", StringComparison.Ordinal)
+            && line.Message.Contains("restored from the previous generation of the preferences file", StringComparison.Ordinal));
+        Assert.Matches("\"compressed\"\\s*:\\s*true", DevicePreferences.GetString(SUBMODULE));
+    }
+
+    public static TheoryData<string, bool> MissingBuckets => new()
+    {
+        { "lost from an intact file", true },
+        { "deleted", false },
+        { "deleted by a save cut short before it dropped the previous generation", false },
+        { "cleared with every preference", false },
+        { "cleared by a save cut short before it dropped the previous generation", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingBuckets))]
+    public void ABucketLostFromThePreferencesIsRestoredWithAWarningAndADeletedOneStaysDeleted(string how, bool restored)
+    {
+        PlayTwoLaunches();
+
+        // One more save, so that the previous generation is the second launch's last file.
+        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
+        preferences.SetInt("unrelated", 1);
+        Assert.True(preferences.TrySave());
+        byte[] previousBeforeDeletion = File.ReadAllBytes(preferences.PreviousFilePath);
+        if (how == "lost from an intact file")
+        {
+            JsonNode file = JsonNode.Parse(File.ReadAllBytes(PreferencesFile))!;
+            Assert.True(file["values"]!.AsObject().Remove(SUBMODULE));
+            File.WriteAllText(PreferencesFile, file.ToJsonString());
+        }
+        else
+        {
+            if (how.StartsWith("cleared", StringComparison.Ordinal))
+            {
+                preferences.DeleteAll();
+            }
+            else
+            {
+                preferences.DeleteKey(SUBMODULE);
+            }
+
+            Assert.True(preferences.TrySave());
+            if (how.Contains("cut short", StringComparison.Ordinal))
+            {
+                File.WriteAllBytes(preferences.PreviousFilePath, previousBeforeDeletion);
+            }
+        }
+
+        Boot();
+
+        Assert.Equal(restored ? (3, 200L) : (0, 0L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
+        Assert.Equal(restored, m_host!.Logged(LogLevel.Warning, $"Save bucket \"{SUBMODULE}\" is missing from the preferences file, though it was never deleted; it is restored from the previous generation"));
+        Assert.Equal(restored, m_host!.LoggedAtLeast(LogLevel.Warning, "Save bucket"));
     }
 
     public static TheoryData<string> UnreadablePreviousGenerations => ["the same damage", "a corrupt file", "no file", "no such bucket"];

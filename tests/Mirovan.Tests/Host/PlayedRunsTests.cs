@@ -210,6 +210,26 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.Contains("not finished: interrupted", cut.DescribeUnfinished(2, "interrupted"), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ARunOnLevel4000001CountsAndPaysItsCoinsPastThe32BitRange()
+    {
+        Assert.True(m_autopilot.WaitForMenu());
+        GameProgressManager.Instance!.OverrideLevel(4_000_000);
+        Relaunch();
+        Assert.True(m_autopilot.WaitForMenu(), "the game never reached its menu on the late level");
+        float multiplier = EngineObject.FindObjectOfType<MainEvil>()!.GetComponent<DestructibleObject>()!.m_coinMultiplier;
+
+        RunReport report = m_autopilot.PlayRun() ?? throw new InvalidOperationException("the game offered no run");
+
+        // A headquarters piece pays (1.1 × 4,000,000 + 8) × the headquarters' multiplier, and the dial triples the run's coins.
+        Assert.True(report.HeadquartersDestroyed, "the run did not destroy the headquarters");
+        long coins = report.Pieces * (long)(4_400_008m * (decimal)multiplier);
+        Assert.True(coins > int.MaxValue, $"the run's {coins} coins stay inside the 32-bit range");
+        Assert.Equal((coins, "dial x3", coins * 3), (report.Coins, report.Reward, report.Collected));
+        Assert.Equal(coins * 3, SimpleBank.Instance!.Money);
+        Assert.Contains($"coins {coins}, ", report.Describe(1), StringComparison.Ordinal);
+    }
+
     private static string LevelSceneOf(int level) => LevelManager.instance!.GetLevelInfo(level)!.scene;
 
     private static DestructibleObject NearestBuilding() =>

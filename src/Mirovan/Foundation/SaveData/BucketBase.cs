@@ -9,8 +9,9 @@ namespace Mirovan.Foundation;
 /// A save bucket: a table of values kept in the preferences as one text under the bucket's
 /// storage key, written only when it changed. The text is
 /// {"version": ..., "compressed": true, "data": Base64 of the gzip of the table's JSON};
-/// a plain table is read too. A text that cannot be read is replaced by the bucket's text in the
-/// previous generation of the preferences file when that one reads.
+/// a plain table is read too. A text that cannot be read, or an envelope that does not hold what it
+/// says, is replaced by the bucket's text in the previous generation of the preferences file when that
+/// one reads; so is a bucket lost from the preferences though it was never deleted.
 /// </summary>
 public abstract class BucketBase
 {
@@ -132,9 +133,11 @@ public abstract class BucketBase
     }
 
     /// <summary>
-    /// Reads the bucket's text. Text that cannot be read (or is empty) is recovered from the previous
-    /// generation of the preferences file when that generation holds a readable one, which is stored
-    /// in its place at once; otherwise the bucket starts empty and the text stays in place.
+    /// Reads the bucket's text. Text that cannot be read (or is empty), and an envelope that is damaged
+    /// (logged as an error), are recovered from the previous generation of the preferences file when
+    /// that generation holds a readable one, which is stored in its place at once; otherwise the bucket
+    /// starts empty and the text stays in place. A bucket missing from the preferences is recovered the
+    /// same way when the preferences can tell it was lost rather than deleted, with a warning.
     /// </summary>
     public void LoadFromDisk()
     {
@@ -142,7 +145,7 @@ public abstract class BucketBase
         string stored = Preferences.GetString(key, string.Empty);
         if (!string.IsNullOrEmpty(stored))
         {
-            Dictionary<string, object?>? table = Decode(stored, out string? refusal);
+            Dictionary<string, object?>? table = Decode(stored, out string? refusal, out bool damaged);
             if (table != null)
             {
                 m_data = table;
@@ -153,12 +156,16 @@ public abstract class BucketBase
             }
             else
             {
-                RecoverFromPreviousGeneration(key, refusal);
+                RecoverFromPreviousGeneration(key, refusal, damaged);
             }
         }
         else if (Preferences.HasKey(key))
         {
-            RecoverFromPreviousGeneration(key, "it is stored as empty text");
+            RecoverFromPreviousGeneration(key, "it is stored as empty text", false);
+        }
+        else if (Preferences.TryGetLostString(key, out string lost))
+        {
+            RecoverLostBucket(key, lost);
         }
 
         ProcessDataFromDisk();
@@ -167,7 +174,7 @@ public abstract class BucketBase
     /// <summary>Copies the server's entries that the bucket does not hold yet, then hands the table on.</summary>
     public void HandleServerData(string data)
     {
-        Dictionary<string, object?>? table = Decode(data, out string? refusal);
+        Dictionary<string, object?>? table = Decode(data, out string? refusal, out _);
         if (table == null)
         {
             Log.Warning($"Server data for save bucket \"{GetBucketKey()}\" could not be read ({refusal}); the bucket is left as it is.");
@@ -209,15 +216,18 @@ public abstract class BucketBase
     }
 
     /// <summary>The table held by an envelope or a plain table text; null when the text holds neither.</summary>
-    public Dictionary<string, object?>? BuildDecompressedData(string data) => Decode(data, out _);
+    public Dictionary<string, object?>? BuildDecompressedData(string data) => Decode(data, out _, out _);
 
     /// <summary>
-    /// The table of a bucket text, or null with the reason in <paramref name="note"/>. A table read
-    /// from a form other than the packed envelope comes back with a note saying so. Packed data may
-    /// inflate to at most <see cref="InflationLimits.BucketBytes"/>.
+    /// The table of a bucket text, or null with the reason in <paramref name="note"/>;
+    /// <paramref name="damaged"/> tells a text that reads but is not what it says (see
+    /// <see cref="IsEnvelopeWithoutTable"/>) from one that cannot be read. A table read from a form
+    /// other than the packed envelope comes back with a note saying so. Packed data may inflate to at
+    /// most <see cref="InflationLimits.BucketBytes"/>.
     /// </summary>
-    private static Dictionary<string, object?>? Decode(string data, out string? note)
+    private static Dictionary<string, object?>? Decode(string data, out string? note, out bool damaged)
     {
+        damaged = false;
         bool success = true;
         if (JsonSerializer.JsonDecode(data, ref success) is not Hashtable outer || !success)
         {
@@ -239,6 +249,15 @@ public abstract class BucketBase
 
         if (!compressed)
         {
+            if (IsEnvelopeWithoutTable(outer))
+            {
+                note = outer.ContainsKey(KEY_DATA)
+                    ? "it is marked as not compressed yet holds the envelope's \"" + KEY_DATA + "\", not a table of its own values"
+                    : "it is marked as not compressed yet holds nothing but the envelope's own keys";
+                damaged = true;
+                return null;
+            }
+
             note = "is marked as not compressed; its envelope is read as a plain table";
             return ToTable(outer);
         }
@@ -270,24 +289,84 @@ public abstract class BucketBase
         return ToTable(inner);
     }
 
-    /// <summary>Takes the bucket's table from the previous generation of the preferences, else starts empty; either is logged.</summary>
-    private void RecoverFromPreviousGeneration(string key, string? refusal)
+    /// <summary>
+    /// "compressed": false says that the text itself is the table. This store never writes it so; a
+    /// plain table of an older writer may carry the flag among its own values and is read as one. It
+    /// is damage instead, conservatively only where reading it as a table is sure to be wrong: when it
+    /// holds the envelope's "data" (the packed table's place, a name no bucket key takes, so that the
+    /// table read would be the envelope's own keys beside a packed text left unread), or when it holds
+    /// nothing but the envelope's keys ("version", "compressed", "data"), so no value of its own.
+    /// </summary>
+    private static bool IsEnvelopeWithoutTable(Hashtable outer)
     {
-        if (Preferences.TryGetPreviousString(key, out string previous) && previous.Length > 0
-            && Decode(previous, out _) is { } table)
+        if (outer.ContainsKey(KEY_DATA))
         {
-            m_data = table;
-            m_needsSaveToDisk = true;
+            return true;
+        }
 
-            // Into the preferences at once: any save of the file from now on keeps the recovered table,
-            // whether or not the save store writes its buckets first.
-            SaveToDisk();
-            Log.Warning($"Save bucket \"{key}\" could not be read ({refusal}); it is restored from the previous generation of the preferences file (the changes of its last save are lost).");
+        foreach (object key in outer.Keys)
+        {
+            if (key is not (KEY_VERSION or KEY_COMPRESSED))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the bucket's table from the previous generation of the preferences, else starts empty;
+    /// either is logged, as an error for a <paramref name="damaged"/> text.
+    /// </summary>
+    private void RecoverFromPreviousGeneration(string key, string? refusal, bool damaged)
+    {
+        Action<string> log = damaged ? Log.Error : Log.Warning;
+        string what = damaged ? "is damaged" : "could not be read";
+        if (TryRestorePrevious(key))
+        {
+            log($"Save bucket \"{key}\" {what} ({refusal}); it is restored from the previous generation of the preferences file (the changes of its last save are lost).");
             return;
         }
 
         m_data = [];
-        Log.Warning($"Save bucket \"{key}\" could not be read ({refusal}) and the previous generation of the preferences file holds no readable copy; it starts empty and keeps its stored text until it is next written.");
+        log($"Save bucket \"{key}\" {what} ({refusal}) and the previous generation of the preferences file holds no readable copy; it starts empty and keeps its stored text until it is next written.");
+    }
+
+    /// <summary>Takes the table of a bucket that the preferences lost (never deleted) from the text the previous generation holds; logged.</summary>
+    private void RecoverLostBucket(string key, string previous)
+    {
+        if (Decode(previous, out string? refusal, out _) is { } table)
+        {
+            Restore(table);
+            Log.Warning($"Save bucket \"{key}\" is missing from the preferences file, though it was never deleted; it is restored from the previous generation of the preferences file (the changes of its last save are lost).");
+            return;
+        }
+
+        Log.Warning($"Save bucket \"{key}\" is missing from the preferences file, though it was never deleted, and the copy in the previous generation of the preferences file cannot be read ({refusal}); it starts empty.");
+    }
+
+    /// <summary>Takes the bucket's table from the previous generation of the preferences when that holds a readable one.</summary>
+    private bool TryRestorePrevious(string key)
+    {
+        if (Preferences.TryGetPreviousString(key, out string previous) && previous.Length > 0
+            && Decode(previous, out _, out _) is { } table)
+        {
+            Restore(table);
+            return true;
+        }
+
+        return false;
+    }
+
+    private void Restore(Dictionary<string, object?> table)
+    {
+        m_data = table;
+        m_needsSaveToDisk = true;
+
+        // Into the preferences at once: any save of the file from now on keeps the recovered table,
+        // whether or not the save store writes its buckets first.
+        SaveToDisk();
     }
 
     /// <summary>Registers one key for this bucket; a key another bucket holds already stays with it.</summary>

@@ -22,6 +22,8 @@ internal sealed class DevicePreferencesAdapter : IPreferenceStore
 
     public bool TryGetPreviousString(string key, out string value) => DevicePreferences.TryGetPreviousString(key, out value);
 
+    public bool TryGetLostString(string key, out string value) => DevicePreferences.TryGetLostString(key, out value);
+
     public void SetInt(string key, int value) => DevicePreferences.SetInt(key, value);
 
     public void SetFloat(string key, float value) => DevicePreferences.SetFloat(key, value);

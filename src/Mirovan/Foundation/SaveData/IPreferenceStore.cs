@@ -12,6 +12,12 @@ internal interface IPreferenceStore
     /// <summary>The text the key holds in the previous generation of the stored preferences; false when there is none.</summary>
     bool TryGetPreviousString(string key, out string value);
 
+    /// <summary>
+    /// The text the previous generation holds under a key that the current preferences lack though it
+    /// was never deleted (a deletion is told apart from a loss); false when there is none.
+    /// </summary>
+    bool TryGetLostString(string key, out string value);
+
     void SetInt(string key, int value);
 
     void SetFloat(string key, float value);

@@ -19,6 +19,12 @@ public class ProjectUpgradeManager : MonoSingleton<ProjectUpgradeManager>
     public const string OFFLINE_EARNINGS = "offline_earnings";
     public const string FUEL = "fuel";
 
+    /// <summary>
+    /// The largest factor of the earnings formula taken in exact decimals: 1e9. A product of two such
+    /// factors and any int level stays below 2.2e27, inside decimal's 7.9e28; the shipped factors are below 10.
+    /// </summary>
+    internal const float EXACT_FACTOR_LIMIT = 1e9f;
+
     private bool m_configRequested;
 
     /// <summary>Registers the upgrades the settings define and configures the upgrade manager.</summary>
@@ -67,7 +73,7 @@ public class ProjectUpgradeManager : MonoSingleton<ProjectUpgradeManager>
     public float GetSpeedBoostValue() => SpeedBoost(CurrentUpgrades(), GetLevelMean());
 
     /// <summary>The coins one destroyed piece pays on the current level.</summary>
-    public int GetEarnings(float multiplier)
+    public long GetEarnings(float multiplier)
     {
         GameSettings.MoneyEarnedSettings money = (Velmora.GetGameSettings()?.gameplaySettings?.moneyEarnedSettings).OrDefaults();
         return Earnings(money, GameProgressManager.CurrentLevel, multiplier);
@@ -98,9 +104,26 @@ public class ProjectUpgradeManager : MonoSingleton<ProjectUpgradeManager>
         return MathF.Min((mean - k) * upgrades.speedBoostMultiplier, upgrades.speedBoostMax);
     }
 
-    /// <summary>(levelNumberMultiplier × level + baseAmount) × multiplier, cut toward zero.</summary>
-    internal static int Earnings(GameSettings.MoneyEarnedSettings money, int level, float multiplier) =>
-        (int)(((money.levelNumberMultiplier * level) + money.baseAmount) * multiplier);
+    /// <summary>
+    /// (levelNumberMultiplier × level + baseAmount) × multiplier, cut toward zero, in 64 bits: a saved
+    /// level runs to <see cref="SavedRange.MAX_LEVEL"/>, where a piece pays past the 32-bit range. The
+    /// factors are decimal numbers (1.1, 1.5) held in floats; taken as decimals (a float's 7 significant
+    /// digits), the product is exact at every level, where float arithmetic would drop the base amount
+    /// above level 16,777,216 and a float widened to a double pays 1.1000000238 a level. Factors past
+    /// <see cref="EXACT_FACTOR_LIMIT"/> (or not numbers) take the double product, held at the ends of long.
+    /// </summary>
+    internal static long Earnings(GameSettings.MoneyEarnedSettings money, int level, float multiplier)
+    {
+        float perLevel = money.levelNumberMultiplier;
+        if (float.IsFinite(perLevel) && float.IsFinite(multiplier) && MathF.Abs(perLevel) <= EXACT_FACTOR_LIMIT && MathF.Abs(multiplier) <= EXACT_FACTOR_LIMIT)
+        {
+            decimal exact = (((decimal)perLevel * level) + money.baseAmount) * (decimal)multiplier;
+            return (long)System.Math.Clamp(decimal.Truncate(exact), long.MinValue, long.MaxValue);
+        }
+
+        // The conversion saturates (and reads a NaN as 0).
+        return (long)((((double)perLevel * level) + money.baseAmount) * multiplier);
+    }
 
     protected override void Init() => GameSettingsEvents.GameSettingsUpdated += UpdateUpgrades;
 

@@ -29,7 +29,7 @@ public class ProductAnalyticsManager : Behaviour
         Sdk.AddProgressionEvent(ProductAnalyticsProgressionStatus.Start, GAME_PROGRESSION, Level(level), string.Empty);
 
     /// <summary>The headquarters fell; the caller passes the run's coins as the stars.</summary>
-    public void LevelCompleteEvent(int level, int stars) =>
+    public void LevelCompleteEvent(int level, long stars) =>
         Sdk.AddProgressionEvent(ProductAnalyticsProgressionStatus.Complete, GAME_PROGRESSION, Level(level), STARS_PREFIX + Number(stars));
 
     public void LevelFailedEvent(int level) =>
@@ -77,7 +77,7 @@ public class ProductAnalyticsManager : Behaviour
         }
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Level(int level) => LEVEL_PREFIX + Number(level);
 

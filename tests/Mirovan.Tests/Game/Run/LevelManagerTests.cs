@@ -266,15 +266,17 @@ public sealed class LevelManagerTests
         Assert.Equal((1, 1), (run.Count("LevelIntroStart"), Pushes()));
     }
 
-    /// <summary>Minigame coins are summed in 64 bits and held at the ends of the 32-bit counters instead of wrapping.</summary>
+    /// <summary>The run's coins are summed in 64 bits, past the 32-bit range, and held at the ends of the counters instead of wrapping.</summary>
     [Theory]
-    [InlineData(100, 50L, 50, 150)]
-    [InlineData(100, int.MaxValue - 100L, int.MaxValue - 100, int.MaxValue)]
-    [InlineData(100, int.MaxValue - 99L, int.MaxValue - 99, int.MaxValue)]
-    [InlineData(100, long.MaxValue, int.MaxValue, int.MaxValue)]
-    [InlineData(100, -300L, -300, -200)]
-    [InlineData(100, long.MinValue, int.MinValue, int.MinValue)]
-    public void Minigame_coins_saturate_the_run_counters(int destruction, long minigame, int minigameCounter, int total)
+    [InlineData(100L, 50L, 50L, 150L)]
+    [InlineData(100L, int.MaxValue - 99L, int.MaxValue - 99L, int.MaxValue + 1L)]
+    [InlineData(3_000_000_000L, 0L, 0L, 3_000_000_000L)]
+    [InlineData(100L, long.MaxValue - 100L, long.MaxValue - 100L, long.MaxValue)]
+    [InlineData(100L, long.MaxValue, long.MaxValue, long.MaxValue)]
+    [InlineData(100L, -300L, -300L, -200L)]
+    [InlineData(100L, long.MinValue, long.MinValue, long.MinValue + 100L)]
+    [InlineData(long.MaxValue, long.MaxValue, long.MaxValue, long.MaxValue)]
+    public void Minigame_coins_saturate_the_run_counters(long destruction, long minigame, long minigameCounter, long total)
     {
         using var run = new LevelHarness();
         LevelManager manager = run.Manager;

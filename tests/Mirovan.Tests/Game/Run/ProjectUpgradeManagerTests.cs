@@ -1,3 +1,4 @@
+using Mirovan.Foundation;
 using Mirovan.Game.Run;
 using Mirovan.Tests.Kit;
 using VLGameplay;
@@ -60,13 +61,18 @@ public sealed class ProjectUpgradeManagerTests : IDisposable
         Assert.Equal(boost, Rules.GetSpeedBoostValue(), 5);
     }
 
+    /// <summary>With the default formula (1.1 × level + 8) × multiplier, exact at every saved level, past the 32-bit range too.</summary>
     [Theory]
-    [InlineData(0, 1f, 8)]
-    [InlineData(10, 1f, 19)]
-    [InlineData(11, 1f, 20)]
-    [InlineData(0, 0.5f, 4)]
-    [InlineData(5, 3f, 40)]
-    public void APiecePaysMoreOnLaterLevels(int level, float multiplier, int coins)
+    [InlineData(0, 1f, 8L)]
+    [InlineData(10, 1f, 19L)]
+    [InlineData(11, 1f, 20L)]
+    [InlineData(0, 0.5f, 4L)]
+    [InlineData(5, 3f, 40L)]
+    [InlineData(4_000_000, 5f, 22_000_040L)]
+    [InlineData(4_000_009, 1f, 4_400_017L)]
+    [InlineData(SavedRange.MAX_LEVEL, 1f, 1_100_000_008L)]
+    [InlineData(SavedRange.MAX_LEVEL, 3f, 3_300_000_024L)]
+    public void APiecePaysMoreOnLaterLevels(int level, float multiplier, long coins)
     {
         GameProgressManager.Instance!.OverrideLevel(level);
 

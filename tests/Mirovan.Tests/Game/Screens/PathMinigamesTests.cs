@@ -33,12 +33,12 @@ public sealed class PathMinigamesTests : IDisposable
 
     /// <summary>The blimp pays the three prices' sum times the multiplier, halves to even, once however long the rocket stays in it.</summary>
     [Theory]
-    [InlineData(40L, 55L, 30L, 1.5f, 188)]
-    [InlineData(40L, 55L, 30L, 0.5f, 62)]
-    [InlineData(40L, 55L, 30L, 1f, 125)]
-    [InlineData(40L, 55L, 30L, -2f, 0)]
-    [InlineData(long.MaxValue, long.MaxValue, 1L, 1f, int.MaxValue)]
-    public void RammingTheBlimpPaysOnce(long explosion, long fuel, long offline, float multiplier, int paid)
+    [InlineData(40L, 55L, 30L, 1.5f, 188L)]
+    [InlineData(40L, 55L, 30L, 0.5f, 62L)]
+    [InlineData(40L, 55L, 30L, 1f, 125L)]
+    [InlineData(40L, 55L, 30L, -2f, 0L)]
+    [InlineData(long.MaxValue, long.MaxValue, 1L, 1f, long.MaxValue)]
+    public void RammingTheBlimpPaysOnce(long explosion, long fuel, long offline, float multiplier, long paid)
     {
         m_run.SetCosts(explosion, fuel, offline);
         BlimpMinigame blimp = Start<BlimpMinigame>();

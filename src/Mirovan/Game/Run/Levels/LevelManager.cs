@@ -38,9 +38,10 @@ public partial class LevelManager : Behaviour, LevelServer.IDelegate
 
     public int coinsPerDamage;
     public int coinsPerDistance;
-    public int coinsPerDestruction;
-    public int coinsPerMinigames;
-    public int coinsGained;
+    /// <summary>The run's coins, from destruction, from minigames and in all: 64 bits, as a late level's pieces pay past the 32-bit range.</summary>
+    public long coinsPerDestruction;
+    public long coinsPerMinigames;
+    public long coinsGained;
 
     /// <summary>The headquarters fell in this run.</summary>
     public bool EvilTowerDestroyed;

@@ -138,7 +138,7 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
 
         ParticleLifeTime(radiusFactor);
         CameraManager.instance?.CameraShake();
-        int earnings = FreePieces();
+        long earnings = FreePieces();
         LevelManager.instance?.AddCurrentCoinsForDamage(earnings);
         if (m_drillSystemOn)
         {
@@ -177,7 +177,7 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
                 SpawnRunEffect(extra, transform.position);
             }
 
-            int coins = 0;
+            long coins = 0;
             TweenTimeScale(SLOW_MOTION_TIME_SCALE);
             CameraManager.instance?.LongCameraShake();
             headquarters.DisableParitcle();
@@ -199,7 +199,7 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
 
                 piece.useGravity = true;
                 piece.isKinematic = false;
-                coins += Earnings(multiplier);
+                coins = LevelManager.SaturatingAdd(coins, Earnings(multiplier));
                 m_piecesFreed++;
             }
 
@@ -304,7 +304,7 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
         return null;
     }
 
-    private static int Earnings(float multiplier) => ProjectUpgradeManager.Instance?.GetEarnings(multiplier) ?? 0;
+    private static long Earnings(float multiplier) => ProjectUpgradeManager.Instance?.GetEarnings(multiplier) ?? 0;
 
     private static void MarkTutorialDone()
     {
@@ -320,14 +320,14 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
             .OnUpdate(() => Time.fixedDeltaTime = Time.timeScale * NORMAL_FIXED_DELTA_TIME);
 
     /// <summary>The cast of one explosion: frees, throws and pays for every piece it reaches; answers the coins.</summary>
-    private int FreePieces()
+    private long FreePieces()
     {
         RaycastHit[] hits = Physics.SphereCastAll(transform.position, _radius, Vector3.up, EXPLOSION_CAST_LENGTH, LayerMask.GetMask(Layers.EXPLOSIVE_MASK));
         float power = GameplayConfiguration.instance?.explosionPower ?? 0f;
         List<int>? destroyed = GameManager.instance?.Progress.destroyedExplosives;
         var freed = new List<GameObject>(hits.Length);
         float multiplier = 1f;
-        int sum = 0;
+        long sum = 0;
         foreach (RaycastHit hit in hits)
         {
             Collider pieceCollider = hit.collider;
@@ -361,13 +361,13 @@ public class PlayerExplosion : Behaviour, ICollisionStayHandler, ITriggerStayHan
                 building.EnablePhysicsTemporarily();
             }
 
-            int earnings = Earnings(multiplier);
+            long earnings = Earnings(multiplier);
             body.AddTorque(SharedRandom.onUnitSphere * PIECE_TORQUE);
             freed.Add(pieceCollider.gameObject);
             pieceCollider.enabled = false;
             Vector3 r = SharedRandom.onUnitSphere;
             body.AddForce(new Vector3(r.x, 1f, r.z).normalized * power);
-            sum += earnings;
+            sum = LevelManager.SaturatingAdd(sum, earnings);
             m_piecesFreed++;
         }
 
