@@ -8,11 +8,18 @@ namespace Mirovan.Engine.Device;
 /// folder ended. A phone's clock never runs backwards between two launches of a game, so a launch starts its
 /// clock at the later of the machine's time and that note. The note is one line, the time in the round-trip
 /// form ("2026-12-18T22:45:00.0000000Z"); an unreadable note is kept beside it as "device_clock.txt.corrupt"
-/// and the machine's time is used.
+/// and the machine's time is used; so is anything that is no regular file of at most <see cref="MaxNoteBytes"/>
+/// (it is moved there unread).
 /// </summary>
 public sealed class DeviceClockFile
 {
     public const string FILE_NAME = "device_clock.txt";
+
+    /// <summary>
+    /// Largest note that is read, in bytes: 1 KiB. A note is one line of 29 bytes; the rest leaves room for a
+    /// byte-order mark, spaces or a line end an editor may add, and nothing longer can hold a time.
+    /// </summary>
+    public const int MaxNoteBytes = 1024;
 
     public DeviceClockFile(string folder)
     {
@@ -25,7 +32,7 @@ public sealed class DeviceClockFile
     /// <summary>
     /// The time a launch starts its clock at: the later of <paramref name="machineUtc"/> and the noted end of the
     /// last launch. <paramref name="note"/> says what was found, for the log; <paramref name="damaged"/> is true
-    /// when the note could not be read (its copy is kept).
+    /// when the note could not be read (it is kept as a ".corrupt" copy).
     /// </summary>
     public DateTime LaunchStart(DateTime machineUtc, out string note, out bool damaged)
     {
@@ -34,7 +41,13 @@ public sealed class DeviceClockFile
         byte[]? content;
         try
         {
-            content = AtomicFile.ReadOrNull(FilePath);
+            content = DataFileReader.ReadOrNull(FilePath, MaxNoteBytes);
+        }
+        catch (DataFileRefusedException e)
+        {
+            damaged = true;
+            note = $"The device clock's note is refused ({e.Message}); {MoveAside()}; the clock starts at the machine's time";
+            return machineUtc;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -98,6 +111,19 @@ public sealed class DeviceClockFile
 
         utc = default;
         return false;
+    }
+
+    /// <summary>Moves a refused note, unread, to the first free ".corrupt" name; answers what the log line says of it.</summary>
+    private string MoveAside()
+    {
+        try
+        {
+            return "it is kept unread as " + AtomicFile.MoveToFreeName(FilePath, AtomicFile.CorruptSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be moved aside ({e.Message}) and the next note replaces it";
+        }
     }
 
     private string KeepCopy(byte[] content)
