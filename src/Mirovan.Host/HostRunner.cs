@@ -285,7 +285,8 @@ public static class HostRunner
         // and runs with the host's real time as the frames count it, as a phone's clock runs while its
         // player plays. What the game times by the clock (a session's length, the age of a cached answer)
         // is then the same on a fast machine as on a slow one. Simulated time runs ahead of the machine's,
-        // so a quick relaunch starts where the last launch's clock stopped, never before it.
+        // so a quick relaunch starts where the last launch's clock stopped, never before it. Past the
+        // calendar's end the clock stays at its end.
         DateTime launched = new DeviceClockFile(dataFolder).LaunchStart(launchedAt ?? DateTime.UtcNow, out string clockNote, out bool clockDamaged);
         var host = new GameHost(new GameHostOptions
         {
@@ -294,7 +295,7 @@ public static class HostRunner
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
             EchoLog = options.EchoLog && logSink is null,
             LogSink = logSink,
-            Clock = new DeviceClock(() => launched.AddSeconds(Time.realtimeSinceStartupAsDouble)),
+            Clock = new DeviceClock(() => DeviceClock.AddSeconds(launched, Time.realtimeSinceStartupAsDouble)),
         });
         if (clockDamaged)
         {

@@ -7,9 +7,9 @@ namespace Mirovan.Engine.Device;
 /// The device clock's note in a data folder: the UTC time the clock stood at when the last launch on that
 /// folder ended. A phone's clock never runs backwards between two launches of a game, so a launch starts its
 /// clock at the later of the machine's time and that note. The note is one line, the time in the round-trip
-/// form ("2026-12-18T22:45:00.0000000Z"); an unreadable note is kept beside it as "device_clock.txt.corrupt"
-/// and the machine's time is used; so is anything that is no regular file of at most <see cref="MaxNoteBytes"/>
-/// (it is moved there unread).
+/// form ("2026-12-18T22:45:00.0000000Z"). An unreadable note, and one further ahead of the machine's time than
+/// <see cref="MaxLead"/>, is kept beside it as "device_clock.txt.corrupt" and the machine's time is used; so is
+/// anything that is no regular file of at most <see cref="MaxNoteBytes"/> (it is moved there unread).
 /// </summary>
 public sealed class DeviceClockFile
 {
@@ -20,6 +20,17 @@ public sealed class DeviceClockFile
     /// byte-order mark, spaces or a line end an editor may add, and nothing longer can hold a time.
     /// </summary>
     public const int MaxNoteBytes = 1024;
+
+    /// <summary>
+    /// How far ahead of the machine's time a note is believed: 30 days. A note runs ahead because the program
+    /// simulates its frames faster than real time (about 50 times: a run of 23 s plays in half a second), so a
+    /// launch ends ahead by its simulated time less its real time, and a quick relaunch adds its own lead. A lead
+    /// of 30 days takes some 15 hours of uninterrupted play on one folder, far beyond any launch, soak or test of
+    /// the program; a phone's note leads not at all. A note further ahead was written by a clock gone
+    /// wrong or by hand (year 3000, the calendar's end), and believing it would keep the clock that far ahead
+    /// until the machine's time catches up, so it is distrusted instead.
+    /// </summary>
+    public static readonly TimeSpan MaxLead = TimeSpan.FromDays(30);
 
     public DeviceClockFile(string folder)
     {
@@ -32,7 +43,7 @@ public sealed class DeviceClockFile
     /// <summary>
     /// The time a launch starts its clock at: the later of <paramref name="machineUtc"/> and the noted end of the
     /// last launch. <paramref name="note"/> says what was found, for the log; <paramref name="damaged"/> is true
-    /// when the note could not be read (it is kept as a ".corrupt" copy).
+    /// when the note could not be read or was not believed (it is kept as a ".corrupt" copy).
     /// </summary>
     public DateTime LaunchStart(DateTime machineUtc, out string note, out bool damaged)
     {
@@ -67,6 +78,16 @@ public sealed class DeviceClockFile
             damaged = true;
             string copy = KeepCopy(content);
             note = $"The device clock's note {FilePath} is damaged (kept as {copy}); the clock starts at the machine's time";
+            return machineUtc;
+        }
+
+        if (ended - machineUtc > MaxLead)
+        {
+            damaged = true;
+            string copy = KeepCopy(content);
+            note = string.Create(
+                CultureInfo.InvariantCulture,
+                $"The device clock's note {FilePath} says the last launch ended at {ended:O}, {(ended - machineUtc).TotalDays:F0} days after the machine's time, more than the {MaxLead.TotalDays:F0} days a launch runs ahead; it is not believed (kept as {copy}) and the clock starts at the machine's time");
             return machineUtc;
         }
 

@@ -18,6 +18,7 @@ public sealed class DeviceClockFileTests : IDisposable
 
     [Theory]
     [InlineData(125.5, 125.5)]
+    [InlineData(29 * 86400.0, 29 * 86400.0)]
     [InlineData(0.0, 0.0)]
     [InlineData(-3600.0, 0.0)]
     public void ALaunchStartsAtTheLaterOfTheMachinesTimeAndTheLastLaunchsEnd(double endedAfterMachine, double startsAfterMachine)
@@ -67,6 +68,24 @@ public sealed class DeviceClockFileTests : IDisposable
         file.Record(Machine.AddMinutes(5));
         Assert.Equal(Machine.AddMinutes(5), file.LaunchStart(Machine, out _, out bool again));
         Assert.False(again);
+    }
+
+    [Theory]
+    [InlineData("2027-01-17T22:00:01.0000000Z")]
+    [InlineData("3000-01-01T00:00:00.0000000Z")]
+    [InlineData("9999-12-31T23:59:30.0000000Z")]
+    [InlineData("9999-12-31T23:59:59.9999999Z")]
+    public void ANoteFurtherAheadOfTheMachineThanALaunchRunsIsNotBelievedAndIsKeptBesideIt(string noted)
+    {
+        var file = new DeviceClockFile(m_folder.Path);
+        File.WriteAllText(file.FilePath, noted + "\n");
+
+        DateTime start = file.LaunchStart(Machine, out string note, out bool damaged);
+
+        Assert.Equal(Machine, start);
+        Assert.True(damaged);
+        Assert.Contains("it is not believed", note, StringComparison.Ordinal);
+        Assert.Equal(noted + "\n", File.ReadAllText(file.FilePath + ".corrupt"));
     }
 
     public static TheoryData<string> RefusedNotes => [SpecialFiles.Fifo, SpecialFiles.LinkToZeros, SpecialFiles.LinkOutOfTheFolder, SpecialFiles.HugeFile];

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mirovan.Content;
 using Mirovan.Engine.Core;
 using Mirovan.Engine.Device;
 using Mirovan.Host;
@@ -8,7 +9,8 @@ namespace Mirovan.Tests.Host;
 
 /// <summary>
 /// The program's device clock across launches: simulated time runs ahead of the machine's, so a quick relaunch
-/// goes on from where the last launch's clock stopped; a damaged note falls back to the machine's time.
+/// goes on from where the last launch's clock stopped; a damaged note, or one far ahead of the machine, falls back
+/// to the machine's time.
 /// </summary>
 [Collection("GameHost")]
 public sealed class DeviceClockRelaunchTests : IDisposable
@@ -55,6 +57,48 @@ public sealed class DeviceClockRelaunchTests : IDisposable
         Assert.Equal(content, File.ReadAllText(NotePath + ".corrupt"));
         Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "60", "--data", m_folder], TextWriter.Null, TextWriter.Null));
         Assert.InRange(Noted(), before, DateTime.UtcNow.AddSeconds(5));
+    }
+
+    [Theory]
+    [InlineData("3000-01-01T00:00:00.0000000Z")]
+    [InlineData("9999-12-31T23:59:30.0000000Z")]
+    public void ANoteFarAheadOfTheMachineIsNotBelievedButKeptAndTheClockRunsFromTheMachinesTime(string noted)
+    {
+        File.WriteAllText(NotePath, noted + "\n");
+        DateTime before = DateTime.UtcNow;
+
+        using (GameHost host = HostRunner.StartHost(Options(), m_folder))
+        {
+            Assert.InRange(host.Device.Clock.UtcNow, before, DateTime.UtcNow.AddSeconds(1));
+            Assert.Contains(host.LogLines, line => line.Level == LogLevel.Warning && line.Message.Contains("it is not believed", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(noted + "\n", File.ReadAllText(NotePath + ".corrupt"));
+        Assert.Equal(0, HostProgram.Run(["--runs", "0", "--frames", "600", "--data", m_folder], TextWriter.Null, TextWriter.Null));
+        Assert.InRange(Noted(), before.AddSeconds(10), DateTime.UtcNow.AddSeconds(15));
+    }
+
+    [Fact]
+    public void AtTheCalendarsEndTheClockStaysThereWhileTheGamePlaysOn()
+    {
+        // The machine itself stands half a minute before the end, and the note 30 s later still.
+        File.WriteAllText(NotePath, "9999-12-31T23:59:30.0000000Z\n");
+        DateTime end = DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+
+        using (GameHost host = HostRunner.StartHost(Options(), m_folder, null, new DateTime(9999, 12, 31, 23, 59, 0, DateTimeKind.Utc)))
+        {
+            Assert.Equal(new DateTime(9999, 12, 31, 23, 59, 30, DateTimeKind.Utc), host.Device.Clock.UtcNow);
+            BootScene.Register();
+            SceneManager.LoadScene(BootScene.NAME);
+            var autopilot = new Autopilot(host);
+            Assert.True(autopilot.WaitForMenu(), "the game never reached its menu");
+            Assert.NotNull(autopilot.PlayRun());
+            host.RunFor(40f);
+
+            Assert.Equal(end, host.Device.Clock.UtcNow);
+            Assert.Equal(DateTimeKind.Utc, host.Device.Clock.UtcNow.Kind);
+            Assert.Equal(0, host.ErrorCount);
+        }
     }
 
     private static HostCommandLine Options() => HostCommandLine.Parse([], out _)!;
