@@ -4,12 +4,15 @@ using System.Text;
 namespace Mirovan.Engine.Device;
 
 /// <summary>
-/// The device clock's note in a data folder: the UTC time the clock stood at when the last launch on that
-/// folder ended. A phone's clock never runs backwards between two launches of a game, so a launch starts its
-/// clock at the later of the machine's time and that note. The note is one line, the time in the round-trip
-/// form ("2026-12-18T22:45:00.0000000Z"). An unreadable note, and one further ahead of the machine's time than
-/// <see cref="MaxLead"/>, is kept beside it as "device_clock.txt.corrupt" and the machine's time is used; so is
-/// anything that is no regular file of at most <see cref="MaxNoteBytes"/> (it is moved there unread).
+/// The device clock's note in a data folder: a UTC time at or after every time the last launch on that folder
+/// used. A phone's clock never runs backwards between two launches of a game, so a launch starts its clock at
+/// the later of the machine's time and that note. While a launch runs, its <see cref="DeviceClockLease"/>
+/// keeps the note ahead of the clock, so a launch killed at any moment leaves a note no earlier than any time
+/// it sent or stored; a launch that ends notes the clock's time at its end. The note is one line, the time in
+/// the round-trip form ("2026-12-18T22:45:00.0000000Z"). An unreadable note, and one further ahead of the
+/// machine's time than <see cref="MaxLead"/>, is kept beside it as "device_clock.txt.corrupt" and the
+/// machine's time is used; so is anything that is no regular file of at most <see cref="MaxNoteBytes"/>
+/// (it is moved there unread).
 /// </summary>
 public sealed class DeviceClockFile
 {
@@ -26,7 +29,7 @@ public sealed class DeviceClockFile
     /// simulates its frames faster than real time (about 50 times: a run of 23 s plays in half a second), so a
     /// launch ends ahead by its simulated time less its real time, and a quick relaunch adds its own lead. A lead
     /// of 30 days takes some 15 hours of uninterrupted play on one folder, far beyond any launch, soak or test of
-    /// the program; a phone's note leads not at all. A note further ahead was written by a clock gone
+    /// the program; a phone's note leads only by the lease. A note further ahead was written by a clock gone
     /// wrong or by hand (year 3000, the calendar's end), and believing it would keep the clock that far ahead
     /// until the machine's time catches up, so it is distrusted instead.
     /// </summary>
@@ -103,7 +106,7 @@ public sealed class DeviceClockFile
         return machineUtc;
     }
 
-    /// <summary>Notes the clock's time at the end of a launch (a whole-file write that never leaves half a note).</summary>
+    /// <summary>Notes a time: the clock's at the end of a launch, or a lease ahead of it (a whole-file write that never leaves half a note).</summary>
     public void Record(DateTime utc)
     {
         string text = DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture) + "\n";

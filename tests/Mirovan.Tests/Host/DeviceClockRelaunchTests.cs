@@ -10,7 +10,7 @@ namespace Mirovan.Tests.Host;
 /// <summary>
 /// The program's device clock across launches: simulated time runs ahead of the machine's, so a quick relaunch
 /// goes on from where the last launch's clock stopped; a damaged note, or one far ahead of the machine, falls back
-/// to the machine's time.
+/// to the machine's time. While a launch runs, its note stays at or after its clock.
 /// </summary>
 [Collection("GameHost")]
 public sealed class DeviceClockRelaunchTests : IDisposable
@@ -99,10 +99,46 @@ public sealed class DeviceClockRelaunchTests : IDisposable
             Assert.Equal(DateTimeKind.Utc, host.Device.Clock.UtcNow.Kind);
             Assert.Equal(0, host.ErrorCount);
         }
+
+        Assert.Equal(end, Noted());
+    }
+
+    [Fact]
+    public void AtEveryFrameOfARunTheNoteIsAtOrAfterTheClockSoAKilledLaunchNeverStartsTheNextOneBehind()
+    {
+        using GameHost host = HostRunner.StartHost(Options(), m_folder);
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        var autopilot = new Autopilot(host);
+        var behind = new List<string>();
+        int frames = 0;
+
+        // Between two frames is where a kill -9 finds the launch: the clock and the note on disk are what it leaves.
+        autopilot.BeforeFrame = () =>
+        {
+            frames++;
+            DateTime now = host.Device.Clock.UtcNow;
+            DateTime noted = NotedOrNone();
+            if (noted < now)
+            {
+                behind.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frames}: clock {now:O}, note {noted:O}"));
+            }
+        };
+        Assert.True(autopilot.WaitForMenu(), "the game never reached its menu");
+        Assert.NotNull(autopilot.PlayRun());
+        Assert.NotNull(autopilot.PlayRun());
+
+        Assert.True(behind.Count == 0, $"the note was behind the clock at {behind.Count} of {frames} frames, first {behind.FirstOrDefault()}");
+        DateTime last = host.Device.Clock.UtcNow;
+        DateTime next = new DeviceClockFile(m_folder).LaunchStart(DateTime.UtcNow, out string note, out bool damaged);
+        Assert.False(damaged, note);
+        Assert.InRange(next, last, last + DeviceClockLease.Lease);
     }
 
     private static HostCommandLine Options() => HostCommandLine.Parse([], out _)!;
 
     private DateTime Noted() =>
         DateTime.Parse(File.ReadAllText(NotePath).Trim(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    private DateTime NotedOrNone() => File.Exists(NotePath) ? Noted() : DateTime.MinValue;
 }
