@@ -124,7 +124,6 @@ public static class HostRunner
 
             reports.Add(report);
             output.WriteLine(report.Describe(run));
-            RecordClock(host);
         }
 
         if (options.Runs == 0)
@@ -280,8 +279,11 @@ public static class HostRunner
         // and runs with the host's real time as the frames count it, as a phone's clock runs while its
         // player plays. What the game times by the clock (a session's length, the age of a cached answer)
         // is then the same on a fast machine as on a slow one. Simulated time runs ahead of the machine's,
-        // so a quick relaunch starts where the last launch's clock stopped, never before it.
-        DateTime launched = new DeviceClockFile(dataFolder).LaunchStart(launchedAt ?? DateTime.UtcNow, out string clockNote, out bool clockDamaged);
+        // so a quick relaunch starts where the last launch's clock stopped, never before it; the lease keeps
+        // the note ahead of the clock while the launch runs, so a launch killed at any moment leaves a note
+        // at or after every time it used. Past the calendar's end the clock stays at its end.
+        var clockFile = new DeviceClockFile(dataFolder);
+        DateTime launched = clockFile.LaunchStart(launchedAt ?? DateTime.UtcNow, out string clockNote, out bool clockDamaged);
         var host = new GameHost(new GameHostOptions
         {
             DataFolder = dataFolder,
@@ -289,7 +291,7 @@ public static class HostRunner
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
             EchoLog = options.EchoLog && logSink is null,
             LogSink = logSink,
-            Clock = new DeviceClock(() => launched.AddSeconds(Time.realtimeSinceStartupAsDouble)),
+            Clock = new DeviceClock(() => DeviceClock.AddSeconds(launched, Time.realtimeSinceStartupAsDouble)),
         });
         if (clockDamaged)
         {
@@ -299,6 +301,8 @@ public static class HostRunner
         {
             Log.Info(clockNote);
         }
+
+        host.AddSystem(new DeviceClockLease(clockFile, host.Device.Clock));
 
         if (options.Server is { } server)
         {
@@ -335,18 +339,8 @@ public static class HostRunner
         }
     }
 
-    /// <summary>Notes the device clock's time in the data folder, so the next launch's clock goes on from it.</summary>
-    private static void RecordClock(GameHost host)
-    {
-        try
-        {
-            new DeviceClockFile(host.DataFolder).Record(host.Device.Clock.UtcNow);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The device clock's note cannot be written in {host.DataFolder}: {e.Message}");
-        }
-    }
+    /// <summary>Notes the device clock's time in the data folder in place of its lease, so the next launch's clock goes on from it.</summary>
+    private static void RecordClock(GameHost host) => host.GetSystem<DeviceClockLease>()?.Close();
 
     /// <summary>
     /// Online, the simulated time runs far ahead of the network: a run of 25 s plays in a fraction of a

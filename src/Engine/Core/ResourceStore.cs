@@ -1,10 +1,12 @@
+using Mirovan.Engine.Device;
+
 namespace Mirovan.Engine.Core;
 
 /// <summary>
 /// The host's resources: assets registered in code under resource paths, and text and bytes read
 /// from the shipped resources folder on disk. Paths use "/" and no extension ("Configs/Diffs/3");
 /// a file on disk matches its path with any extension. Paths that would leave the shipped folder
-/// are refused.
+/// are refused, and so is a file that is no regular file of at most <see cref="ShippedResources.MaxFileBytes"/>.
 /// </summary>
 internal sealed class ResourceStore
 {
@@ -139,7 +141,10 @@ internal sealed class ResourceStore
         {
             try
             {
-                asset = new TextAsset(key[(key.LastIndexOf('/') + 1)..], File.ReadAllBytes(file));
+                if (DataFileReader.ReadOrNull(file, ShippedResources.MaxFileBytes) is { } bytes)
+                {
+                    asset = new TextAsset(key[(key.LastIndexOf('/') + 1)..], bytes);
+                }
             }
             catch (IOException e)
             {

@@ -59,29 +59,6 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>The file's bytes, or null when there is no file.</summary>
-    public static byte[]? ReadOrNull(string path)
-    {
-        // No file is the usual answer on a first launch; it costs no exception (the catch covers a file gone since).
-        if (!Path.Exists(path))
-        {
-            return null;
-        }
-
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (FileNotFoundException)
-        {
-            return null;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>
     /// Keeps a copy of an unreadable file as "name.corrupt" (or "name.corrupt.2", ... when an
     /// older, different copy is already there) and returns the copy's path.
@@ -91,16 +68,32 @@ internal static class AtomicFile
         for (int attempt = 1; ; attempt++)
         {
             string copy = path + CorruptSuffix + (attempt == 1 ? "" : "." + attempt);
-            byte[]? existing = ReadOrNull(copy);
-            if (existing is null)
+            if (!Path.Exists(copy) && new FileInfo(copy).LinkTarget is null)
             {
                 Write(copy, content, ownerOnly);
                 return copy;
             }
 
-            if (existing.AsSpan().SequenceEqual(content))
+            if (HoldsTheSame(copy, content))
             {
                 return copy;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves what stands at <paramref name="path"/> (a file, a link or a FIFO, unread) to the first free
+    /// "path.suffix" ("path.suffix.2", ...) and answers that name.
+    /// </summary>
+    public static string MoveToFreeName(string path, string suffix)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            string aside = path + suffix + (attempt == 1 ? "" : "." + attempt);
+            if (!Path.Exists(aside) && new FileInfo(aside).LinkTarget is null)
+            {
+                File.Move(path, aside);
+                return aside;
             }
         }
     }
@@ -115,6 +108,19 @@ internal static class AtomicFile
 
     public static bool IsOwnerOnly(string path) =>
         OperatingSystem.IsWindows() || (File.GetUnixFileMode(path) & ~OwnerOnly) == 0;
+
+    /// <summary>Whether the copy at <paramref name="copy"/> is a regular file holding <paramref name="content"/>; one that is longer is not read further.</summary>
+    private static bool HoldsTheSame(string copy, byte[] content)
+    {
+        try
+        {
+            return DataFileReader.ReadOrNull(copy, content.Length) is { } existing && existing.AsSpan().SequenceEqual(content);
+        }
+        catch (DataFileRefusedException)
+        {
+            return false;
+        }
+    }
 
     private static void TryDelete(string path)
     {

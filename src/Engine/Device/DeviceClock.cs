@@ -3,7 +3,8 @@ namespace Mirovan.Engine.Device;
 /// <summary>
 /// The device's wall clock. By default it follows the real clock; tests set it, advance it or
 /// freeze it. Local time is UTC plus <see cref="UtcOffset"/>, which follows the machine's time
-/// zone until it is set.
+/// zone until it is set. The clock never throws for running past the calendar: it stays at its end
+/// (<see cref="DateTime.MaxValue"/>) or its start.
 /// </summary>
 public sealed class DeviceClock
 {
@@ -45,7 +46,7 @@ public sealed class DeviceClock
             lock (_gate)
             {
                 DateTime utc = CurrentUtc();
-                return DateTime.SpecifyKind(utc + OffsetAt(utc), DateTimeKind.Local);
+                return DateTime.SpecifyKind(Add(utc, OffsetAt(utc)), DateTimeKind.Local);
             }
         }
     }
@@ -118,7 +119,7 @@ public sealed class DeviceClock
         {
             if (_frozen)
             {
-                _frozenAt += amount;
+                _frozenAt = Add(_frozenAt, amount);
             }
             else
             {
@@ -162,8 +163,44 @@ public sealed class DeviceClock
         }
     }
 
+    /// <summary>
+    /// <paramref name="utc"/> plus <paramref name="seconds"/> in UTC, held at the calendar's end
+    /// (<see cref="DateTime.MaxValue"/>) or start instead of throwing; NaN adds nothing.
+    /// </summary>
+    public static DateTime AddSeconds(DateTime utc, double seconds)
+    {
+        utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        if (double.IsNaN(seconds))
+        {
+            return utc;
+        }
+
+        // Whole seconds and the fraction apart, as DateTime.AddSeconds counts them, so that inside the calendar
+        // the two agree to the tick; beyond the calendar's whole span no addition stays inside it.
+        double span = DateTime.MaxValue.Ticks / (double)TimeSpan.TicksPerSecond;
+        if (System.Math.Abs(seconds) >= span)
+        {
+            return DateTime.SpecifyKind(seconds > 0 ? DateTime.MaxValue : DateTime.MinValue, DateTimeKind.Utc);
+        }
+
+        double whole = System.Math.Truncate(seconds);
+        long ticks = ((long)whole * TimeSpan.TicksPerSecond) + (long)((seconds - whole) * TimeSpan.TicksPerSecond);
+        return Add(utc, TimeSpan.FromTicks(ticks));
+    }
+
+    /// <summary><paramref name="time"/> plus <paramref name="amount"/>, held at the calendar's ends.</summary>
+    private static DateTime Add(DateTime time, TimeSpan amount)
+    {
+        if (amount.Ticks > DateTime.MaxValue.Ticks - time.Ticks)
+        {
+            return DateTime.SpecifyKind(DateTime.MaxValue, time.Kind);
+        }
+
+        return amount.Ticks < -time.Ticks ? DateTime.SpecifyKind(DateTime.MinValue, time.Kind) : time + amount;
+    }
+
     private DateTime CurrentUtc() =>
-        DateTime.SpecifyKind(_frozen ? _frozenAt : _realUtcNow() + _shift, DateTimeKind.Utc);
+        DateTime.SpecifyKind(_frozen ? _frozenAt : Add(_realUtcNow(), _shift), DateTimeKind.Utc);
 
     private TimeSpan OffsetAt(DateTime utc) => _utcOffset ?? TimeZoneInfo.Local.GetUtcOffset(utc);
 }

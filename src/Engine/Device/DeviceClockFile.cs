@@ -4,15 +4,36 @@ using System.Text;
 namespace Mirovan.Engine.Device;
 
 /// <summary>
-/// The device clock's note in a data folder: the UTC time the clock stood at when the last launch on that
-/// folder ended. A phone's clock never runs backwards between two launches of a game, so a launch starts its
-/// clock at the later of the machine's time and that note. The note is one line, the time in the round-trip
-/// form ("2026-12-18T22:45:00.0000000Z"); an unreadable note is kept beside it as "device_clock.txt.corrupt"
-/// and the machine's time is used.
+/// The device clock's note in a data folder: a UTC time at or after every time the last launch on that folder
+/// used. A phone's clock never runs backwards between two launches of a game, so a launch starts its clock at
+/// the later of the machine's time and that note. While a launch runs, its <see cref="DeviceClockLease"/>
+/// keeps the note ahead of the clock, so a launch killed at any moment leaves a note no earlier than any time
+/// it sent or stored; a launch that ends notes the clock's time at its end. The note is one line, the time in
+/// the round-trip form ("2026-12-18T22:45:00.0000000Z"). An unreadable note, and one further ahead of the
+/// machine's time than <see cref="MaxLead"/>, is kept beside it as "device_clock.txt.corrupt" and the
+/// machine's time is used; so is anything that is no regular file of at most <see cref="MaxNoteBytes"/>
+/// (it is moved there unread).
 /// </summary>
 public sealed class DeviceClockFile
 {
     public const string FILE_NAME = "device_clock.txt";
+
+    /// <summary>
+    /// Largest note that is read, in bytes: 1 KiB. A note is one line of 29 bytes; the rest leaves room for a
+    /// byte-order mark, spaces or a line end an editor may add, and nothing longer can hold a time.
+    /// </summary>
+    public const int MaxNoteBytes = 1024;
+
+    /// <summary>
+    /// How far ahead of the machine's time a note is believed: 30 days. A note runs ahead because the program
+    /// simulates its frames faster than real time (about 50 times: a run of 23 s plays in half a second), so a
+    /// launch ends ahead by its simulated time less its real time, and a quick relaunch adds its own lead. A lead
+    /// of 30 days takes some 15 hours of uninterrupted play on one folder, far beyond any launch, soak or test of
+    /// the program; a phone's note leads only by the lease. A note further ahead was written by a clock gone
+    /// wrong or by hand (year 3000, the calendar's end), and believing it would keep the clock that far ahead
+    /// until the machine's time catches up, so it is distrusted instead.
+    /// </summary>
+    public static readonly TimeSpan MaxLead = TimeSpan.FromDays(30);
 
     public DeviceClockFile(string folder)
     {
@@ -25,7 +46,7 @@ public sealed class DeviceClockFile
     /// <summary>
     /// The time a launch starts its clock at: the later of <paramref name="machineUtc"/> and the noted end of the
     /// last launch. <paramref name="note"/> says what was found, for the log; <paramref name="damaged"/> is true
-    /// when the note could not be read (its copy is kept).
+    /// when the note could not be read or was not believed (it is kept as a ".corrupt" copy).
     /// </summary>
     public DateTime LaunchStart(DateTime machineUtc, out string note, out bool damaged)
     {
@@ -34,7 +55,13 @@ public sealed class DeviceClockFile
         byte[]? content;
         try
         {
-            content = AtomicFile.ReadOrNull(FilePath);
+            content = DataFileReader.ReadOrNull(FilePath, MaxNoteBytes);
+        }
+        catch (DataFileRefusedException e)
+        {
+            damaged = true;
+            note = $"The device clock's note is refused ({e.Message}); {MoveAside()}; the clock starts at the machine's time";
+            return machineUtc;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,6 +84,16 @@ public sealed class DeviceClockFile
             return machineUtc;
         }
 
+        if (ended - machineUtc > MaxLead)
+        {
+            damaged = true;
+            string copy = KeepCopy(content);
+            note = string.Create(
+                CultureInfo.InvariantCulture,
+                $"The device clock's note {FilePath} says the last launch ended at {ended:O}, {(ended - machineUtc).TotalDays:F0} days after the machine's time, more than the {MaxLead.TotalDays:F0} days a launch runs ahead; it is not believed (kept as {copy}) and the clock starts at the machine's time");
+            return machineUtc;
+        }
+
         if (ended > machineUtc)
         {
             note = string.Create(
@@ -69,7 +106,7 @@ public sealed class DeviceClockFile
         return machineUtc;
     }
 
-    /// <summary>Notes the clock's time at the end of a launch (a whole-file write that never leaves half a note).</summary>
+    /// <summary>Notes a time: the clock's at the end of a launch, or a lease ahead of it (a whole-file write that never leaves half a note).</summary>
     public void Record(DateTime utc)
     {
         string text = DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture) + "\n";
@@ -98,6 +135,19 @@ public sealed class DeviceClockFile
 
         utc = default;
         return false;
+    }
+
+    /// <summary>Moves a refused note, unread, to the first free ".corrupt" name; answers what the log line says of it.</summary>
+    private string MoveAside()
+    {
+        try
+        {
+            return "it is kept unread as " + AtomicFile.MoveToFreeName(FilePath, AtomicFile.CorruptSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be moved aside ({e.Message}) and the next note replaces it";
+        }
     }
 
     private string KeepCopy(byte[] content)

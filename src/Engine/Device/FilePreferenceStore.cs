@@ -129,7 +129,8 @@ public sealed class FilePreferenceStore
     /// <summary>
     /// The text <paramref name="key"/> holds in the previous generation of the file, read afresh from
     /// disk: for a value of the current file that its owner cannot use. False when that generation is
-    /// missing or unreadable (logged) or holds no text under the key.
+    /// missing or unreadable (logged; so is anything but a regular file of at most
+    /// <see cref="GenerationalFile.MaxFileBytes"/>, which is not read) or holds no text under the key.
     /// </summary>
     public bool TryGetPreviousString(string key, out string value)
     {
@@ -196,7 +197,7 @@ public sealed class FilePreferenceStore
         byte[]? content;
         try
         {
-            content = AtomicFile.ReadOrNull(PreviousFilePath);
+            content = DataFileReader.ReadOrNull(PreviousFilePath, GenerationalFile.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

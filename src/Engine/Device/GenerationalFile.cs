@@ -11,7 +11,9 @@ namespace Mirovan.Engine.Device;
 /// A generation larger than <see cref="MaxFileBytes"/> (16 MiB; the preferences and the key store
 /// that the game writes stay below 100 KB) is not read: it is moved aside unread as "name.toolarge"
 /// and logged, so a boot costs memory and time in proportion to the cap, and the next write, which
-/// takes its place, loses nothing of it. A folder found where the file, its previous generation or
+/// takes its place, loses nothing of it. Anything else that is no regular file (a FIFO, a device, a link
+/// out of the folder; see <see cref="DataFileReader"/>) is moved aside unread as "name.refused" and logged
+/// the same way, and is never opened. A folder found where the file, its previous generation or
 /// its temporary file belongs is moved aside as "name.folder" with its contents, logged once (the
 /// next boot no longer finds it), and the file is written in its place.
 /// </summary>
@@ -20,6 +22,7 @@ internal static class GenerationalFile
     public const string PreviousSuffix = ".previous";
     public const string TooLargeSuffix = ".toolarge";
     public const string FolderSuffix = ".folder";
+    public const string RefusedSuffix = ".refused";
 
     /// <summary>Largest generation that is read, in bytes: 16 MiB.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -35,10 +38,10 @@ internal static class GenerationalFile
         MoveFolderAside(path + PreviousSuffix, what, log);
         MoveFolderAside(path + AtomicFile.TemporarySuffix, what, log);
         byte[]? current;
-        bool tooLarge;
+        bool refused;
         try
         {
-            current = ReadCapped(path, what, log, out tooLarge);
+            current = ReadCapped(path, what, log, out refused);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,18 +79,18 @@ internal static class GenerationalFile
             if (refusal is null)
             {
                 log.Warning($"{what}: the values come from the previous generation {previousPath}; the changes of the last write are lost");
-                return new Outcome(CurrentReadable: false, Refused: current is not null || tooLarge, FromPrevious: true);
+                return new Outcome(CurrentReadable: false, Refused: current is not null || refused, FromPrevious: true);
             }
 
             reset();
             log.Error($"{what}: the previous generation {previousPath} is corrupt too ({refusal}); starting empty");
         }
-        else if (current is not null || tooLarge)
+        else if (current is not null || refused)
         {
             log.Error($"{what}: there is no earlier generation to fall back to; starting empty");
         }
 
-        return new Outcome(CurrentReadable: false, Refused: current is not null || tooLarge);
+        return new Outcome(CurrentReadable: false, Refused: current is not null || refused);
     }
 
     /// <summary>True for what a parser of untrusted JSON bytes may throw: bad JSON, bad UTF-8 or UTF-16 text, a wrong shape.</summary>
@@ -109,51 +112,37 @@ internal static class GenerationalFile
     }
 
     /// <summary>
-    /// The file's bytes, or null when there is none or when it is above <see cref="MaxFileBytes"/>; such a
-    /// file is moved aside unread (<paramref name="tooLarge"/>) and logged.
+    /// The file's bytes, or null when there is none or when it is refused: above <see cref="MaxFileBytes"/>, or
+    /// no regular file; such a file is moved aside unread (<paramref name="refused"/>) and logged.
     /// </summary>
-    private static byte[]? ReadCapped(string path, string what, DeviceLog log, out bool tooLarge)
+    private static byte[]? ReadCapped(string path, string what, DeviceLog log, out bool refused)
     {
-        tooLarge = false;
-        if (!Path.Exists(path))
-        {
-            // No file is the usual answer on a first launch; it costs no exception (the catch covers a file gone since).
-            return null;
-        }
-
-        FileStream stream;
+        refused = false;
+        DataFileRefusedException refusal;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return DataFileReader.ReadOrNull(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (DataFileRefusedException e)
         {
-            return null;
+            refusal = e;
         }
 
-        using (stream)
-        {
-            long length = stream.Length;
-            if (length <= MaxFileBytes)
-            {
-                byte[] content = new byte[length];
-                stream.ReadExactly(content);
-                return content;
-            }
-        }
-
-        tooLarge = true;
+        refused = true;
+        bool tooLarge = refusal.Refusal == DataFileRefusal.TooLarge;
         string kept;
         try
         {
-            kept = "it is kept unread as " + MoveAside(path, TooLargeSuffix, File.Move);
+            kept = "it is kept unread as " + MoveAside(path, tooLarge ? TooLargeSuffix : RefusedSuffix, File.Move);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             kept = "moving it aside failed, it is left as it is: " + e.Message;
         }
 
-        log.Error($"{what}: {path} is larger than the {MaxFileBytes / (1024 * 1024)} MiB this store reads; {kept}");
+        log.Error(tooLarge
+            ? $"{what}: {path} is larger than the {MaxFileBytes / (1024 * 1024)} MiB this store reads; {kept}"
+            : $"{what}: {refusal.Message}; {kept}");
         return null;
     }
 

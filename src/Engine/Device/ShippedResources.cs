@@ -4,10 +4,17 @@ namespace Mirovan.Engine.Device;
 /// The read-only resources shipped with the application, read by a path relative to their root
 /// folder with "/" between folders and, as the resource loader takes them, with or without the
 /// file's extension ("Configs/Diffs/DiffVersions" finds "Configs/Diffs/DiffVersions.txt").
-/// A path that is rooted or climbs out of the root is refused: it is logged and reads as missing.
+/// A path that is rooted or climbs out of the root is refused: it is logged and reads as missing. A file is
+/// read only when it is a regular file of at most <see cref="MaxFileBytes"/> (see <see cref="DataFileReader"/>).
 /// </summary>
 public sealed class ShippedResources
 {
+    /// <summary>
+    /// Largest resource file that is read, in bytes: 16 MiB. What the game ships is text and data of some
+    /// kilobytes (the largest, a localisation table, 11 KB).
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private readonly DeviceLog _log;
     private readonly string? _rootWithSeparator;
 
@@ -35,14 +42,14 @@ public sealed class ShippedResources
     public string? ReadText(string path)
     {
         string? file = Resolve(path);
-        return file is null ? null : Read(file, File.ReadAllText);
+        return file is null ? null : Read(file, static path => DataFileReader.ReadTextOrNull(path, MaxFileBytes));
     }
 
     /// <summary>The resource's bytes, or null when it is missing.</summary>
     public byte[]? ReadBytes(string path)
     {
         string? file = Resolve(path);
-        return file is null ? null : Read(file, File.ReadAllBytes);
+        return file is null ? null : Read(file, static path => DataFileReader.ReadOrNull(path, MaxFileBytes));
     }
 
     /// <summary>The full path of the resource's file, or null when it is missing or the path is refused.</summary>
@@ -95,7 +102,7 @@ public sealed class ShippedResources
         return full.StartsWith(_rootWithSeparator!, StringComparison.Ordinal) ? full : null;
     }
 
-    private T? Read<T>(string file, Func<string, T> read)
+    private T? Read<T>(string file, Func<string, T?> read)
         where T : class
     {
         try

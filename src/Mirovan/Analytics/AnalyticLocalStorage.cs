@@ -23,6 +23,13 @@ public class AnalyticLocalStorage
 {
     public const string NUM_PAGES_PREF = "num_analytics_pages";
     public const string PAGE_FILE_PREFIX = "cached_analytics_";
+
+    /// <summary>
+    /// Largest page file that is read, in bytes: 4 MiB. A page is one batch of at most
+    /// <see cref="PellixProvider.MAX_CACHE_ENTRY_COUNT"/> (30) events of a few hundred bytes each, some 10 KB.
+    /// </summary>
+    public const int MAX_PAGE_BYTES = 4 << 20;
+
     private const string TEMPORARY_SUFFIX = ".tmp";
 
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -138,7 +145,12 @@ public class AnalyticLocalStorage
         string text;
         try
         {
-            text = File.ReadAllText(path, s_utf8);
+            text = DataFileReader.ReadTextOrNull(path, MAX_PAGE_BYTES) ?? string.Empty;
+        }
+        catch (DataFileRefusedException e)
+        {
+            Log.Warning("The analytics page is refused: " + e.Message + "; it stays for the next settings update");
+            return PageOutcome.Kept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,6 +16,12 @@ namespace Mirovan.Foundation;
 internal static class DownloadCache
 {
     /// <summary>
+    /// Largest index file that is read, in bytes: 4 MiB. An entry is an address, a time stamp and an extension,
+    /// a few hundred bytes, so that is room for over ten thousand downloads; the caches keep tens.
+    /// </summary>
+    public const int MAX_INDEX_BYTES = 4 << 20;
+
+    /// <summary>
     /// Downloads <paramref name="url"/> as a routine, unless <paramref name="downloading"/> already holds it, with at
     /// most <paramref name="maxBytes"/> bytes (read when the download starts), and hands
     /// an accepted body to <paramref name="store"/>. A failed download, or with <paramref name="store"/> false a failed
@@ -100,7 +106,8 @@ internal static class DownloadCache
     }
 
     /// <summary>
-    /// The index read by <paramref name="read"/>, or null when there is no file. An index that does not read is
+    /// The index read by <paramref name="read"/>, or null when there is no file. An index that does not read (as one
+    /// that is no regular file or is above <see cref="MAX_INDEX_BYTES"/>, see <see cref="DataFileReader"/>) is
     /// logged as "<paramref name="label"/> path cannot be read (why); <paramref name="consequence"/>", handed to
     /// <paramref name="unreadable"/> and answered as null.
     /// </summary>
@@ -114,7 +121,12 @@ internal static class DownloadCache
 
         try
         {
-            using FileStream stream = File.OpenRead(path);
+            if (DataFileReader.ReadOrNull(path, MAX_INDEX_BYTES) is not { } content)
+            {
+                return null;
+            }
+
+            using var stream = new MemoryStream(content, writable: false);
             return read(stream);
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)

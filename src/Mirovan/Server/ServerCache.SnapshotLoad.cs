@@ -518,19 +518,13 @@ public partial class ServerCache
         string path = Path.Combine(folder, name);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return null;
-            }
-
-            if (info.Length > InflationLimits.SnapshotBytes + 4L)
-            {
-                Log.Warning("The cache snapshot " + name + " is larger than any snapshot can be");
-                return null;
-            }
-
-            return File.ReadAllBytes(path);
+            // Its 4-byte length and no more packed bytes than a snapshot may inflate to, the cap it had before.
+            return DataFileReader.ReadOrNull(path, InflationLimits.SnapshotBytes + 4L);
+        }
+        catch (DataFileRefusedException e) when (e.Refusal == DataFileRefusal.TooLarge)
+        {
+            Log.Warning("The cache snapshot " + name + " is larger than any snapshot can be");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -543,7 +537,8 @@ public partial class ServerCache
     {
         try
         {
-            return File.ReadAllText(path);
+            // The text form of a snapshot holds the same documents as the binary one, under the same cap.
+            return DataFileReader.ReadTextOrNull(path, InflationLimits.SnapshotBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -8,11 +8,17 @@ public sealed class DeviceClockFileTests : IDisposable
     private static readonly DateTime Machine = new(2026, 12, 18, 22, 0, 0, DateTimeKind.Utc);
 
     private readonly TempFolder m_folder = new();
+    private readonly TempFolder m_outside = new();
 
-    public void Dispose() => m_folder.Dispose();
+    public void Dispose()
+    {
+        m_folder.Dispose();
+        m_outside.Dispose();
+    }
 
     [Theory]
     [InlineData(125.5, 125.5)]
+    [InlineData(29 * 86400.0, 29 * 86400.0)]
     [InlineData(0.0, 0.0)]
     [InlineData(-3600.0, 0.0)]
     public void ALaunchStartsAtTheLaterOfTheMachinesTimeAndTheLastLaunchsEnd(double endedAfterMachine, double startsAfterMachine)
@@ -59,6 +65,51 @@ public sealed class DeviceClockFileTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(file.FilePath + ".corrupt"));
 
         // The launch's end writes a sound note over it, which the next launch reads.
+        file.Record(Machine.AddMinutes(5));
+        Assert.Equal(Machine.AddMinutes(5), file.LaunchStart(Machine, out _, out bool again));
+        Assert.False(again);
+    }
+
+    [Theory]
+    [InlineData("2027-01-17T22:00:01.0000000Z")]
+    [InlineData("3000-01-01T00:00:00.0000000Z")]
+    [InlineData("9999-12-31T23:59:30.0000000Z")]
+    [InlineData("9999-12-31T23:59:59.9999999Z")]
+    public void ANoteFurtherAheadOfTheMachineThanALaunchRunsIsNotBelievedAndIsKeptBesideIt(string noted)
+    {
+        var file = new DeviceClockFile(m_folder.Path);
+        File.WriteAllText(file.FilePath, noted + "\n");
+
+        DateTime start = file.LaunchStart(Machine, out string note, out bool damaged);
+
+        Assert.Equal(Machine, start);
+        Assert.True(damaged);
+        Assert.Contains("it is not believed", note, StringComparison.Ordinal);
+        Assert.Equal(noted + "\n", File.ReadAllText(file.FilePath + ".corrupt"));
+    }
+
+    public static TheoryData<string> RefusedNotes => [SpecialFiles.Fifo, SpecialFiles.LinkToZeros, SpecialFiles.LinkOutOfTheFolder, SpecialFiles.HugeFile];
+
+    [Theory]
+    [MemberData(nameof(RefusedNotes))]
+    public void ANoteThatIsNoSmallRegularFileIsNotOpenedButMovedAsideAndTheMachinesTimeIsUsed(string kind)
+    {
+        var file = new DeviceClockFile(m_folder.Path);
+        SpecialFiles.Make(kind, file.FilePath, m_outside);
+        var before = new FileInfo(file.FilePath);
+        (string? target, long length) = (before.LinkTarget, before.LinkTarget is null ? before.Length : 0);
+
+        (DateTime start, string note, bool damaged) = SpecialFiles.Within(() => (file.LaunchStart(Machine, out string note, out bool damaged), note, damaged), file.FilePath);
+
+        Assert.Equal(Machine, start);
+        Assert.True(damaged);
+        Assert.Contains("is refused", note, StringComparison.Ordinal);
+
+        // Kept unread under the copy's name, link as a link: nothing of it is lost, and the next note takes its place.
+        Assert.False(Path.Exists(file.FilePath) || new FileInfo(file.FilePath).LinkTarget is not null, "the refused note is still in the way");
+        var kept = new FileInfo(file.FilePath + ".corrupt");
+        Assert.Equal(target, kept.LinkTarget);
+        Assert.Equal(length, target is null ? kept.Length : 0);
         file.Record(Machine.AddMinutes(5));
         Assert.Equal(Machine.AddMinutes(5), file.LaunchStart(Machine, out _, out bool again));
         Assert.False(again);

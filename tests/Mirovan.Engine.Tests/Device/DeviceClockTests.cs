@@ -67,4 +67,30 @@ public class DeviceClockTests
         var clock = new DeviceClock();
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.UtcOffset = TimeSpan.FromHours(hours));
     }
+
+    [Fact]
+    public void AtTheCalendarsEndTheClockStaysThereInsteadOfThrowing()
+    {
+        DateTime end = DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+        DateTime nearEnd = new(9999, 12, 31, 23, 59, 30, DateTimeKind.Utc);
+        double real = 0;
+        var clock = new DeviceClock(() => DeviceClock.AddSeconds(nearEnd, real)) { UtcOffset = TimeSpan.FromHours(14) };
+
+        real = 29;
+        Assert.Equal(nearEnd.AddSeconds(29), clock.UtcNow);
+        real = 31;
+        Assert.Equal(end, clock.UtcNow);
+        Assert.Equal(DateTimeKind.Utc, clock.UtcNow.Kind);
+        Assert.Equal(DateTime.MaxValue, clock.Now);
+        real = double.MaxValue;
+        Assert.Equal(end, clock.UtcNow);
+        clock.Advance(TimeSpan.FromDays(400));
+        Assert.Equal(end, clock.UtcNow);
+
+        clock.Freeze();
+        clock.Advance(TimeSpan.MaxValue);
+        Assert.Equal(end, clock.UtcNow);
+        Assert.Equal(DateTime.MinValue, DeviceClock.AddSeconds(Moment, -1e300));
+        Assert.Equal(Moment, DeviceClock.AddSeconds(Moment, double.NaN));
+    }
 }

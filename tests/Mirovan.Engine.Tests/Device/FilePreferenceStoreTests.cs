@@ -7,8 +7,13 @@ namespace Mirovan.Engine.Tests.Device;
 public sealed class FilePreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
+    private readonly TempFolder _outside = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        _folder.Dispose();
+        _outside.Dispose();
+    }
 
     private DeviceServices NewDevice() => new(new DeviceOptions { RootFolder = _folder.Path });
 
@@ -303,6 +308,67 @@ public sealed class FilePreferenceStoreTests : IDisposable
         using DeviceServices next = NewDevice();
         Assert.Equal(6, next.Preferences.GetInt("level"));
         Assert.DoesNotContain(next.Log.Entries, e => e.Level >= DeviceLogLevel.Warning);
+    }
+
+    public static TheoryData<string, string> RefusedFiles => new()
+    {
+        { "", SpecialFiles.Fifo },
+        { "", SpecialFiles.LinkToZeros },
+        { "", SpecialFiles.LinkOutOfTheFolder },
+        { ".previous", SpecialFiles.Fifo },
+        { ".previous", SpecialFiles.LinkToZeros },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedFiles))]
+    public void AGenerationThatIsNoRegularFileIsMovedAsideUnopenedAndTheOtherAnswers(string generation, string kind)
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("level", 4);
+            device.Preferences.Save();
+            device.Preferences.SetInt("level", 5);
+            device.Preferences.Save();
+        }
+
+        // Without the current file the previous generation is read, so the refused one is always met.
+        string refused = PreferencesFile + generation;
+        File.Delete(refused);
+        if (generation.Length > 0)
+        {
+            File.Delete(PreferencesFile);
+        }
+
+        SpecialFiles.Make(kind, refused, _outside);
+        string? target = new FileInfo(refused).LinkTarget;
+
+        using (DeviceServices device = SpecialFiles.Within(NewDevice, refused))
+        {
+            Assert.Equal(generation.Length > 0 ? 0 : 4, device.Preferences.GetInt("level"));
+            Assert.Single(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("it is kept unread as " + refused + ".refused", StringComparison.Ordinal));
+            device.Preferences.SetInt("level", 6);
+            Assert.True(device.Preferences.TrySave());
+        }
+
+        Assert.Equal(target, new FileInfo(refused + ".refused").LinkTarget);
+        using DeviceServices next = NewDevice();
+        Assert.Equal(6, next.Preferences.GetInt("level"));
+        Assert.DoesNotContain(next.Log.Entries, e => e.Level >= DeviceLogLevel.Warning);
+    }
+
+    [Fact]
+    public void APreviousGenerationThatIsAFifoHoldsNoTextAndIsNotOpened()
+    {
+        using DeviceServices device = NewDevice();
+        device.Preferences.SetString("bucket", "current");
+        Assert.True(device.Preferences.TrySave());
+        SpecialFiles.MakeFifo(device.Preferences.PreviousFilePath);
+
+        (bool found, string value) = SpecialFiles.Within(() => (device.Preferences.TryGetPreviousString("bucket", out string value), value), device.Preferences.PreviousFilePath);
+
+        Assert.False(found);
+        Assert.Equal("", value);
+        Assert.Contains(device.Log.Entries, e => e.Level == DeviceLogLevel.Warning && e.Message.Contains("is a FIFO, not a regular file", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Specialized;
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
@@ -285,7 +286,8 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Assert.Equal(restored, m_host!.LoggedAtLeast(LogLevel.Warning, "Save bucket"));
     }
 
-    public static TheoryData<string> UnreadablePreviousGenerations => ["the same damage", "a corrupt file", "no file", "no such bucket"];
+    public static TheoryData<string> UnreadablePreviousGenerations =>
+        ["the same damage", "a corrupt file", "no file", "no such bucket", "a FIFO", "a link to /dev/zero"];
 
     [Theory]
     [MemberData(nameof(UnreadablePreviousGenerations))]
@@ -308,6 +310,14 @@ public sealed class StoredDataCorruptionTests : IDisposable
             case "no file":
                 File.Delete(preferences.PreviousFilePath);
                 break;
+            case "a FIFO":
+                File.Delete(preferences.PreviousFilePath);
+                MakeFifo(preferences.PreviousFilePath);
+                break;
+            case "a link to /dev/zero":
+                File.Delete(preferences.PreviousFilePath);
+                File.CreateSymbolicLink(preferences.PreviousFilePath, "/dev/zero");
+                break;
             default:
                 var older = new FilePreferenceStore(preferences.PreviousFilePath, new DeviceLog());
                 older.DeleteKey(SUBMODULE);
@@ -315,12 +325,58 @@ public sealed class StoredDataCorruptionTests : IDisposable
                 break;
         }
 
-        Boot();
+        Within(preferences.PreviousFilePath, () => Boot());
 
         Assert.Equal((0, 0L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
         Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, $"Save bucket \"{SUBMODULE}\" could not be read"));
         Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, "the previous generation of the preferences file holds no readable copy; it starts empty"));
-        Assert.Equal(previous == "a corrupt file", m_host!.LoggedAtLeast(LogLevel.Warning, "Preferences: the previous generation"));
+        Assert.Equal(previous is "a corrupt file" or "a FIFO" or "a link to /dev/zero", m_host!.LoggedAtLeast(LogLevel.Warning, "Preferences: the previous generation"));
+    }
+
+    public static TheoryData<string> FilesReadAtBoot =>
+    [
+        FilePreferenceStore.FileName, ProtectedKeyStore.FileName, "persistent/qtpp", "persistent/pellix_cache.dat.gz1",
+        "persistent/WebResourcesCachedList",
+    ];
+
+    [Theory]
+    [MemberData(nameof(FilesReadAtBoot))]
+    public void AFifoWhereAStoredFileBelongsIsNotOpenedAndTheBootGoesOnWithALogLine(string file)
+    {
+        PlayTwoLaunches();
+        string path = Path.Combine(m_folder, file);
+        File.Delete(path);
+        MakeFifo(path);
+
+        Within(path, () => Boot());
+
+        Assert.NotNull(GameProgressManager.Instance);
+        Assert.True(m_host!.LoggedAtLeast(LogLevel.Warning, path + " is a FIFO, not a regular file"), "the log names the FIFO");
+    }
+
+    /// <summary>
+    /// Runs <paramref name="play"/> (a boot, frames) on a worker, so that a read blocked on a FIFO at
+    /// <paramref name="fifo"/> fails the test instead of hanging it; the FIFO is then opened for writing, which lets
+    /// the blocked read end.
+    /// </summary>
+    private static void Within(string fifo, Action play)
+    {
+        TimeSpan budget = TimeSpan.FromSeconds(60);
+        Task task = Task.Run(play);
+        if (!task.Wait(budget))
+        {
+            Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write).Dispose()).Wait(budget);
+            Assert.Fail($"the game did not go on within {budget.TotalSeconds} s: it blocked on {fifo}");
+        }
+
+        task.GetAwaiter().GetResult();
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using Process mkfifo = Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]

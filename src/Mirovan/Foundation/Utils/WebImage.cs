@@ -22,6 +22,13 @@ public static class WebImage
     public const int MAX_IO_OPERATIONS_PER_FRAME = 5;
     public const int ANALYTICS_TRIGGER_SIZE_DEFAULT = 204800;
     public const int MAX_SIZE_BYTES = 1048576;
+
+    /// <summary>
+    /// Largest picture file that is read from disk, in bytes: 16 MiB. A cached picture is at most the download
+    /// limit (<see cref="MAX_SIZE_BYTES"/> unless the settings raise it), and a picture among the web resources at
+    /// most their 16 MiB.
+    /// </summary>
+    public const int MAX_DISK_BYTES = 16 << 20;
     public const string DEFAULT_URL_CANCEL_KEY = "default_url";
     public const string DEFAULT_DISK_CANCEL_KEY = "default_disk";
 
@@ -311,7 +318,7 @@ public static class WebImage
         byte[]? bytes = null;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            bytes = DataFileReader.ReadOrNull(file, MAX_DISK_BYTES) ?? throw new FileNotFoundException("there is no file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -257,13 +257,12 @@ public class GhostManager : MonoSingleton<GhostManager>
         try
         {
             string path = FindFile(fileName) ?? throw new FileNotFoundException($"No ghost file \"{fileName}\" in {STORE_PATH}");
-            long length = new FileInfo(path).Length;
-            if (length > MAX_FILE_BYTES)
-            {
-                throw new IOException($"The ghost file \"{fileName}\" holds {length} bytes, more than the {MAX_FILE_BYTES} a recording may have");
-            }
-
-            bytes = File.ReadAllBytes(path);
+            bytes = DataFileReader.ReadOrNull(path, MAX_FILE_BYTES) ?? throw new FileNotFoundException($"The ghost file \"{fileName}\" is gone");
+        }
+        catch (DataFileRefusedException e) when (e.Refusal == DataFileRefusal.TooLarge)
+        {
+            Log.Error($"The ghost file \"{fileName}\" holds too many bytes, more than the {MAX_FILE_BYTES} a recording may have\n Cannot open file.");
+            yield break;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

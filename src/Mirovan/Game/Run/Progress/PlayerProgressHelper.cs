@@ -12,8 +12,10 @@ namespace Mirovan.Game.Run;
 /// temporary file that then replaces the old one, and a record that cannot be encoded is never
 /// written over the file. A file larger than <see cref="MAX_FILE_BYTES"/> (4 MiB; the game writes a
 /// few hundred bytes plus about 6 for each destroyed piece of the current level) is not read: it is
-/// moved aside unread as "qtpp.toolarge" and logged, and the progress starts new. A folder standing
-/// where the file belongs is moved aside as "qtpp.folder" with its contents, so the file can be written.
+/// moved aside unread as "qtpp.toolarge" and logged, and the progress starts new; so is anything else that
+/// is no regular file (a FIFO, a device, a link out of the folder; see <see cref="DataFileReader"/>), as
+/// "qtpp.refused", never opened. A folder standing where the file belongs is moved aside as "qtpp.folder"
+/// with its contents, so the file can be written.
 /// </summary>
 public static class PlayerProgressHelper
 {
@@ -22,6 +24,7 @@ public static class PlayerProgressHelper
     public const string CORRUPT_SUFFIX = ".corrupt";
     public const string TOO_LARGE_SUFFIX = ".toolarge";
     public const string FOLDER_SUFFIX = ".folder";
+    public const string REFUSED_SUFFIX = ".refused";
 
     /// <summary>Largest progress file that is read, in bytes: 4 MiB.</summary>
     public const long MAX_FILE_BYTES = 4L * 1024 * 1024;
@@ -63,27 +66,26 @@ public static class PlayerProgressHelper
         }
 
         byte[]? storedBytes = null;
-        if (File.Exists(path))
+        try
         {
-            try
+            storedBytes = DataFileReader.ReadOrNull(path, MAX_FILE_BYTES);
+        }
+        catch (DataFileRefusedException e)
+        {
+            bool tooLarge = e.Refusal == DataFileRefusal.TooLarge;
+            string reason = tooLarge
+                ? $"The player progress file is larger than the {MAX_FILE_BYTES / (1024 * 1024)} MiB it may take"
+                : $"The player progress file is refused ({e.Message})";
+            if (!MoveAside(path, tooLarge ? TOO_LARGE_SUFFIX : REFUSED_SUFFIX, File.Move, reason))
             {
-                storedBytes = ReadCapped(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"The player progress file {path} cannot be read ({e.Message}); the progress starts new and the file is left as it is");
-                s_keepStored = true;
                 return new T();
             }
-
-            if (storedBytes == null)
-            {
-                string reason = $"The player progress file is larger than the {MAX_FILE_BYTES / (1024 * 1024)} MiB it may take";
-                if (!MoveAside(path, TOO_LARGE_SUFFIX, File.Move, reason))
-                {
-                    return new T();
-                }
-            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The player progress file {path} cannot be read ({e.Message}); the progress starts new and the file is left as it is");
+            s_keepStored = true;
+            return new T();
         }
 
         string? stored = storedBytes == null ? null : Encoding.UTF8.GetString(storedBytes);
@@ -160,20 +162,6 @@ public static class PlayerProgressHelper
         }
     }
 
-    /// <summary>The file's bytes, or null when it is larger than <see cref="MAX_FILE_BYTES"/> (nothing of it is read then).</summary>
-    private static byte[]? ReadCapped(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MAX_FILE_BYTES)
-        {
-            return null;
-        }
-
-        byte[] content = new byte[stream.Length];
-        stream.ReadExactly(content);
-        return content;
-    }
-
     /// <summary>
     /// Moves what stands at <paramref name="path"/> to the first free name made with <paramref name="suffix"/>
     /// (".2", ... after it when taken) so that a new file can be written without losing it; false, with the
@@ -232,7 +220,7 @@ public static class PlayerProgressHelper
             for (int attempt = 1; ; attempt++)
             {
                 string copy = path + CORRUPT_SUFFIX + (attempt == 1 ? string.Empty : "." + attempt);
-                if (!File.Exists(copy))
+                if (!Path.Exists(copy) && new FileInfo(copy).LinkTarget == null)
                 {
                     if (!WriteReplacing(copy, content))
                     {
@@ -243,7 +231,7 @@ public static class PlayerProgressHelper
                     return true;
                 }
 
-                if (File.ReadAllBytes(copy).AsSpan().SequenceEqual(content))
+                if (HoldsTheSame(copy, content))
                 {
                     return true;
                 }
@@ -252,6 +240,19 @@ public static class PlayerProgressHelper
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The unreadable player progress {path} could not be copied aside ({e.Message}); it is left as it is");
+            return false;
+        }
+    }
+
+    /// <summary>Whether <paramref name="copy"/> is a regular file holding <paramref name="content"/>; a longer one is not read further.</summary>
+    private static bool HoldsTheSame(string copy, byte[] content)
+    {
+        try
+        {
+            return DataFileReader.ReadOrNull(copy, content.Length) is { } existing && existing.AsSpan().SequenceEqual(content);
+        }
+        catch (DataFileRefusedException)
+        {
             return false;
         }
     }

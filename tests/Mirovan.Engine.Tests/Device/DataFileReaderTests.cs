@@ -1,0 +1,117 @@
+using System.Text;
+using Mirovan.Engine.Device;
+
+namespace Mirovan.Engine.Tests.Device;
+
+public sealed class DataFileReaderTests : IDisposable
+{
+    private const int Cap = 1024;
+
+    private readonly TempFolder m_folder = new();
+    private readonly TempFolder m_outside = new();
+
+    public void Dispose()
+    {
+        m_folder.Dispose();
+        m_outside.Dispose();
+    }
+
+    public static TheoryData<string, DataFileRefusal> Refused => new()
+    {
+        { SpecialFiles.Fifo, DataFileRefusal.NotARegularFile },
+        { "a folder", DataFileRefusal.NotARegularFile },
+        { "a link inside the folder to a FIFO", DataFileRefusal.NotARegularFile },
+        { SpecialFiles.LinkToZeros, DataFileRefusal.LinkOutOfFolder },
+        { SpecialFiles.LinkOutOfTheFolder, DataFileRefusal.LinkOutOfFolder },
+        { "a link climbing out of the folder", DataFileRefusal.LinkOutOfFolder },
+        { "one byte above the cap", DataFileRefusal.TooLarge },
+        { SpecialFiles.HugeFile, DataFileRefusal.TooLarge },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void WhatIsNoRegularFileInsideTheFolderUpToTheCapIsRefusedWithoutBeingOpened(string kind, DataFileRefusal refusal)
+    {
+        string path = m_folder.File("note");
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a link inside the folder to a FIFO":
+                SpecialFiles.MakeFifo(m_folder.File("pipe"));
+                File.CreateSymbolicLink(path, "pipe");
+                break;
+            case "a link climbing out of the folder":
+                File.WriteAllText(m_outside.File("note"), "elsewhere");
+                File.CreateSymbolicLink(path, Path.Combine("..", Path.GetFileName(m_outside.Path), "note"));
+                break;
+            case "one byte above the cap":
+                File.WriteAllBytes(path, new byte[Cap + 1]);
+                break;
+            default:
+                SpecialFiles.Make(kind, path, m_outside);
+                break;
+        }
+
+        DataFileRefusedException refused = SpecialFiles.Within(() => Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull(path, Cap)), path);
+
+        Assert.Equal(refusal, refused.Refusal);
+        Assert.Equal(path, refused.Path);
+        Assert.StartsWith(path, refused.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/dev/null")]
+    [InlineData("/dev/zero")]
+    public void ADeviceIsRefusedWhereverItIs(string device)
+    {
+        DataFileRefusedException refused = Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull(device, Cap));
+
+        Assert.Equal(DataFileRefusal.NotARegularFile, refused.Refusal);
+        Assert.Contains("a character device", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ARegularFileUpToTheCapIsReadDirectlyOrThroughALinkInsideTheFolder()
+    {
+        byte[] content = Encoding.UTF8.GetBytes(new string('n', Cap));
+        File.WriteAllBytes(m_folder.File("note"), content);
+        File.WriteAllBytes(m_folder.File("empty"), []);
+        File.CreateSymbolicLink(m_folder.File("link"), "note");
+
+        Assert.Equal(content, DataFileReader.ReadOrNull(m_folder.File("note"), Cap));
+        Assert.Equal(content, DataFileReader.ReadOrNull(m_folder.File("link"), Cap));
+        Assert.Empty(DataFileReader.ReadOrNull(m_folder.File("empty"), Cap)!);
+    }
+
+    [Fact]
+    public void NothingThereOrALinkInsideTheFolderToNothingReadsAsNoFile()
+    {
+        File.CreateSymbolicLink(m_folder.File("dangling"), "gone");
+
+        Assert.Null(DataFileReader.ReadOrNull(m_folder.File("missing"), Cap));
+        Assert.Null(DataFileReader.ReadOrNull(m_folder.File("dangling"), Cap));
+        Assert.Null(DataFileReader.ReadOrNull(m_folder.File("no-folder/missing"), Cap));
+    }
+
+    [Fact]
+    public void AFileLongerThanItsStatedLengthIsReadOnlyUpToOneBytePastTheCap()
+    {
+        // The kernel states the length of its status files as 0 and serves some kilobytes.
+        const string status = "/proc/self/status";
+        Assert.Equal(0, new FileInfo(status).Length);
+
+        Assert.Contains("Name:", Encoding.UTF8.GetString(DataFileReader.ReadOrNull(status, Cap * 64)!), StringComparison.Ordinal);
+        Assert.Equal(DataFileRefusal.TooLarge, Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull(status, 16)).Refusal);
+    }
+
+    [Fact]
+    public void TextIsReadAsUtf8WithoutItsByteOrderMark()
+    {
+        File.WriteAllBytes(m_folder.File("page"), [0xEF, 0xBB, 0xBF, .. "[\"é\"]"u8]);
+
+        Assert.Equal("[\"é\"]", DataFileReader.ReadTextOrNull(m_folder.File("page"), Cap));
+        Assert.Null(DataFileReader.ReadTextOrNull(m_folder.File("missing"), Cap));
+    }
+}
