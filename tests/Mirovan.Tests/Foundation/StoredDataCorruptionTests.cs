@@ -52,6 +52,15 @@ public sealed class StoredDataCorruptionTests : IDisposable
     }
 
     /// <summary>Two launches: the first ends on level 2 with 100 coins, the second on level 3 with 200.</summary>
+    /// <summary>Plays two launches, then stores the progress bucket's text as <paramref name="damageText"/> makes it of the saved one.</summary>
+    private void PlayTwoLaunchesAndDamageTheBucket(Func<string, string> damageText)
+    {
+        PlayTwoLaunches();
+        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
+        preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
+        Assert.True(preferences.TrySave());
+    }
+
     private string PlayTwoLaunches()
     {
         GameHost host = Boot();
@@ -158,10 +167,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
     public void ADamagedBucketIsReadOrRefusedWithALogLine(string damage, Func<string, string> damageText, int level, long coins, string logged)
     {
         Assert.NotNull(damage);
-        PlayTwoLaunches();
-        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
-        preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
-        Assert.True(preferences.TrySave());
+        PlayTwoLaunchesAndDamageTheBucket(damageText);
 
         // No earlier generation to recover a refused bucket from.
         File.Delete(preferences.PreviousFilePath);
@@ -186,10 +192,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
     public void ABucketThatCannotBeReadIsRecoveredFromThePreviousGenerationAndWrittenBack(string damage, Func<string, string> damageText)
     {
         Assert.NotNull(damage);
-        PlayTwoLaunches();
-        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
-        preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
-        Assert.True(preferences.TrySave());
+        PlayTwoLaunchesAndDamageTheBucket(damageText);
 
         Boot();
 
@@ -221,10 +224,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
     public void AnEnvelopeThatDoesNotHoldWhatItSaysIsRestoredFromThePreviousGenerationWithAnError(string damage, Func<string, string> damageText)
     {
         Assert.NotNull(damage);
-        PlayTwoLaunches();
-        var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
-        preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
-        Assert.True(preferences.TrySave());
+        PlayTwoLaunchesAndDamageTheBucket(damageText);
 
         Boot();
 
