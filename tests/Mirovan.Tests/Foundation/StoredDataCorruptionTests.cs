@@ -52,13 +52,17 @@ public sealed class StoredDataCorruptionTests : IDisposable
     }
 
     /// <summary>Two launches: the first ends on level 2 with 100 coins, the second on level 3 with 200.</summary>
-    /// <summary>Plays two launches, then stores the progress bucket's text as <paramref name="damageText"/> makes it of the saved one.</summary>
-    private void PlayTwoLaunchesAndDamageTheBucket(Func<string, string> damageText)
+    /// <summary>
+    /// Plays two launches, then stores the progress bucket's text as <paramref name="damageText"/> makes it of the
+    /// saved one; answers the preferences store that wrote it.
+    /// </summary>
+    private FilePreferenceStore PlayTwoLaunchesAndDamageTheBucket(Func<string, string> damageText)
     {
         PlayTwoLaunches();
         var preferences = new FilePreferenceStore(PreferencesFile, new DeviceLog());
         preferences.SetString(SUBMODULE, damageText(preferences.GetString(SUBMODULE)));
         Assert.True(preferences.TrySave());
+        return preferences;
     }
 
     private string PlayTwoLaunches()
@@ -167,7 +171,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
     public void ADamagedBucketIsReadOrRefusedWithALogLine(string damage, Func<string, string> damageText, int level, long coins, string logged)
     {
         Assert.NotNull(damage);
-        PlayTwoLaunchesAndDamageTheBucket(damageText);
+        FilePreferenceStore preferences = PlayTwoLaunchesAndDamageTheBucket(damageText);
 
         // No earlier generation to recover a refused bucket from.
         File.Delete(preferences.PreviousFilePath);
