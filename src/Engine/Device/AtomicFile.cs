@@ -82,17 +82,19 @@ internal static class AtomicFile
     }
 
     /// <summary>
-    /// Moves what stands at <paramref name="path"/> (a file, a link or a FIFO, unread) to the first free
-    /// "path.suffix" ("path.suffix.2", ...) and answers that name.
+    /// Moves what stands at <paramref name="path"/> (a file, a link or a FIFO, unread; a folder with
+    /// <see cref="Directory.Move"/> as <paramref name="move"/>) to the first free "path.suffix"
+    /// ("path.suffix.2", ...) and answers that name. A name held by a link, even one that leads nowhere,
+    /// is not free.
     /// </summary>
-    public static string MoveToFreeName(string path, string suffix)
+    public static string MoveToFreeName(string path, string suffix, Action<string, string> move)
     {
         for (int attempt = 1; ; attempt++)
         {
             string aside = path + suffix + (attempt == 1 ? "" : "." + attempt);
             if (!Path.Exists(aside) && new FileInfo(aside).LinkTarget is null)
             {
-                File.Move(path, aside);
+                move(path, aside);
                 return aside;
             }
         }

@@ -142,7 +142,7 @@ public sealed class DeviceClockFile
     {
         try
         {
-            return "it is kept unread as " + AtomicFile.MoveToFreeName(FilePath, AtomicFile.CorruptSuffix);
+            return "it is kept unread as " + AtomicFile.MoveToFreeName(FilePath, AtomicFile.CorruptSuffix, File.Move);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -133,7 +133,7 @@ internal static class GenerationalFile
         string kept;
         try
         {
-            kept = "it is kept unread as " + MoveAside(path, tooLarge ? TooLargeSuffix : RefusedSuffix, File.Move);
+            kept = "it is kept unread as " + AtomicFile.MoveToFreeName(path, tooLarge ? TooLargeSuffix : RefusedSuffix, File.Move);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -155,26 +155,12 @@ internal static class GenerationalFile
 
         try
         {
-            string aside = MoveAside(path, FolderSuffix, Directory.Move);
+            string aside = AtomicFile.MoveToFreeName(path, FolderSuffix, Directory.Move);
             log.Warning($"{what}: a folder stood where the file {path} belongs; it is kept with its contents as {aside} and the file is written in its place");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"{what}: a folder stands where the file {path} belongs and cannot be moved aside: {e.Message}");
-        }
-    }
-
-    /// <summary>Moves <paramref name="path"/> to the first free "path.suffix" ("path.suffix.2", ...) and answers that name.</summary>
-    private static string MoveAside(string path, string suffix, Action<string, string> move)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            string aside = path + suffix + (attempt == 1 ? "" : "." + attempt);
-            if (!Path.Exists(aside))
-            {
-                move(path, aside);
-                return aside;
-            }
         }
     }
 
