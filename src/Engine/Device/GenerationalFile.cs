@@ -11,7 +11,9 @@ namespace Mirovan.Engine.Device;
 /// A generation larger than <see cref="MaxFileBytes"/> (16 MiB; the preferences and the key store
 /// that the game writes stay below 100 KB) is not read: it is moved aside unread as "name.toolarge"
 /// and logged, so a boot costs memory and time in proportion to the cap, and the next write, which
-/// takes its place, loses nothing of it. Anything else that is no regular file (a FIFO, a device, a link
+/// takes its place, loses nothing of it. A generation that is there but cannot be read (no permission, a
+/// loop of links) is damage, not absence: it is moved aside unread as "name.unreadable" and the previous
+/// generation answers; where it cannot be moved, no write replaces it. Anything else that is no regular file (a FIFO, a device, a link
 /// out of the folder; see <see cref="DataFileReader"/>) is moved aside unread as "name.refused" and logged
 /// the same way, and is never opened. A folder found where the file, its previous generation or
 /// its temporary file belongs is moved aside as "name.folder" with its contents, logged once (the
@@ -23,6 +25,7 @@ internal static class GenerationalFile
     public const string TooLargeSuffix = ".toolarge";
     public const string FolderSuffix = ".folder";
     public const string RefusedSuffix = ".refused";
+    public const string UnreadableSuffix = ".unreadable";
 
     /// <summary>Largest generation that is read, in bytes: 16 MiB.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -39,14 +42,17 @@ internal static class GenerationalFile
         MoveFolderAside(path + AtomicFile.TemporarySuffix, what, log);
         byte[]? current;
         bool refused;
+        bool currentLeft = false;
         try
         {
             current = ReadCapped(path, what, log, out refused);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{what}: {path} cannot be read, starting empty: {e.Message}");
-            return new Outcome(CurrentReadable: false, Refused: false);
+            // Damage, not absence: the previous generation answers, and the file is kept as it is.
+            current = null;
+            refused = true;
+            currentLeft = !MoveUnreadableAside(path, $"{what}: {path} cannot be read ({e.Message})", log);
         }
 
         if (current is not null)
@@ -63,14 +69,15 @@ internal static class GenerationalFile
 
         string previousPath = path + PreviousSuffix;
         byte[]? previous;
+        bool previousLeft = false;
         try
         {
             previous = ReadCapped(previousPath, what, log, out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{what}: the previous generation {previousPath} cannot be read: {e.Message}");
             previous = null;
+            previousLeft = !MoveUnreadableAside(previousPath, $"{what}: the previous generation {previousPath} cannot be read ({e.Message})", log);
         }
 
         if (previous is not null)
@@ -79,7 +86,7 @@ internal static class GenerationalFile
             if (refusal is null)
             {
                 log.Warning($"{what}: the values come from the previous generation {previousPath}; the changes of the last write are lost");
-                return new Outcome(CurrentReadable: false, Refused: current is not null || refused, FromPrevious: true);
+                return new Outcome(CurrentReadable: false, Refused: current is not null || refused, FromPrevious: true, currentLeft, previousLeft);
             }
 
             reset();
@@ -90,7 +97,26 @@ internal static class GenerationalFile
             log.Error($"{what}: there is no earlier generation to fall back to; starting empty");
         }
 
-        return new Outcome(CurrentReadable: false, Refused: current is not null || refused);
+        return new Outcome(CurrentReadable: false, Refused: current is not null || refused, FromPrevious: false, currentLeft, previousLeft);
+    }
+
+    /// <summary>
+    /// Moves a generation that exists but cannot be read (no permission, a loop of links) to the first free
+    /// "name.unreadable", unread, logging <paramref name="found"/> with where it went; false when it cannot be
+    /// moved and stays where it is.
+    /// </summary>
+    public static bool MoveUnreadableAside(string path, string found, DeviceLog log)
+    {
+        try
+        {
+            log.Error($"{found}; it is kept unread as {AtomicFile.MoveToFreeName(path, UnreadableSuffix, File.Move)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{found}; it cannot be moved aside ({e.Message}), so no write replaces it");
+            return false;
+        }
     }
 
     /// <summary>True for what a parser of untrusted JSON bytes may throw: bad JSON, bad UTF-8 or UTF-16 text, a wrong shape.</summary>
@@ -197,7 +223,8 @@ internal static class GenerationalFile
     /// <summary>
     /// What a load found. <paramref name="CurrentReadable"/>: the current file read, so the next write
     /// may keep it as the previous generation. <paramref name="Refused"/>: a current file was there but
-    /// was empty or refused.
+    /// was empty, refused or unreadable. <paramref name="CurrentLeft"/> and <paramref name="PreviousLeft"/>:
+    /// that generation could not be read and could not be moved aside either, so no write may replace it.
     /// </summary>
-    public readonly record struct Outcome(bool CurrentReadable, bool Refused, bool FromPrevious = false);
+    public readonly record struct Outcome(bool CurrentReadable, bool Refused, bool FromPrevious = false, bool CurrentLeft = false, bool PreviousLeft = false);
 }
