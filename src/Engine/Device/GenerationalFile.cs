@@ -13,7 +13,7 @@ namespace Mirovan.Engine.Device;
 /// and logged, so a boot costs memory and time in proportion to the cap, and the next write, which
 /// takes its place, loses nothing of it. A generation that is there but cannot be read (no permission, a
 /// loop of links) is damage, not absence: it is moved aside unread as "name.unreadable" and the previous
-/// generation answers; where it cannot be moved, no write replaces it. Anything else that is no regular file (a FIFO, a device, a link
+/// generation answers. Anything else that is no regular file (a FIFO, a device, a link
 /// out of the folder; see <see cref="DataFileReader"/>) is moved aside unread as "name.refused" and logged
 /// the same way, and is never opened. A folder found where the file, its previous generation or
 /// its temporary file belongs is moved aside as "name.folder" with its contents, logged once (the
@@ -42,7 +42,6 @@ internal static class GenerationalFile
         MoveFolderAside(path + AtomicFile.TemporarySuffix, what, log);
         byte[]? current;
         bool refused;
-        bool currentLeft = false;
         try
         {
             current = ReadCapped(path, what, log, out refused);
@@ -52,7 +51,7 @@ internal static class GenerationalFile
             // Damage, not absence: the previous generation answers, and the file is kept as it is.
             current = null;
             refused = true;
-            currentLeft = !MoveUnreadableAside(path, $"{what}: {path} cannot be read ({e.Message})", log);
+            MoveUnreadableAside(path, $"{what}: {path} cannot be read ({e.Message})", log);
         }
 
         if (current is not null)
@@ -69,7 +68,6 @@ internal static class GenerationalFile
 
         string previousPath = path + PreviousSuffix;
         byte[]? previous;
-        bool previousLeft = false;
         try
         {
             previous = ReadCapped(previousPath, what, log, out _);
@@ -77,7 +75,7 @@ internal static class GenerationalFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             previous = null;
-            previousLeft = !MoveUnreadableAside(previousPath, $"{what}: the previous generation {previousPath} cannot be read ({e.Message})", log);
+            MoveUnreadableAside(previousPath, $"{what}: the previous generation {previousPath} cannot be read ({e.Message})", log);
         }
 
         if (previous is not null)
@@ -86,7 +84,7 @@ internal static class GenerationalFile
             if (refusal is null)
             {
                 log.Warning($"{what}: the values come from the previous generation {previousPath}; the changes of the last write are lost");
-                return new Outcome(CurrentReadable: false, Refused: current is not null || refused, FromPrevious: true, currentLeft, previousLeft);
+                return new Outcome(CurrentReadable: false, Refused: current is not null || refused, FromPrevious: true);
             }
 
             reset();
@@ -97,25 +95,24 @@ internal static class GenerationalFile
             log.Error($"{what}: there is no earlier generation to fall back to; starting empty");
         }
 
-        return new Outcome(CurrentReadable: false, Refused: current is not null || refused, FromPrevious: false, currentLeft, previousLeft);
+        return new Outcome(CurrentReadable: false, Refused: current is not null || refused);
     }
 
     /// <summary>
     /// Moves a generation that exists but cannot be read (no permission, a loop of links) to the first free
-    /// "name.unreadable", unread, logging <paramref name="found"/> with where it went; false when it cannot be
-    /// moved and stays where it is.
+    /// "name.unreadable", unread, so that no write replaces it, logging <paramref name="found"/> with where it
+    /// went. Where it cannot be moved, the writes that would replace it fail the same way (a folder that cannot
+    /// be written, a file that may not be renamed).
     /// </summary>
-    public static bool MoveUnreadableAside(string path, string found, DeviceLog log)
+    private static void MoveUnreadableAside(string path, string found, DeviceLog log)
     {
         try
         {
             log.Error($"{found}; it is kept unread as {AtomicFile.MoveToFreeName(path, UnreadableSuffix, File.Move)}");
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{found}; it cannot be moved aside ({e.Message}), so no write replaces it");
-            return false;
+            log.Error($"{found}; moving it aside failed: {e.Message}");
         }
     }
 
@@ -223,8 +220,7 @@ internal static class GenerationalFile
     /// <summary>
     /// What a load found. <paramref name="CurrentReadable"/>: the current file read, so the next write
     /// may keep it as the previous generation. <paramref name="Refused"/>: a current file was there but
-    /// was empty, refused or unreadable. <paramref name="CurrentLeft"/> and <paramref name="PreviousLeft"/>:
-    /// that generation could not be read and could not be moved aside either, so no write may replace it.
+    /// was empty, refused or unreadable.
     /// </summary>
-    public readonly record struct Outcome(bool CurrentReadable, bool Refused, bool FromPrevious = false, bool CurrentLeft = false, bool PreviousLeft = false);
+    public readonly record struct Outcome(bool CurrentReadable, bool Refused, bool FromPrevious = false);
 }

@@ -17,8 +17,6 @@ internal sealed class GenerationalSaveState
     private readonly DeviceLog _log;
     private bool _currentReadable;
     private bool _forgetPrevious;
-    private bool _currentLeft;
-    private bool _previousLeft;
 
     /// <param name="path">The file written.</param>
     /// <param name="what">The owner's name in log lines ("Preferences").</param>
@@ -44,12 +42,7 @@ internal sealed class GenerationalSaveState
     public bool DropsPrevious => _forgetPrevious;
 
     /// <summary>Takes what the load found: a current file that read may become the previous generation.</summary>
-    public void Loaded(GenerationalFile.Outcome outcome)
-    {
-        _currentReadable = outcome.CurrentReadable;
-        _currentLeft = outcome.CurrentLeft;
-        _previousLeft = outcome.PreviousLeft;
-    }
+    public void Loaded(GenerationalFile.Outcome outcome) => _currentReadable = outcome.CurrentReadable;
 
     /// <summary>A value was set.</summary>
     public void Changed() => IsDirty = true;
@@ -69,23 +62,12 @@ internal sealed class GenerationalSaveState
             return true;
         }
 
-        // A generation that could not be read stays until it can be moved aside: no write replaces it.
-        if (_currentLeft && (Path.Exists(_path) || new FileInfo(_path).LinkTarget is not null))
-        {
-            if (!GenerationalFile.MoveUnreadableAside(_path, $"{_what}: {_path} could not be read at load", _log))
-            {
-                _log.Error($"{_what}: writing {_path} would replace a file that could not be read, {_pendingNote}");
-                return false;
-            }
-        }
-
-        _currentLeft = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            bool keepPrevious = _currentReadable && !_forgetPrevious && !_previousLeft;
+            bool keepPrevious = _currentReadable && !_forgetPrevious;
             AtomicFile.Write(_path, serialise(), _ownerOnly, keepPrevious ? PreviousPath : null);
-            if (_forgetPrevious && !_previousLeft)
+            if (_forgetPrevious)
             {
                 File.Delete(PreviousPath);
             }
