@@ -57,13 +57,11 @@ public static class DataFileReader
     private const int NotImplemented = 38;
     private const int NotSupported = 95;
 
-    private static readonly AsyncLocal<int> s_refusedTypeCall = new();
+    private static readonly AsyncLocal<RefusedTypeCall?> s_refusedTypeCall = new();
 
     private static bool s_statxMissing = !OperatingSystem.IsLinux();
     private static bool s_openMissing = !OperatingSystem.IsLinux();
     private static int s_typeUnknownAnnounced;
-
-    static DataFileReader() => StaticState.Register(() => Interlocked.Exchange(ref s_typeUnknownAnnounced, 0));
 
     private enum Kind
     {
@@ -117,12 +115,13 @@ public static class DataFileReader
 
     /// <summary>
     /// Within this flow of execution (and the tasks it starts), until the scope is disposed, every look at a
-    /// file's type fails as statx fails in a sandbox that refuses it, with <paramref name="error"/> (EPERM is 1).
+    /// file's type fails as statx fails in a sandbox that refuses it, with <paramref name="error"/> (EPERM is 1),
+    /// and the scope says so once, as a launch in such a sandbox does.
     /// </summary>
     internal static IDisposable RefuseTypeCall(int error = NotPermitted)
     {
-        int before = s_refusedTypeCall.Value;
-        s_refusedTypeCall.Value = error;
+        RefusedTypeCall? before = s_refusedTypeCall.Value;
+        s_refusedTypeCall.Value = new RefusedTypeCall(error);
         return new TypeCallScope(before);
     }
 
@@ -371,11 +370,11 @@ public static class DataFileReader
     private static Kind KindByStatx(string path)
     {
         var buffer = new StatxBuffer();
-        int refused = s_refusedTypeCall.Value;
-        int result = refused != 0 ? -1 : Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, ref buffer);
+        RefusedTypeCall? refused = s_refusedTypeCall.Value;
+        int result = refused is not null ? -1 : Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, ref buffer);
         if (result != 0)
         {
-            int error = refused != 0 ? refused : Marshal.GetLastPInvokeError();
+            int error = refused?.Error ?? Marshal.GetLastPInvokeError();
             if (error is NoSuchEntry or NotAFolder)
             {
                 return Kind.Missing;
@@ -420,10 +419,11 @@ public static class DataFileReader
         return (info.Attributes & FileAttributes.Device) != 0 ? Kind.CharacterDevice : Kind.Regular;
     }
 
-    /// <summary>Says once a launch that special files are read without their type known.</summary>
+    /// <summary>Says once a launch (a process) that special files are read without their type known.</summary>
     private static void AnnounceTypeUnknown(string why)
     {
-        if (Interlocked.Exchange(ref s_typeUnknownAnnounced, 1) == 0)
+        RefusedTypeCall? refused = s_refusedTypeCall.Value;
+        if (Interlocked.Exchange(ref refused is null ? ref s_typeUnknownAnnounced : ref refused.Announced, 1) == 0)
         {
             Log.Warning(OperatingSystem.IsLinux()
                 ? $"Data files: {why}, so FIFOs and devices are not told apart from regular files; files are opened without waiting, a FIFO, socket or terminal is refused because it cannot seek, and every read stops at its cap"
@@ -498,7 +498,14 @@ public static class DataFileReader
         public ushort Mode;
     }
 
-    private sealed class TypeCallScope(int before) : IDisposable
+    private sealed class RefusedTypeCall(int error)
+    {
+        public int Announced;
+
+        public int Error { get; } = error;
+    }
+
+    private sealed class TypeCallScope(RefusedTypeCall? before) : IDisposable
     {
         public void Dispose() => s_refusedTypeCall.Value = before;
     }
