@@ -12,7 +12,7 @@ namespace Mirovan.Engine.Device;
 /// the round-trip form ("2026-12-18T22:45:00.0000000Z"). An unreadable note, and one further ahead of the
 /// machine's time than <see cref="MaxLead"/>, is kept beside it as "device_clock.txt.corrupt" and the
 /// machine's time is used; so is anything that is no regular file of at most <see cref="MaxNoteBytes"/>
-/// (it is moved there unread).
+/// or that cannot be read (it is moved there unread; a folder with its contents to "device_clock.txt.folder").
 /// </summary>
 public sealed class DeviceClockFile
 {
@@ -66,7 +66,7 @@ public sealed class DeviceClockFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             damaged = true;
-            note = $"The device clock's note {FilePath} cannot be read ({e.Message}); the clock starts at the machine's time";
+            note = $"The device clock's note {FilePath} cannot be read ({e.Message}); {MoveAside()}; the clock starts at the machine's time";
             return machineUtc;
         }
 
@@ -137,12 +137,17 @@ public sealed class DeviceClockFile
         return false;
     }
 
-    /// <summary>Moves a refused note, unread, to the first free ".corrupt" name; answers what the log line says of it.</summary>
+    /// <summary>
+    /// Moves a refused or unreadable note, unread, to the first free ".corrupt" name, and a folder with its
+    /// contents to the first free ".folder" name, as the preferences' are; answers what the log line says of it.
+    /// </summary>
     private string MoveAside()
     {
         try
         {
-            return "it is kept unread as " + AtomicFile.MoveToFreeName(FilePath, AtomicFile.CorruptSuffix, File.Move);
+            return Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null
+                ? "it is kept with its contents as " + AtomicFile.MoveToFreeName(FilePath, GenerationalFile.FolderSuffix, Directory.Move)
+                : "it is kept unread as " + AtomicFile.MoveToFreeName(FilePath, AtomicFile.CorruptSuffix, File.Move);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

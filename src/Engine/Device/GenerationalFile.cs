@@ -11,7 +11,9 @@ namespace Mirovan.Engine.Device;
 /// A generation larger than <see cref="MaxFileBytes"/> (16 MiB; the preferences and the key store
 /// that the game writes stay below 100 KB) is not read: it is moved aside unread as "name.toolarge"
 /// and logged, so a boot costs memory and time in proportion to the cap, and the next write, which
-/// takes its place, loses nothing of it. Anything else that is no regular file (a FIFO, a device, a link
+/// takes its place, loses nothing of it. A generation that is there but cannot be read (no permission, a
+/// loop of links) is damage, not absence: it is moved aside unread as "name.unreadable" and the previous
+/// generation answers. Anything else that is no regular file (a FIFO, a device, a link
 /// out of the folder; see <see cref="DataFileReader"/>) is moved aside unread as "name.refused" and logged
 /// the same way, and is never opened. A folder found where the file, its previous generation or
 /// its temporary file belongs is moved aside as "name.folder" with its contents, logged once (the
@@ -23,6 +25,7 @@ internal static class GenerationalFile
     public const string TooLargeSuffix = ".toolarge";
     public const string FolderSuffix = ".folder";
     public const string RefusedSuffix = ".refused";
+    public const string UnreadableSuffix = ".unreadable";
 
     /// <summary>Largest generation that is read, in bytes: 16 MiB.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -45,8 +48,10 @@ internal static class GenerationalFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{what}: {path} cannot be read, starting empty: {e.Message}");
-            return new Outcome(CurrentReadable: false, Refused: false);
+            // Damage, not absence: the previous generation answers, and the file is kept as it is.
+            current = null;
+            refused = true;
+            MoveUnreadableAside(path, $"{what}: {path} cannot be read ({e.Message})", log);
         }
 
         if (current is not null)
@@ -69,8 +74,8 @@ internal static class GenerationalFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{what}: the previous generation {previousPath} cannot be read: {e.Message}");
             previous = null;
+            MoveUnreadableAside(previousPath, $"{what}: the previous generation {previousPath} cannot be read ({e.Message})", log);
         }
 
         if (previous is not null)
@@ -91,6 +96,24 @@ internal static class GenerationalFile
         }
 
         return new Outcome(CurrentReadable: false, Refused: current is not null || refused);
+    }
+
+    /// <summary>
+    /// Moves a generation that exists but cannot be read (no permission, a loop of links) to the first free
+    /// "name.unreadable", unread, so that no write replaces it, logging <paramref name="found"/> with where it
+    /// went. Where it cannot be moved, the writes that would replace it fail the same way (a folder that cannot
+    /// be written, a file that may not be renamed).
+    /// </summary>
+    private static void MoveUnreadableAside(string path, string found, DeviceLog log)
+    {
+        try
+        {
+            log.Error($"{found}; it is kept unread as {AtomicFile.MoveToFreeName(path, UnreadableSuffix, File.Move)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{found}; moving it aside failed: {e.Message}");
+        }
     }
 
     /// <summary>True for what a parser of untrusted JSON bytes may throw: bad JSON, bad UTF-8 or UTF-16 text, a wrong shape.</summary>
@@ -197,7 +220,7 @@ internal static class GenerationalFile
     /// <summary>
     /// What a load found. <paramref name="CurrentReadable"/>: the current file read, so the next write
     /// may keep it as the previous generation. <paramref name="Refused"/>: a current file was there but
-    /// was empty or refused.
+    /// was empty, refused or unreadable.
     /// </summary>
     public readonly record struct Outcome(bool CurrentReadable, bool Refused, bool FromPrevious = false);
 }

@@ -38,7 +38,7 @@ public partial class ServerCache
 
         if (anyFailed)
         {
-            Log.Error("No cache snapshot file could be read; they are deleted and the shipped snapshot is loaded");
+            Log.Error("No cache snapshot file could be read; the damaged ones are deleted and the shipped snapshot is loaded");
             NukeLocalCache();
             if (Resources?.Exists(BAKED_SNAPSHOT) != true)
             {
@@ -295,7 +295,7 @@ public partial class ServerCache
     {
         if (content == null)
         {
-            if (FileExists(name))
+            if (FileExists(name) && !m_unreadableSnapshots.Contains(name))
             {
                 failed.Add(name);
             }
@@ -315,6 +315,13 @@ public partial class ServerCache
     private void LoadBakedSnapshot()
     {
         byte[]? framed = Resources?.ReadBytes(BAKED_SNAPSHOT);
+        if (framed == null && Resources?.Exists(BAKED_SNAPSHOT) == true)
+        {
+            m_snapshotWithheldBecause ??= "the shipped cache snapshot " + BAKED_SNAPSHOT + " could not be read";
+            Log.Error("The shipped cache snapshot " + BAKED_SNAPSHOT + " cannot be read; the cache starts empty, and this launch writes no snapshot built without it");
+            return;
+        }
+
         if (framed == null)
         {
             Log.Warning("The shipped cache snapshot " + BAKED_SNAPSHOT + " is missing; the cache starts empty");
@@ -488,7 +495,7 @@ public partial class ServerCache
     private static bool FileExists(string name) => DataPath is { } folder && File.Exists(Path.Combine(folder, name));
 
     /// <summary>The unframed content of a snapshot file; null (with a log line) when it is missing or not a sound frame.</summary>
-    private static byte[]? ReadFramed(string name)
+    private byte[]? ReadFramed(string name)
     {
         byte[]? file = ReadFile(name);
         if (file == null)
@@ -507,7 +514,7 @@ public partial class ServerCache
         }
     }
 
-    private static byte[]? ReadFile(string name)
+    private byte[]? ReadFile(string name)
     {
         string? folder = DataPath;
         if (folder == null)
@@ -528,7 +535,10 @@ public partial class ServerCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("The cache snapshot " + name + " cannot be read: " + e.Message);
+            // Damage, not absence: the file stays as it is, and no snapshot built without it takes its place.
+            m_unreadableSnapshots.Add(name);
+            m_snapshotWithheldBecause ??= "the cache snapshot " + name + " could not be read";
+            Log.Error("The cache snapshot " + name + " cannot be read (" + e.Message + "); it is kept as it is, and this launch writes no snapshot over it");
             return null;
         }
     }

@@ -21,6 +21,11 @@ public partial class ServerCache
     /// </summary>
     public void WriteOutSerializeCache(bool threaded)
     {
+        if (SnapshotWithheld())
+        {
+            return;
+        }
+
         var saved = new List<QueueItem>();
         CacheSerializer root = BuildSnapshot(saved);
         string? dataPath = DataPath;
@@ -81,12 +86,34 @@ public partial class ServerCache
     {
         ArgumentNullException.ThrowIfNull(dataPath);
         ArgumentNullException.ThrowIfNull(cacheSerialized);
+        if (SnapshotWithheld())
+        {
+            return false;
+        }
+
         byte[]? framed = Frame(cacheSerialized);
         return framed != null && WriteFramed(dataPath, framed);
     }
 
     public void SaveSuccess()
     {
+    }
+
+    /// <summary>True (logged once) while this launch writes no snapshot, because one it needed could not be read.</summary>
+    private bool SnapshotWithheld()
+    {
+        if (m_snapshotWithheldBecause == null)
+        {
+            return false;
+        }
+
+        if (!m_snapshotWithheldLogged)
+        {
+            m_snapshotWithheldLogged = true;
+            Log.Warning("The cache snapshot is not written this launch: " + m_snapshotWithheldBecause + "; the stored files stay as they are for the next launch");
+        }
+
+        return true;
     }
 
     /// <summary>The snapshot of the cache; the entries whose requests it saves for resending are added to <paramref name="saved"/>.</summary>

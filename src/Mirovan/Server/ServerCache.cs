@@ -33,6 +33,18 @@ public partial class ServerCache
     /// </summary>
     private List<QueueItem> m_savedForResending = [];
 
+    /// <summary>The stored snapshot files this launch found but could not read: no delete removes them.</summary>
+    private readonly HashSet<string> m_unreadableSnapshots = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Why this launch writes no snapshot: a stored snapshot, or the shipped one the cache starts from, could not
+    /// be read, so what the launch built lacks it and must not take the stored snapshot's place. Null while
+    /// snapshots are written.
+    /// </summary>
+    private string? m_snapshotWithheldBecause;
+
+    private bool m_snapshotWithheldLogged;
+
     public ServerCache(VLServer.Server.Server server)
     {
         ArgumentNullException.ThrowIfNull(server);
@@ -265,7 +277,10 @@ public partial class ServerCache
         m_requestCache = requests;
     }
 
-    /// <summary>Forgets every document and answer and deletes the snapshot files (not the text snapshot).</summary>
+    /// <summary>
+    /// Forgets every document and answer and deletes the snapshot files (not the text snapshot, nor a snapshot
+    /// file this launch could not read).
+    /// </summary>
     public void NukeLocalCache()
     {
         m_cachedObjects = new OrderedDictionary<string, CacheItem>(StringComparer.Ordinal);
@@ -279,7 +294,7 @@ public partial class ServerCache
 
         lock (m_cacheWriteLock)
         {
-            foreach (string name in SNAPSHOT_FILES)
+            foreach (string name in SNAPSHOT_FILES.Where(name => !m_unreadableSnapshots.Contains(name)))
             {
                 try
                 {

@@ -61,6 +61,143 @@ public sealed class DataFileReaderTests : IDisposable
         Assert.StartsWith(path, refused.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, bool> LinksOutThroughAFolderLink => new()
+    {
+        { "lnk/secret", false },
+        { "lnk/secret", true },
+        { "lnk/../secret", false },
+        { "lnk/../secret", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinksOutThroughAFolderLink))]
+    public void ALinkThatLeadsOutThroughALinkToAFolderIsRefusedUnread(string target, bool typeCallRefused)
+    {
+        // "lnk" leads to a folder outside, so "lnk/secret" and "lnk/../secret" both reach files outside,
+        // though as strings they stay inside the folder.
+        string deep = Path.Combine(m_outside.Path, "deep");
+        Directory.CreateDirectory(deep);
+        File.WriteAllText(Path.Combine(deep, "secret"), "outside");
+        File.WriteAllText(m_outside.File("secret"), "outside");
+        Directory.CreateSymbolicLink(m_folder.File("lnk"), deep);
+        File.CreateSymbolicLink(m_folder.File("note"), target);
+
+        using IDisposable? refused = typeCallRefused ? DataFileReader.RefuseTypeCall() : null;
+        DataFileRefusedException refusal = Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull(m_folder.File("note"), Cap));
+
+        Assert.Equal(DataFileRefusal.LinkOutOfFolder, refusal.Refusal);
+        Assert.Contains(m_outside.Path, refusal.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALinkThroughALinkToAFolderInsideIsFollowed()
+    {
+        Directory.CreateDirectory(m_folder.File("sub"));
+        File.WriteAllText(m_folder.File("sub/data"), "inside");
+        Directory.CreateSymbolicLink(m_folder.File("lnk"), "sub");
+        File.CreateSymbolicLink(m_folder.File("note"), "lnk/../sub/./data");
+
+        Assert.Equal("inside"u8.ToArray(), DataFileReader.ReadOrNull(m_folder.File("note"), Cap));
+    }
+
+    [Fact]
+    public void ALoopOfLinksCannotBeReadAndIsNoRefusal()
+    {
+        File.CreateSymbolicLink(m_folder.File("note"), "other");
+        File.CreateSymbolicLink(m_folder.File("other"), "note");
+
+        IOException failure = Assert.ThrowsAny<IOException>(() => DataFileReader.ReadOrNull(m_folder.File("note"), Cap));
+
+        Assert.IsNotType<DataFileRefusedException>(failure);
+    }
+
+    public static TheoryData<string> TypeUnknown => new() { "regular", "link inside", "missing", "empty" };
+
+    [Theory]
+    [MemberData(nameof(TypeUnknown))]
+    public void WhereTheTypeCallIsRefusedAFileIsStillReadByTheOtherMeans(string kind)
+    {
+        byte[] content = "2026-12-18T22:45:00.0000000Z\n"u8.ToArray();
+        string path = m_folder.File("note");
+        switch (kind)
+        {
+            case "regular":
+                File.WriteAllBytes(path, content);
+                break;
+            case "link inside":
+                File.WriteAllBytes(m_folder.File("real"), content);
+                File.CreateSymbolicLink(path, "real");
+                break;
+            case "empty":
+                File.WriteAllBytes(path, []);
+                content = [];
+                break;
+        }
+
+        using (DataFileReader.RefuseTypeCall())
+        {
+            byte[]? read = DataFileReader.ReadOrNull(path, Cap);
+            if (kind == "missing")
+            {
+                Assert.Null(read);
+            }
+            else
+            {
+                Assert.Equal(content, read);
+            }
+        }
+    }
+
+    public static TheoryData<string, string> SpecialWhereTheTypeCallIsRefused => new()
+    {
+        { SpecialFiles.Fifo, "cannot seek" },
+        { "a folder", "a folder" },
+        { "a link inside the folder to a FIFO", "cannot seek" },
+        { SpecialFiles.HugeFile, "holds more than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialWhereTheTypeCallIsRefused))]
+    public void WhereTheTypeCallIsRefusedWhatCannotSeekOrIsAFolderIsRefusedWithoutBlocking(string kind, string said)
+    {
+        string path = m_folder.File("note");
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a link inside the folder to a FIFO":
+                SpecialFiles.MakeFifo(m_folder.File("pipe"));
+                File.CreateSymbolicLink(path, "pipe");
+                break;
+            default:
+                SpecialFiles.Make(kind, path, m_outside);
+                break;
+        }
+
+        DataFileRefusedException refused = SpecialFiles.Within(
+            () =>
+            {
+                using (DataFileReader.RefuseTypeCall())
+                {
+                    return Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull(path, Cap));
+                }
+            },
+            path);
+
+        Assert.Contains(said, refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WhereTheTypeCallIsRefusedADeviceThatReadsLikeAFileStopsAtTheCap()
+    {
+        using (DataFileReader.RefuseTypeCall())
+        {
+            Assert.Equal(DataFileRefusal.TooLarge, Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull("/dev/zero", Cap)).Refusal);
+            Assert.Empty(DataFileReader.ReadOrNull("/dev/null", Cap)!);
+        }
+    }
+
     [Theory]
     [InlineData("/dev/null")]
     [InlineData("/dev/zero")]

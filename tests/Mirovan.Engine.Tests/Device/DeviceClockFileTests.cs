@@ -114,4 +114,40 @@ public sealed class DeviceClockFileTests : IDisposable
         Assert.Equal(Machine.AddMinutes(5), file.LaunchStart(Machine, out _, out bool again));
         Assert.False(again);
     }
+
+    [Theory]
+    [InlineData("a folder", ".folder")]
+    [InlineData("a loop of links", ".corrupt")]
+    public void ANoteThatIsAFolderOrCannotBeReadIsMovedAsideAndTheNextNoteIsWritten(string kind, string suffix)
+    {
+        var file = new DeviceClockFile(m_folder.Path);
+        if (kind == "a folder")
+        {
+            Directory.CreateDirectory(file.FilePath);
+            File.WriteAllText(Path.Combine(file.FilePath, "inside"), "kept");
+        }
+        else
+        {
+            File.CreateSymbolicLink(file.FilePath, DeviceClockFile.FILE_NAME);
+        }
+
+        DateTime start = file.LaunchStart(Machine, out string note, out bool damaged);
+
+        Assert.Equal(Machine, start);
+        Assert.True(damaged);
+        Assert.Contains(DeviceClockFile.FILE_NAME + suffix, note, StringComparison.Ordinal);
+        Assert.False(Path.Exists(file.FilePath) || new FileInfo(file.FilePath).LinkTarget is not null, "what stood at the note is still in the way");
+        if (kind == "a folder")
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(file.FilePath + suffix, "inside")));
+        }
+        else
+        {
+            Assert.Equal(DeviceClockFile.FILE_NAME, new FileInfo(file.FilePath + suffix).LinkTarget);
+        }
+
+        file.Record(Machine.AddMinutes(5));
+        Assert.Equal(Machine.AddMinutes(5), file.LaunchStart(Machine, out _, out bool again));
+        Assert.False(again);
+    }
 }

@@ -310,11 +310,49 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.DoesNotContain(next.Log.Entries, e => e.Level >= DeviceLogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(".previous")]
+    public void AGenerationThatExistsButCannotBeReadIsDamageKeptAsideAndNeverWrittenOver(string generation)
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("level", 4);
+            device.Preferences.Save();
+            device.Preferences.SetInt("level", 5);
+            device.Preferences.Save();
+        }
+
+        // A loop of links cannot be opened by any user; without the current file the previous one is met.
+        string unreadable = PreferencesFile + generation;
+        File.Delete(unreadable);
+        if (generation.Length > 0)
+        {
+            File.Delete(PreferencesFile);
+        }
+
+        File.CreateSymbolicLink(unreadable, Path.GetFileName(unreadable));
+
+        using (DeviceServices device = NewDevice())
+        {
+            Assert.Equal(generation.Length > 0 ? 0 : 4, device.Preferences.GetInt("level"));
+            Assert.Single(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains(unreadable + " cannot be read", StringComparison.Ordinal) && e.Message.Contains("it is kept unread as " + unreadable + ".unreadable", StringComparison.Ordinal));
+            device.Preferences.SetInt("level", 6);
+            Assert.True(device.Preferences.TrySave());
+            device.Preferences.DeleteKey("level");
+            Assert.True(device.Preferences.TrySave());
+        }
+
+        Assert.Equal(Path.GetFileName(unreadable), new FileInfo(unreadable + ".unreadable").LinkTarget);
+    }
+
     public static TheoryData<string, string> RefusedFiles => new()
     {
         { "", SpecialFiles.Fifo },
         { "", SpecialFiles.LinkToZeros },
         { "", SpecialFiles.LinkOutOfTheFolder },
+        { "", SpecialFiles.LinkThroughAFolderLink },
+        { "", SpecialFiles.LinkThroughALinkAndUp },
         { ".previous", SpecialFiles.Fifo },
         { ".previous", SpecialFiles.LinkToZeros },
     };
@@ -351,6 +389,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         }
 
         Assert.Equal(target, new FileInfo(refused + ".refused").LinkTarget);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*" + AtomicFile.CorruptSuffix + "*"));
         using DeviceServices next = NewDevice();
         Assert.Equal(6, next.Preferences.GetInt("level"));
         Assert.DoesNotContain(next.Log.Entries, e => e.Level >= DeviceLogLevel.Warning);

@@ -4,7 +4,8 @@ namespace Mirovan.Engine.Tests.Device;
 
 /// <summary>
 /// What may stand where a data file belongs instead of the file: a FIFO (made with mkfifo), a link to the device
-/// of zeros, a link to a file outside the folder, a sparse file far above any cap. <see cref="Within{T}"/> runs a
+/// of zeros, a link to a file outside the folder (directly, or through a link to a folder outside), a sparse
+/// file far above any cap. <see cref="Within{T}"/> runs a
 /// read on a worker and fails when it does not end in time, so a read blocked on a FIFO fails its test instead of
 /// hanging the run (the FIFO is then opened for writing, which lets the blocked read end).
 /// </summary>
@@ -14,6 +15,8 @@ internal static class SpecialFiles
     public const string LinkToZeros = "a link to /dev/zero";
     public const string LinkOutOfTheFolder = "a link to a file outside the folder";
     public const string HugeFile = "a 200 MB file";
+    public const string LinkThroughAFolderLink = "a link through a link to a folder outside";
+    public const string LinkThroughALinkAndUp = "a link through a link to a folder outside and up";
 
     public static readonly TimeSpan Budget = TimeSpan.FromSeconds(30);
 
@@ -32,6 +35,17 @@ internal static class SpecialFiles
                 string target = outside.File("elsewhere.txt");
                 File.WriteAllText(target, "2026-12-18T22:45:00.0000000Z\n");
                 File.CreateSymbolicLink(path, target);
+                break;
+            case LinkThroughAFolderLink or LinkThroughALinkAndUp:
+                // Beside the file a link to a folder outside: "lnk/secret" and "lnk/../secret" stay inside as
+                // strings, but the system resolves "lnk" first.
+                string deep = Path.Combine(outside.Path, "deep");
+                Directory.CreateDirectory(deep);
+                File.WriteAllText(Path.Combine(deep, "secret"), "secret text");
+                File.WriteAllText(outside.File("secret"), "secret text");
+                string folderLink = Path.GetFileName(path) + ".lnk";
+                Directory.CreateSymbolicLink(Path.Combine(Path.GetDirectoryName(path)!, folderLink), deep);
+                File.CreateSymbolicLink(path, kind == LinkThroughAFolderLink ? folderLink + "/secret" : folderLink + "/../secret");
                 break;
             case HugeFile:
                 using (var stream = new FileStream(path, FileMode.CreateNew))

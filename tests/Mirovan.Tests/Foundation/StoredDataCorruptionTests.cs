@@ -337,6 +337,127 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Assert.Equal(previous is "a corrupt file" or "a FIFO" or "a link to /dev/zero", m_host!.LoggedAtLeast(LogLevel.Warning, "Preferences: the previous generation"));
     }
 
+    [Fact]
+    public void WhereTheTypeOfAFileCannotBeLearnedTheBootContinuesFromItsLevelAndSoDoesALaterPlainBoot()
+    {
+        string installId = PlayTwoLaunches();
+
+        using (DataFileReader.RefuseTypeCall())
+        {
+            GameHost host = Boot();
+
+            Assert.Equal((3, 200L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
+            Assert.Equal(installId, DevicePreferences.GetString("authInstallId"));
+            Assert.NotEmpty(LevelManager.instance!.m_levels);
+            Assert.Single(host.LogLines, line => line.Message.Contains("not told apart", StringComparison.Ordinal));
+            Assert.False(host.LoggedAtLeast(LogLevel.Error, "cannot be"), "no stored file was taken for unreadable");
+            host.Quit();
+        }
+
+        Boot();
+
+        Assert.Equal((3, 200L), (GameProgressManager.CurrentLevel, SimpleBank.Instance!.Money));
+        Assert.Equal(installId, DevicePreferences.GetString("authInstallId"));
+        Assert.NotEmpty(LevelManager.instance!.m_levels);
+        Assert.False(LevelManager.instance.IsWaitingForLevels);
+    }
+
+    [Fact]
+    public void APreferencesFileThatCannotBeReadIsKeptAsideAndTheBootGoesOnFromThePreviousGenerationWithItsPlayer()
+    {
+        PlayTwoLaunches();
+        var stored = new FilePreferenceStore(PreferencesFile, new DeviceLog());
+        stored.SetString("authPlayerId", "player-7");
+        Assert.True(stored.TrySave());
+        stored.SetInt("saves", 2);
+        Assert.True(stored.TrySave());
+        string installId = stored.GetString("authInstallId");
+
+        // A loop of links cannot be opened, by any user.
+        File.Delete(PreferencesFile);
+        File.CreateSymbolicLink(PreferencesFile, FilePreferenceStore.FileName);
+
+        GameHost host = Boot();
+
+        Assert.Equal("player-7", DevicePreferences.GetString("authPlayerId"));
+        Assert.Equal(installId, DevicePreferences.GetString("authInstallId"));
+        Assert.True(host.LoggedAtLeast(LogLevel.Error, PreferencesFile + " cannot be read"));
+        Assert.True(host.LoggedAtLeast(LogLevel.Warning, "the values come from the previous generation"));
+        host.Quit();
+
+        // The unreadable file is kept where the log says, and the save wrote a new file beside it.
+        Assert.Equal(FilePreferenceStore.FileName, new FileInfo(PreferencesFile + GenerationalFile.UnreadableSuffix).LinkTarget);
+        Assert.Null(new FileInfo(PreferencesFile).LinkTarget);
+        Assert.Equal("player-7", new FilePreferenceStore(PreferencesFile, new DeviceLog()).GetString("authPlayerId"));
+    }
+
+    [Fact]
+    public void ASnapshotThatCannotBeReadIsNeitherDeletedNorReplacedAndTheLevelsStillLoad()
+    {
+        Boot().Quit();
+        string current = PersistentFile(ServerCache.GZIP_FILE + "1");
+        string previous = PersistentFile(ServerCache.GZIP_FILE + "2");
+        byte[] good = File.ReadAllBytes(current);
+        File.Delete(current);
+        File.CreateSymbolicLink(current, Path.GetFileName(current));
+        File.WriteAllBytes(previous, good);
+
+        // New settings, a queued upload and the journal each write the snapshot; one such write stands for them all.
+        GameHost host = Boot();
+        host.StepFrames(60);
+        Assert.NotEmpty(LevelManager.instance!.m_levels);
+        Corvane.Server!.WriteOutCache();
+        host.Quit();
+
+        Assert.True(host.LoggedAtLeast(LogLevel.Warning, "The cache snapshot is not written this launch"));
+        Assert.Equal(Path.GetFileName(current), new FileInfo(current).LinkTarget);
+        Assert.Equal(good, File.ReadAllBytes(previous));
+
+        // Readable again, it is read and written as before.
+        File.Delete(current);
+        File.WriteAllBytes(current, good);
+        host = Boot();
+        Corvane.Server!.WriteOutCache();
+        host.Quit();
+        Assert.False(host.LoggedAtLeast(LogLevel.Warning, "not written this launch"));
+        Assert.NotEqual(good, File.ReadAllBytes(current));
+        Assert.Equal(good, File.ReadAllBytes(previous));
+    }
+
+    [Fact]
+    public void AShippedSnapshotThatCannotBeReadLeavesNoSnapshotBuiltWithoutIt()
+    {
+        string resources = Path.Combine(m_folder, "resources");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Resources"), resources);
+        string baked = Directory.GetFiles(Path.Combine(resources, "Configs"), "pellix_cache_serialized.*").Single();
+        File.Delete(baked);
+        File.CreateSymbolicLink(baked, Path.GetFileName(baked));
+
+        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = resources });
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.NAME);
+        m_host.StepFrames(60);
+        Corvane.Server!.WriteOutCache();
+        m_host.Quit();
+
+        Assert.True(m_host.LoggedAtLeast(LogLevel.Error, "The shipped cache snapshot"));
+        Assert.False(File.Exists(PersistentFile(ServerCache.GZIP_FILE + "1")), "a snapshot without the shipped documents was written");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string folder in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
     public static TheoryData<string> FilesReadAtBoot =>
     [
         FilePreferenceStore.FileName, ProtectedKeyStore.FileName, "persistent/qtpp", "persistent/pellix_cache.dat.gz1",
