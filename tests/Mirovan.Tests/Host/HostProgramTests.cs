@@ -154,6 +154,34 @@ public sealed class HostProgramTests
         }
     }
 
+    /// <summary>Direction marks, the Arabic letter mark and the line separator are valid in a folder's name; the banner writes them out.</summary>
+    [Theory]
+    [InlineData("\u200e", "\\u200e")]
+    [InlineData("\u200f", "\\u200f")]
+    [InlineData("\u061c", "\\u061c")]
+    [InlineData("\u2028", "\\u2028")]
+    public void AFormatOrSeparatorCharacterInTheDataFolderIsWrittenOutInTheFirstReportLine(string character, string escaped)
+    {
+        string root = Directory.CreateTempSubdirectory("mirovan-data-name").FullName;
+        try
+        {
+            string data = Path.Combine(root, $"saves{character}2");
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            int code = HostProgram.Run(["--runs", "0", "--frames", "1", "--data", data], output, errors);
+
+            Assert.True(code == 0, output.ToString() + errors);
+            Assert.True(Directory.Exists(data), "the folder named was not the one used");
+            Assert.Equal($"Mirovan host: seed 0, data {root}/saves{escaped}2, offline", output.ToString().Split('\n')[0]);
+            Assert.DoesNotContain(character, output.ToString() + errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void HalfASurrogatePairInTheDataFolderIsRefusedAsNotUtf8()
     {
