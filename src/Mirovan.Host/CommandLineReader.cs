@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -93,49 +94,44 @@ internal sealed class CommandLineReader(IReadOnlyList<string> args)
     }
 
     /// <summary>
-    /// The text with every character that could move the terminal's cursor, start an escape sequence or turn
-    /// the text around written out instead: "\n", "\r" and "\t", the others as "\u" and four hex digits
-    /// ("\u001b" for ESC). Those are the C0 and C1 controls and DEL, the line and paragraph separators, the
-    /// bidirectional embeddings, overrides and isolates, and a half of a surrogate pair standing alone.
+    /// The text with every character that could move the terminal's cursor, start an escape sequence, hide
+    /// itself or turn the text around written out instead: "\n", "\r" and "\t", the others as "\u" and four hex
+    /// digits ("\u001b" for ESC; a character beyond the first plane as its two halves, "\udb40\udc01"). Those are
+    /// the characters of the Unicode categories Control (the C0 and C1 controls and DEL) and Format (the
+    /// direction marks, the bidirectional embeddings, overrides and isolates, the zero-width characters, the
+    /// byte order mark, the soft hyphen, the tags...), the line and paragraph separators, and a half of a
+    /// surrogate pair standing alone.
     /// </summary>
     public static string Escaped(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var escaped = new StringBuilder(text.Length);
-        for (int i = 0; i < text.Length; i++)
+        int used;
+        for (int i = 0; i < text.Length; i += used)
         {
-            char c = text[i];
-            if (!NeedsEscape(text, i))
+            // Half a pair standing alone does not decode and takes one character.
+            bool decoded = Rune.DecodeFromUtf16(text.AsSpan(i), out Rune rune, out used) == OperationStatus.Done;
+            if (decoded && !NeedsEscape(rune))
             {
-                escaped.Append(c);
+                escaped.Append(text, i, used);
                 continue;
             }
 
-            escaped.Append(c switch
+            for (int j = i; j < i + used; j++)
             {
-                '\n' => "\\n",
-                '\r' => "\\r",
-                '\t' => "\\t",
-                _ => string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}"),
-            });
+                escaped.Append(text[j] switch
+                {
+                    '\n' => "\\n",
+                    '\r' => "\\r",
+                    '\t' => "\\t",
+                    char c => string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}"),
+                });
+            }
         }
 
         return escaped.ToString();
     }
 
-    private static bool NeedsEscape(string text, int i)
-    {
-        char c = text[i];
-        if (char.IsHighSurrogate(c))
-        {
-            return i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]);
-        }
-
-        if (char.IsLowSurrogate(c))
-        {
-            return i == 0 || !char.IsHighSurrogate(text[i - 1]);
-        }
-
-        return char.IsControl(c) || c is '\u2028' or '\u2029' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
-    }
+    private static bool NeedsEscape(Rune rune) => Rune.GetUnicodeCategory(rune)
+        is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 }

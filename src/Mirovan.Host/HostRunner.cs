@@ -60,7 +60,7 @@ public static class HostRunner
         using DataFolderLock? folder = DataFolderLock.TryAcquire(options.DataFolder, out string? refusal);
         if (folder is null)
         {
-            errors.WriteLine($"Mirovan.Host: {refusal}");
+            Show(errors, $"Mirovan.Host: {refusal}");
             return USAGE_EXIT_CODE;
         }
 
@@ -71,7 +71,7 @@ public static class HostRunner
         using GameHost host = StartHost(options, folder.Folder, line => ShowLogLine(options, shown, line), hooks?.LaunchedAt);
         CultureInfo invariant = CultureInfo.InvariantCulture;
         ServerReport? server = options.Server is { } address ? new ServerReport(address, host.Device.Http) : null;
-        output.WriteLine(string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {CommandLineReader.Escaped(host.DataFolder)}, {(server is not null ? $"server {server.Server}" : "offline")}"));
+        Show(output, string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}, {(server is not null ? $"server {server.Server}" : "offline")}"));
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true };
@@ -88,7 +88,7 @@ public static class HostRunner
             hooks?.MenuReached?.Invoke();
             if (ContinuedLevel() is { } continued)
             {
-                output.WriteLine(continued);
+                Show(output, continued);
             }
         }
 
@@ -108,11 +108,11 @@ public static class HostRunner
                         : autopilot.NoRunReason;
                 if (unfinished is not null)
                 {
-                    output.WriteLine(unfinished.DescribeUnfinished(run, why));
+                    Show(output, unfinished.DescribeUnfinished(run, why));
                 }
                 else if (!interruptedHere)
                 {
-                    output.WriteLine(string.Create(invariant, $"run {run}: stopped, {why}"));
+                    Show(output, string.Create(invariant, $"run {run}: stopped, {why}"));
                 }
                 if (!interruptedHere && !autopilot.OutOfFrames)
                 {
@@ -123,7 +123,7 @@ public static class HostRunner
             }
 
             reports.Add(report);
-            output.WriteLine(report.Describe(run));
+            Show(output, report.Describe(run));
         }
 
         if (options.Runs == 0)
@@ -156,26 +156,26 @@ public static class HostRunner
 
         if (interrupted)
         {
-            output.WriteLine(string.Create(invariant, $"interrupted after {RunReport.Plural(reports.Count, "run")} ({interrupt!.Signal}); the game paused and quit, which saved it"));
+            Show(output, string.Create(invariant, $"interrupted after {RunReport.Plural(reports.Count, "run")} ({interrupt!.Signal}); the game paused and quit, which saved it"));
         }
 
-        output.WriteLine(summary.Describe());
+        Show(output, summary.Describe());
         long peakMemory = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         int errorCount = host.ErrorCount;
-        output.WriteLine(string.Create(
+        Show(output, string.Create(
             invariant,
             $"{frames} in {wall.Elapsed.TotalSeconds:F2} s, {(firstPlay is { } reached ? string.Create(invariant, $"first play frame {autopilot.FirstPlayFrame} at {reached.TotalSeconds:F2} s after {(sinceProcessStart ? "the process" : "Main")} started, ") : string.Empty)}peak memory {peakMemory} MB; log {RunReport.Plural(host.LogLines.Count, "line")}, {RunReport.Plural(errorCount, "error")}"));
         if (server is not null)
         {
-            output.WriteLine(server.Describe());
+            Show(output, server.Describe());
             if (server.Warning() is { } warning)
             {
-                shown.WriteLine($"Mirovan.Host: {warning}");
+                Show(shown, $"Mirovan.Host: {warning}");
             }
         }
 
-        output.WriteLine($"scenes: {scenes}");
-        output.WriteLine(booted ? "services: every SDK service started" : "services: the start-up did not run");
+        Show(output, $"scenes: {scenes}");
+        Show(output, booted ? "services: every SDK service started" : "services: the start-up did not run");
         return ExitCode(shown, interrupted ? interrupt : null, booted, errorCount, fewerRuns);
     }
 
@@ -184,37 +184,47 @@ public static class HostRunner
     {
         if (interrupt is not null)
         {
-            errors.WriteLine($"Mirovan.Host: stopped by {interrupt.Signal}");
+            Show(errors, $"Mirovan.Host: stopped by {interrupt.Signal}");
             return interrupt.ExitCode;
         }
 
         if (!booted)
         {
-            errors.WriteLine("Mirovan.Host: the game's start-up did not run");
+            Show(errors, "Mirovan.Host: the game's start-up did not run");
         }
 
         if (errorCount > 0)
         {
-            errors.WriteLine($"Mirovan.Host: the game logged {RunReport.Plural(errorCount, "error")}");
+            Show(errors, $"Mirovan.Host: the game logged {RunReport.Plural(errorCount, "error")}");
         }
 
         if (fewerRuns is not null)
         {
-            errors.WriteLine($"Mirovan.Host: {fewerRuns}");
+            Show(errors, $"Mirovan.Host: {fewerRuns}");
         }
 
         return !booted || errorCount > 0 ? ERRORS_EXIT_CODE : fewerRuns is not null ? FEWER_RUNS_EXIT_CODE : SUCCESS_EXIT_CODE;
     }
 
     /// <summary>
+    /// Writes one line of the report: names the data and the server chose (the data folder, level names,
+    /// upgrades) and the server's own words (an HTTP reason phrase, an answer's message) show with their control,
+    /// format and separator characters written out (see <see cref="CommandLineReader.Escaped"/>), so that no
+    /// text from outside moves the terminal or starts a line of its own.
+    /// </summary>
+    private static void Show(TextWriter writer, string line) => writer.WriteLine(CommandLineReader.Escaped(line));
+
+    /// <summary>
     /// Shows a log line on the error stream: every line with --log, else the errors only, each with its
-    /// level and reason; no URL's password or query values show (see <see cref="ServerAddress"/>).
+    /// level and reason, on one line with its control, format and separator characters written out (a message
+    /// may quote the server's words; an exception's trace shows its line breaks as "\n"); no URL's password
+    /// or query values show (see <see cref="ServerAddress"/>).
     /// </summary>
     private static void ShowLogLine(HostCommandLine options, TextWriter errors, LogLine line)
     {
         if (options.EchoLog || line.Level >= LogLevel.Error)
         {
-            errors.WriteLine(ServerAddress.Hidden(line.ToString(), options.Server));
+            errors.WriteLine(ServerAddress.Hidden(CommandLineReader.Escaped(line.ToString()), options.Server));
         }
     }
 

@@ -12,7 +12,7 @@ internal static partial class ServerAddress
 {
     private const string HIDDEN = "***";
 
-    /// <summary>What starts a URL's authority; a word holding it is taken for a URL when it is shown.</summary>
+    /// <summary>What starts a URL's authority; a log line's URLs are found from it.</summary>
     private const string AUTHORITY_START = "://";
 
     /// <summary>The URL with its user information and its query values replaced by "***".</summary>
@@ -23,29 +23,32 @@ internal static partial class ServerAddress
     }
 
     /// <summary>
-    /// A text given as a URL, with whatever stands between "//" and the last "@" before its path replaced by
-    /// "***", and so every value of its query and fragment ("?env=live&amp;key=k#token" shows as
-    /// "?env=***&amp;key=***#***").
+    /// A text given as a URL, with whatever stands between its "//" and the last "@" of the whole text replaced by
+    /// "***" (everything before that "@" when no "//" comes before it), and so every value of its query and
+    /// fragment ("?env=live&amp;key=k#token" shows as "?env=***&amp;key=***#***"). Any text is shown, a URL or not.
     /// </summary>
     public static string Shown(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        int scheme = text.IndexOf("//", StringComparison.Ordinal);
-        int start = scheme < 0 ? 0 : scheme + 2;
 
-        // The user information ends at the last "@" before the path: a password typed as it is may hold "?"
-        // or "#", so an "@" after one of them still hides everything before it.
-        int path = text.IndexOf('/', start);
-        int end = path < 0 ? text.Length : path;
-        int at = text.LastIndexOf('@', end - 1, end - start);
+        // A password typed as it is may hold "/", "?", "#" or "@" itself, so the user information is taken to
+        // run to the last "@" of all: a path or query holding one is hidden too, but no part of a password shows.
+        int at = text.LastIndexOf('@');
+        int scheme = text.IndexOf("//", StringComparison.Ordinal);
+        int start = scheme < 0 || (at >= 0 && scheme > at) ? 0 : scheme + 2;
         string shown = at < 0 ? text : string.Concat(text.AsSpan(0, start), HIDDEN, text.AsSpan(at));
         int host = at < 0 ? start : start + HIDDEN.Length;
         int query = shown.IndexOfAny(['?', '#'], host);
         return query < 0 ? shown : string.Concat(shown.AsSpan(0, query), HiddenValues(shown[query..]));
     }
 
-    /// <summary>Whether a word of the command line is a URL ("scheme://..."), so that it is shown as <see cref="Shown(string)"/> shows it.</summary>
-    public static bool LooksLikeUrl(string word) => word.Contains(AUTHORITY_START, StringComparison.Ordinal);
+    /// <summary>
+    /// Whether a word of the command line may be a URL, so that it is shown as <see cref="Shown(string)"/> shows
+    /// it: one with a scheme's ":/" or ":\" (the runtime reads "http:\\host" as a URL too), or with an "@",
+    /// which may end a URL's user information.
+    /// </summary>
+    public static bool LooksLikeUrl(string word) =>
+        word.Contains('@', StringComparison.Ordinal) || word.Contains(":/", StringComparison.Ordinal) || word.Contains(":\\", StringComparison.Ordinal);
 
     /// <summary>
     /// The line with every URL in it shown as <see cref="Shown(string)"/> shows it (a log line that quotes a
@@ -55,7 +58,7 @@ internal static partial class ServerAddress
     {
         ArgumentNullException.ThrowIfNull(line);
         string hidden = url is null || url.UserInfo.Length == 0 ? line : line.Replace(url.UserInfo + "@", HIDDEN + "@", StringComparison.Ordinal);
-        return LooksLikeUrl(hidden) ? UrlInText().Replace(hidden, match => Shown(match.Value)) : hidden;
+        return hidden.Contains(AUTHORITY_START, StringComparison.Ordinal) ? UrlInText().Replace(hidden, match => Shown(match.Value)) : hidden;
     }
 
     /// <summary>

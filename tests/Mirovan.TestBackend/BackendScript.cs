@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Mirovan.TestBackend;
 
 /// <summary>
-/// A reaction a test asks for in place of the normal answer: any HTTP status, a raw or malformed
+/// A reaction a test asks for in place of the normal answer: any HTTP status and reason phrase, a raw or malformed
 /// body, an inner error code, a delay, a dropped connection or no answer at all. A script applies
 /// to the next <see cref="Times"/> requests that <see cref="Matches"/> accepts.
 /// </summary>
@@ -20,6 +20,9 @@ public sealed class BackendScript
 
     /// <summary>The HTTP status of the answer.</summary>
     public int HttpStatus { get; init; } = 200;
+
+    /// <summary>The reason phrase of the answer's status line; null for the standard one.</summary>
+    public string? ReasonPhrase { get; init; }
 
     /// <summary>The raw body to send; null answers as the backend normally would, under <see cref="HttpStatus"/>.</summary>
     public string? Body { get; init; }

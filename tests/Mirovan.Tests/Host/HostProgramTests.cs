@@ -99,6 +99,89 @@ public sealed class HostProgramTests
         Assert.Equal(reason, error);
     }
 
+    /// <summary>Values that are no http or https URL, a path among them (which the runtime reads as a file URL).</summary>
+    [Theory]
+    [InlineData("/abc")]
+    [InlineData("/")]
+    [InlineData("//")]
+    [InlineData("///")]
+    [InlineData("//backend.example/game")]
+    [InlineData("/player:secret@backend.example")]
+    [InlineData("\\\\backend.example\\game")]
+    [InlineData("")]
+    [InlineData("@")]
+    [InlineData("a@")]
+    [InlineData("?")]
+    [InlineData("http://")]
+    [InlineData("http://[")]
+    [InlineData("file:///etc/passwd")]
+    public void AServerValueThatIsNoHttpUrlIsRefusedInOneLineWithExit2(string value)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = HostProgram.Run(["--server", value], output, errors);
+
+        Assert.Equal(HostRunner.USAGE_EXIT_CODE, code);
+        Assert.Empty(output.ToString());
+        string line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Mirovan.Host: --server needs an http or https URL without query, not \"", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>A password typed as it is, with "/" (and "?", "#", "@") in it: no part of it or of the user name shows.</summary>
+    [Theory]
+    [InlineData("--server", "http://mallory:s3c/r3t@127.0.0.1:9/")]
+    [InlineData("--server", "http://mallory:s3c/r3t@127.0.0.1:9/?env=live")]
+    [InlineData("--server=https://mallory:s3c/r3t#x@127.0.0.1:9/")]
+    [InlineData("http://mallory:s3c/r3t@127.0.0.1:9/")]
+    [InlineData("--", "https://mallory:s3c?r3t@x@127.0.0.1:9/game")]
+    [InlineData("--log=http://mallory:s3c/r3t@127.0.0.1:9/")]
+    [InlineData("--runs", "http://mallory:s3c/r3t@127.0.0.1:9/")]
+    [InlineData("--log", "http:\\\\mallory:s3c/r3t@127.0.0.1:9\\")]
+    public void APasswordHoldingASlashShowsNowhereInTheRefusal(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = HostProgram.Run(args, output, errors);
+
+        Assert.Equal(HostRunner.USAGE_EXIT_CODE, code);
+        string line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("***@", line, StringComparison.Ordinal);
+        foreach (string part in new[] { "mallory", "s3c", "r3t" })
+        {
+            Assert.DoesNotContain(part, output.ToString() + line, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Direction marks, the Arabic letter mark and the line separator are valid in a folder's name; the banner writes them out.</summary>
+    [Theory]
+    [InlineData("\u200e", "\\u200e")]
+    [InlineData("\u200f", "\\u200f")]
+    [InlineData("\u061c", "\\u061c")]
+    [InlineData("\u2028", "\\u2028")]
+    public void AFormatOrSeparatorCharacterInTheDataFolderIsWrittenOutInTheFirstReportLine(string character, string escaped)
+    {
+        string root = Directory.CreateTempSubdirectory("mirovan-data-name").FullName;
+        try
+        {
+            string data = Path.Combine(root, $"saves{character}2");
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            int code = HostProgram.Run(["--runs", "0", "--frames", "1", "--data", data], output, errors);
+
+            Assert.True(code == 0, output.ToString() + errors);
+            Assert.True(Directory.Exists(data), "the folder named was not the one used");
+            Assert.Equal($"Mirovan host: seed 0, data {root}/saves{escaped}2, offline", output.ToString().Split('\n')[0]);
+            Assert.DoesNotContain(character, output.ToString() + errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void HalfASurrogatePairInTheDataFolderIsRefusedAsNotUtf8()
     {

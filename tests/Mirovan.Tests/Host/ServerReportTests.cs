@@ -127,6 +127,38 @@ public sealed partial class ServerReportTests : IDisposable
         Assert.Contains($"(first: {method} /{endpoint}: {VLServer.Server.Server.UNDECODABLE_ANSWER_MESSAGE})", warning, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Text the server chooses shows with its control, format and separator characters written out: an HTTP reason
+    /// phrase with an escape sequence in the warning line, an answer's message with an escape sequence, a
+    /// right-to-left override and a line separator (which would start a line of its own) in the warning line and
+    /// in the server client's log line that quotes it, echoed by --log.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "(first: POST /analytics_events: HTTP/1.1 503 \\u001b[31mgone\\u0007)", null)]
+    [InlineData(false, "(first: POST /analytics_events: status 403 \\u001b[31mgone\\u202e\\u2028summary: runs played 99)", "] Warning: The server did not take POST analytics_events (code 403, \\u001b[31mgone\\u202e\\u2028summary: runs played 99); it stays queued and is sent again")]
+    public async Task TheServersOwnWordsShowWithTheirControlCharactersWrittenOut(bool reasonPhrase, string first, string? logged)
+    {
+        await using Backend backend = await Backend.StartAsync();
+        ShippedLevels.LoadInto(backend);
+        Func<BackendRequest, bool> analytics = BackendScript.ForEndpoint(Backend.AnalyticsEndpoint, "POST");
+        backend.Script(reasonPhrase
+            ? new BackendScript { HttpStatus = 503, Body = "", ReasonPhrase = "\u001b[31mgone\u0007", Matches = analytics, Times = 0 }
+            : new BackendScript { Body = ProtocolText.OuterError(403, "\u001b[31mgone\u202e\u2028summary: runs played 99"), Matches = analytics, Times = 0 });
+
+        (_, string output, string errors) = m_children.Run(HOST, "--runs", "1", "--data", m_folder, "--server", backend.BaseUrl, "--log");
+
+        string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string warning = Assert.Single(lines, l => l.StartsWith("Mirovan.Host: warning: ", StringComparison.Ordinal));
+        Assert.EndsWith(first, warning, StringComparison.Ordinal);
+        if (logged is not null)
+        {
+            Assert.Contains(lines, l => l.EndsWith(logged, StringComparison.Ordinal));
+        }
+
+        Assert.DoesNotContain(output + errors, c => c is '\u001b' or '\u0007' or '\u202e' or '\u2028');
+        Assert.DoesNotMatch("^summary: runs played 99", errors);
+    }
+
     [Fact]
     public async Task AUrlWithAUserNameAndPasswordRegistersAndPlaysOnlineAndNeverShowsOrKeepsThem()
     {
