@@ -16,21 +16,37 @@ public sealed class DataFileReaderTests : IDisposable
         m_outside.Dispose();
     }
 
-    public static TheoryData<string, DataFileRefusal> Refused => new()
+    private static readonly (string Kind, DataFileRefusal Refusal)[] s_refused =
+    [
+        (SpecialFiles.Fifo, DataFileRefusal.NotARegularFile),
+        ("a folder", DataFileRefusal.NotARegularFile),
+        ("a link inside the folder to a FIFO", DataFileRefusal.NotARegularFile),
+        (SpecialFiles.LinkToZeros, DataFileRefusal.LinkOutOfFolder),
+        (SpecialFiles.LinkOutOfTheFolder, DataFileRefusal.LinkOutOfFolder),
+        ("a link climbing out of the folder", DataFileRefusal.LinkOutOfFolder),
+        ("one byte above the cap", DataFileRefusal.TooLarge),
+        (SpecialFiles.HugeFile, DataFileRefusal.TooLarge),
+    ];
+
+    /// <summary>Each refusal, with the type call answered and refused: a FIFO then is refused because it cannot seek.</summary>
+    public static TheoryData<string, DataFileRefusal, bool> Refused
     {
-        { SpecialFiles.Fifo, DataFileRefusal.NotARegularFile },
-        { "a folder", DataFileRefusal.NotARegularFile },
-        { "a link inside the folder to a FIFO", DataFileRefusal.NotARegularFile },
-        { SpecialFiles.LinkToZeros, DataFileRefusal.LinkOutOfFolder },
-        { SpecialFiles.LinkOutOfTheFolder, DataFileRefusal.LinkOutOfFolder },
-        { "a link climbing out of the folder", DataFileRefusal.LinkOutOfFolder },
-        { "one byte above the cap", DataFileRefusal.TooLarge },
-        { SpecialFiles.HugeFile, DataFileRefusal.TooLarge },
-    };
+        get
+        {
+            var rows = new TheoryData<string, DataFileRefusal, bool>();
+            foreach ((string kind, DataFileRefusal refusal) in s_refused)
+            {
+                rows.Add(kind, refusal, false);
+                rows.Add(kind, refusal, true);
+            }
+
+            return rows;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void WhatIsNoRegularFileInsideTheFolderUpToTheCapIsRefusedWithoutBeingOpened(string kind, DataFileRefusal refusal)
+    public void WhatIsNoRegularFileInsideTheFolderUpToTheCapIsRefusedWithoutBeingOpened(string kind, DataFileRefusal refusal, bool typeCallRefused)
     {
         string path = m_folder.File("note");
         switch (kind)
@@ -54,7 +70,13 @@ public sealed class DataFileReaderTests : IDisposable
                 break;
         }
 
-        DataFileRefusedException refused = SpecialFiles.Within(() => Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull(path, Cap)), path);
+        DataFileRefusedException refused = SpecialFiles.Within(
+            () =>
+            {
+                using IDisposable? scope = typeCallRefused ? DataFileReader.RefuseTypeCall() : null;
+                return Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull(path, Cap));
+            },
+            path);
 
         Assert.Equal(refusal, refused.Refusal);
         Assert.Equal(path, refused.Path);
@@ -146,46 +168,6 @@ public sealed class DataFileReaderTests : IDisposable
                 Assert.Equal(content, read);
             }
         }
-    }
-
-    public static TheoryData<string, string> SpecialWhereTheTypeCallIsRefused => new()
-    {
-        { SpecialFiles.Fifo, "cannot seek" },
-        { "a folder", "a folder" },
-        { "a link inside the folder to a FIFO", "cannot seek" },
-        { SpecialFiles.HugeFile, "holds more than" },
-    };
-
-    [Theory]
-    [MemberData(nameof(SpecialWhereTheTypeCallIsRefused))]
-    public void WhereTheTypeCallIsRefusedWhatCannotSeekOrIsAFolderIsRefusedWithoutBlocking(string kind, string said)
-    {
-        string path = m_folder.File("note");
-        switch (kind)
-        {
-            case "a folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "a link inside the folder to a FIFO":
-                SpecialFiles.MakeFifo(m_folder.File("pipe"));
-                File.CreateSymbolicLink(path, "pipe");
-                break;
-            default:
-                SpecialFiles.Make(kind, path, m_outside);
-                break;
-        }
-
-        DataFileRefusedException refused = SpecialFiles.Within(
-            () =>
-            {
-                using (DataFileReader.RefuseTypeCall())
-                {
-                    return Assert.Throws<DataFileRefusedException>(() => DataFileReader.ReadOrNull(path, Cap));
-                }
-            },
-            path);
-
-        Assert.Contains(said, refused.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -19,6 +19,31 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     private string PreferencesFile => _folder.File(FilePreferenceStore.FileName);
 
+    /// <summary>
+    /// Saves level 4 and then 5, and clears the place of <paramref name="generation"/> ("" or ".previous") for a
+    /// test to put something there; without the current file the previous generation is read, so what stands
+    /// there is always met. Answers its path.
+    /// </summary>
+    private string SaveTwoGenerationsAndClear(string generation)
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("level", 4);
+            device.Preferences.Save();
+            device.Preferences.SetInt("level", 5);
+            device.Preferences.Save();
+        }
+
+        string path = PreferencesFile + generation;
+        File.Delete(path);
+        if (generation.Length > 0)
+        {
+            File.Delete(PreferencesFile);
+        }
+
+        return path;
+    }
+
     [Fact]
     public void AValueReadAsAnotherTypeAnswersTheDefault()
     {
@@ -315,22 +340,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData(".previous")]
     public void AGenerationThatExistsButCannotBeReadIsDamageKeptAsideAndNeverWrittenOver(string generation)
     {
-        using (DeviceServices device = NewDevice())
-        {
-            device.Preferences.SetInt("level", 4);
-            device.Preferences.Save();
-            device.Preferences.SetInt("level", 5);
-            device.Preferences.Save();
-        }
-
-        // A loop of links cannot be opened by any user; without the current file the previous one is met.
-        string unreadable = PreferencesFile + generation;
-        File.Delete(unreadable);
-        if (generation.Length > 0)
-        {
-            File.Delete(PreferencesFile);
-        }
-
+        // A loop of links cannot be opened by any user.
+        string unreadable = SaveTwoGenerationsAndClear(generation);
         File.CreateSymbolicLink(unreadable, Path.GetFileName(unreadable));
 
         using (DeviceServices device = NewDevice())
@@ -361,22 +372,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [MemberData(nameof(RefusedFiles))]
     public void AGenerationThatIsNoRegularFileIsMovedAsideUnopenedAndTheOtherAnswers(string generation, string kind)
     {
-        using (DeviceServices device = NewDevice())
-        {
-            device.Preferences.SetInt("level", 4);
-            device.Preferences.Save();
-            device.Preferences.SetInt("level", 5);
-            device.Preferences.Save();
-        }
-
-        // Without the current file the previous generation is read, so the refused one is always met.
-        string refused = PreferencesFile + generation;
-        File.Delete(refused);
-        if (generation.Length > 0)
-        {
-            File.Delete(PreferencesFile);
-        }
-
+        string refused = SaveTwoGenerationsAndClear(generation);
         SpecialFiles.Make(kind, refused, _outside);
         string? target = new FileInfo(refused).LinkTarget;
 
