@@ -87,6 +87,32 @@ public sealed class AnswerDecodeBudgetTests
         Assert.InRange(budget.SpentBytes, spent, 4096);
     }
 
+    [Fact]
+    public void ATextCostsTheSameOnAThreadThatDecodedALongListBefore()
+    {
+        string text = Shape("0 items", 5000);
+        long Cost(bool afterALongList)
+        {
+            long spent = 0;
+            var thread = new Thread(() =>
+            {
+                if (afterALongList)
+                {
+                    JSON.JsonDecode(Shape("0 items", 50_000));
+                }
+
+                var budget = new JsonDecodeBudget(long.MaxValue);
+                JSON.JsonDecode(text, budget, out _);
+                spent = budget.SpentBytes;
+            });
+            thread.Start();
+            thread.Join();
+            return spent;
+        }
+
+        Assert.Equal(Cost(afterALongList: false), Cost(afterALongList: true));
+    }
+
     /// <summary>
     /// A list of the shape's items: <paramref name="items"/> of them, or as many as fill the size limit when null.
     /// Commas are optional to the reader, so the empty texts go without them (2 characters an item).

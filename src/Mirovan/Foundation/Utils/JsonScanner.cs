@@ -41,6 +41,7 @@ internal ref struct JsonScanner<TRules>
     private string?[] m_names;
     private object?[] m_values;
     private int m_pending;
+    private int m_placesCharged;
     private int m_index;
     private int m_depth;
 
@@ -52,6 +53,7 @@ internal ref struct JsonScanner<TRules>
         m_names = t_names ??= new string?[InitialPending];
         m_values = t_values ??= new object?[InitialPending];
         m_pending = 0;
+        m_placesCharged = InitialPending;
         m_index = 0;
         m_depth = 0;
     }
@@ -211,13 +213,20 @@ internal ref struct JsonScanner<TRules>
 
     private bool Push(string? name, object? value, ref bool success)
     {
-        if (m_pending == m_values.Length)
+        // The stack is charged as if it grew from its first size in this read, whatever this thread's stack has grown
+        // to before, so that one text costs the same on every thread.
+        if (m_pending == m_placesCharged)
         {
-            if (!Charge((long)JsonDecodeBudget.PendingPlaceBytes * m_pending * 2, ref success))
+            if (!Charge((long)JsonDecodeBudget.PendingPlaceBytes * m_placesCharged * 2, ref success))
             {
                 return false;
             }
 
+            m_placesCharged *= 2;
+        }
+
+        if (m_pending == m_values.Length)
+        {
             Grow();
         }
 
