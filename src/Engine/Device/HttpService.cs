@@ -18,10 +18,10 @@ public sealed class HttpService : IDisposable
     public const int DefaultTimeoutSecondsValue = 60;
 
     /// <summary>
-    /// 16 MiB: the limit of an answer whose request sets none. The answers read from the server (settings,
-    /// level list, campaigns, upload receipts) stay below 100 KB; the downloads that may be larger (web resources,
-    /// cross-promotion videos) set limits of their own. A server that sends more is cut off instead of filling
-    /// the phone's memory.
+    /// 16 MiB: the limit of an answer whose request sets none. The server client's protocol answers (settings, level
+    /// list, campaigns, upload receipts: all below 100 KB) set a far lower limit of their own, and the downloads
+    /// that may be larger (web resources, cross-promotion videos) set theirs. A server that sends more is cut off
+    /// instead of filling the phone's memory.
     /// </summary>
     public const long DefaultMaxResponseBytesValue = 16L * 1024 * 1024;
 

@@ -53,6 +53,22 @@ public static class JSON
         return new JsonScanner<ServerRules>(json).ParseValue(ref success);
     }
 
+    /// <summary>
+    /// Decodes the text within what is left of <paramref name="budget"/>: text whose values would cost more fails
+    /// as malformed text does (success false) and leaves the budget <see cref="JsonDecodeBudget.Exceeded"/>.
+    /// </summary>
+    public static object? JsonDecode(string? json, JsonDecodeBudget budget, out bool success)
+    {
+        ArgumentNullException.ThrowIfNull(budget);
+        success = true;
+        if (json == null)
+        {
+            return null;
+        }
+
+        return new JsonScanner<ServerRules>(json, budget).ParseValue(ref success);
+    }
+
     public static object? JsonDecode(byte[] json)
     {
         ArgumentNullException.ThrowIfNull(json);

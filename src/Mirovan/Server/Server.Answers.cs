@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Mirovan.Engine.Core;
 using Mirovan.Foundation;
 using VLCore.Utils;
@@ -11,7 +12,8 @@ public partial class Server
 {
     /// <summary>
     /// The answer of one entry: status codes that pause, redirect or retry; then the envelope,
-    /// decoded on two worker threads one after the other; then the callers' callbacks.
+    /// decoded on two worker threads one after the other within one budget of the answer's size
+    /// (<see cref="AnswerDecodeBudget"/>); then the callers' callbacks.
     /// </summary>
     public IEnumerator ProcessResponseRecieved(HttpRequest request, QueueItem item)
     {
@@ -58,11 +60,18 @@ public partial class Server
         }
 
         string text = response.Text;
+        JsonDecodeBudget budget = AnswerDecodeBudget(text.Length);
         object? outer = null;
-        yield return new WaitForThreadedTask(() => outer = JSON.JsonDecode(text));
+        yield return new WaitForThreadedTask(() => outer = JSON.JsonDecode(text, budget, out _));
+        if (budget.Exceeded)
+        {
+            RefuseCostlyAnswer(request, item, response, text.Length, budget);
+            yield break;
+        }
+
         if (outer is not Hashtable outerTable)
         {
-            ReportUnreadable(request);
+            ReportUnreadable(request, UNDECODABLE_ANSWER_MESSAGE);
             FailOrKeep(item, ErrorTable(response.status, response.message));
             yield break;
         }
@@ -76,11 +85,17 @@ public partial class Server
 
         string? innerText = outerTable["response"] as string;
         object? inner = null;
-        yield return new WaitForThreadedTask(() => inner = innerText == null ? null : JSON.JsonDecode(innerText));
+        yield return new WaitForThreadedTask(() => inner = innerText == null ? null : JSON.JsonDecode(innerText, budget, out _));
+        if (budget.Exceeded)
+        {
+            RefuseCostlyAnswer(request, item, response, text.Length, budget);
+            yield break;
+        }
+
         if (inner is not Hashtable innerTable || !innerTable.ContainsKey("status") || !innerTable.ContainsKey("resources"))
         {
             Log.Warning("The answer to " + item.request.method + " " + item.request.endpoint + " has no decodable result");
-            ReportUnreadable(request);
+            ReportUnreadable(request, UNDECODABLE_ANSWER_MESSAGE);
             FailOrKeep(item, ErrorTable(response.status, UNDECODABLE_ANSWER_MESSAGE));
             yield break;
         }
@@ -207,13 +222,26 @@ public partial class Server
         return m_authDetails.freezeRequests;
     }
 
-    /// <summary>Tells the listeners that the answer to the request could not be read.</summary>
-    private static void ReportUnreadable(HttpRequest request)
+    /// <summary>Tells the listeners that the answer to the request could not be read, and why.</summary>
+    private static void ReportUnreadable(HttpRequest request, string reason)
     {
         if (request.webRequest is { } sent)
         {
-            ServerEvents.SendUnreadableAnswerEvent(sent, UNDECODABLE_ANSWER_MESSAGE);
+            ServerEvents.SendUnreadableAnswerEvent(sent, reason);
         }
+    }
+
+    /// <summary>
+    /// Refuses an answer whose decoding went past its budget: nothing of it is kept, it is reported as unreadable,
+    /// and the entry fails (or stays queued) as for an answer that cannot be read.
+    /// </summary>
+    private void RefuseCostlyAnswer(HttpRequest request, QueueItem item, HTTP.Response response, int characters, JsonDecodeBudget budget)
+    {
+        Log.Warning(string.Create(
+            CultureInfo.InvariantCulture,
+            $"The answer to {item.request.method} {item.request.endpoint} ({characters} characters) would take more than {budget.LimitBytes} bytes to decode ({ANSWER_DECODE_MULTIPLE} a character and {ANSWER_DECODE_ALLOWANCE_BYTES} besides); it is refused"));
+        ReportUnreadable(request, COSTLY_ANSWER_MESSAGE);
+        FailOrKeep(item, ErrorTable(response.status, COSTLY_ANSWER_MESSAGE));
     }
 
     private static Hashtable ErrorTable(int code, object? status) => new() { ["code"] = code, ["status"] = status };

@@ -297,6 +297,10 @@ public partial class Server
         }
 
         http.timeoutSeconds = ServerEnvironmentSettings.TransportTimeoutSeconds;
+        if (IsPellixRequest(request))
+        {
+            http.maxResponseBytes = MAX_ANSWER_BYTES;
+        }
         if (item.responseTimeout > 0f)
         {
             item.timeoutCoroutine = CoroutineHelper.Instance?.Run(TimeoutRequest(item));

@@ -44,6 +44,32 @@ public partial class Server : IServerRequests
     /// <summary>The longest wait before a forced resend, in seconds.</summary>
     public const float RETRY_BACKOFF_MAX = 60.0f;
 
+    /// <summary>
+    /// 256 KiB: the most bytes an answer of the backend may have. The largest real answers are the level list (about
+    /// 21 KB) and the settings (about 12 KB); twelve times the larger leaves them room to grow. A longer answer is cut
+    /// off at the transport and retried as a dropped connection is. Requests with a URL of their own (the schema
+    /// stream) and the downloads keep the device's limit or their own.
+    /// </summary>
+    public const int MAX_ANSWER_BYTES = 256 * 1024;
+
+    /// <summary>
+    /// Decoding an answer (its envelope, then the text inside) may hold at most this many bytes for each character of
+    /// its text (at most one a byte), besides <see cref="ANSWER_DECODE_ALLOWANCE_BYTES"/>; an answer that would take
+    /// more is refused as unreadable. The estimate counts what the values decoded hold and what the documents, the
+    /// response cache and the cache snapshot make of them (see <see cref="JsonDecodeBudget"/>): the real answers of
+    /// some size take 12 to 16 bytes a character (the level list 12, the settings 15), so 24 leaves them half as much
+    /// again, and the allowance takes the small ones. A list of empty texts takes 21 to 28 (with commas or without),
+    /// of zeros or of nested lists 40 to 56, of empty tables 530 to 780. The body and its text (3 bytes a byte) come
+    /// on top: at the size limit an answer holds at most about 7 MB.
+    /// </summary>
+    public const int ANSWER_DECODE_MULTIPLE = 24;
+
+    /// <summary>
+    /// 64 KiB every answer may take besides its multiple, so that the smallest answers, whose few tables cost more
+    /// than their text, decode: an empty success answer of about 200 characters takes about 11 KB.
+    /// </summary>
+    public const int ANSWER_DECODE_ALLOWANCE_BYTES = 64 * 1024;
+
     public const string GAME_ID = "mirovan";
     public const string ENVIRONMENT_KEY = "currentServerEnviroment";
     public const string INSTALLED_ON_VERSION_KEY = "installed_on_version_key";
@@ -52,6 +78,7 @@ public partial class Server : IServerRequests
     public const string TIMEOUT_MESSAGE = "Max specified timeout reached";
     public const string UNDECODABLE_ANSWER_MESSAGE = "The answer could not be decoded";
     public const string EMPTY_ANSWER_MESSAGE = "The answer carried no result";
+    public const string COSTLY_ANSWER_MESSAGE = "The answer would take too much memory to decode";
 
     private static readonly int[] SUCCESS_CODES = [REQUEST_SUCCESS, CREATE_SUCCESS, UPDATE_SUCCESS, AUTH_SUCCESS];
 
@@ -126,4 +153,8 @@ public partial class Server : IServerRequests
 
     /// <summary>Device epoch ms plus the server clock offset.</summary>
     public long GetServerAdjustedEpochTimeMills() => TimeUtils.GetEpochTimeMills() + m_lastServerTimeOffset;
+
+    /// <summary>The budget of decoding an answer of <paramref name="characters"/> characters: its multiple and the allowance.</summary>
+    public static JsonDecodeBudget AnswerDecodeBudget(int characters) =>
+        new(ANSWER_DECODE_ALLOWANCE_BYTES + ((long)ANSWER_DECODE_MULTIPLE * System.Math.Max(0, characters)));
 }

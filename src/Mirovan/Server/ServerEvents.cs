@@ -23,8 +23,9 @@ public static class ServerEvents
     public static event ExtraDataEvent? ExtraData;
 
     /// <summary>
-    /// For every answer of the backend that the client could not read (its body is not the protocol's JSON, or
-    /// holds no decodable result), with the request as it was sent; the request then fails or is sent again.
+    /// For every answer of the backend that the client could not read (its body is not the protocol's JSON, holds no
+    /// decodable result, or would take more memory to decode than its size allows), with the request as it was sent
+    /// and the reason; the request then fails or is sent again.
     /// </summary>
     public static event UnreadableAnswerEvent? UnreadableAnswer;
 

@@ -10,7 +10,8 @@ namespace VLCore.Utils;
 /// an unknown escape is dropped with its backslash. Short texts that repeat (the keys of a list of tables) are
 /// taken from a small per-thread cache instead of being made again. The members of a table (the items of a list) wait
 /// on a per-thread stack until it closes, so that each table and list is made once at its final size instead of
-/// growing (and rehashing) member by member.
+/// growing (and rehashing) member by member. With a <see cref="JsonDecodeBudget"/> every value is charged to it
+/// before it is made, and the read fails at the first charge that does not fit.
 /// </summary>
 internal ref struct JsonScanner<TRules>
     where TRules : struct, IJsonReadRules
@@ -36,19 +37,23 @@ internal ref struct JsonScanner<TRules>
 
     private readonly ReadOnlySpan<char> m_json;
     private readonly string?[] m_texts;
+    private readonly JsonDecodeBudget? m_budget;
     private string?[] m_names;
     private object?[] m_values;
     private int m_pending;
+    private int m_placesCharged;
     private int m_index;
     private int m_depth;
 
-    public JsonScanner(string json)
+    public JsonScanner(string json, JsonDecodeBudget? budget = null)
     {
         m_json = json.AsSpan();
+        m_budget = budget;
         m_texts = t_texts ??= new string?[TextCacheSize];
         m_names = t_names ??= new string?[InitialPending];
         m_values = t_values ??= new object?[InitialPending];
         m_pending = 0;
+        m_placesCharged = InitialPending;
         m_index = 0;
         m_depth = 0;
     }
@@ -129,7 +134,9 @@ internal ref struct JsonScanner<TRules>
                 case Token.CurlyClose:
                     m_index++;
                     m_depth--;
-                    return TakeTable(first);
+                    return Charge(JsonDecodeBudget.TableBytes + ((long)JsonDecodeBudget.MemberBytes * (m_pending - first)), ref success)
+                        ? TakeTable(first)
+                        : null;
                 case Token.String:
                     break;
                 default:
@@ -156,7 +163,10 @@ internal ref struct JsonScanner<TRules>
                 return null;
             }
 
-            Push(name, value);
+            if (!Push(name, value, ref success))
+            {
+                return null;
+            }
         }
     }
 
@@ -183,7 +193,9 @@ internal ref struct JsonScanner<TRules>
                 case Token.SquaredClose:
                     m_index++;
                     m_depth--;
-                    return TakeList(first);
+                    return Charge(JsonDecodeBudget.ListBytes + ((long)JsonDecodeBudget.ItemBytes * (m_pending - first)), ref success)
+                        ? TakeList(first)
+                        : null;
             }
 
             object? value = ReadValue(ref success);
@@ -192,12 +204,27 @@ internal ref struct JsonScanner<TRules>
                 return null;
             }
 
-            Push(null, value);
+            if (!Push(null, value, ref success))
+            {
+                return null;
+            }
         }
     }
 
-    private void Push(string? name, object? value)
+    private bool Push(string? name, object? value, ref bool success)
     {
+        // The stack is charged as if it grew from its first size in this read, whatever this thread's stack has grown
+        // to before, so that one text costs the same on every thread.
+        if (m_pending == m_placesCharged)
+        {
+            if (!Charge((long)JsonDecodeBudget.PendingPlaceBytes * m_placesCharged * 2, ref success))
+            {
+                return false;
+            }
+
+            m_placesCharged *= 2;
+        }
+
         if (m_pending == m_values.Length)
         {
             Grow();
@@ -205,6 +232,7 @@ internal ref struct JsonScanner<TRules>
 
         m_names[m_pending] = name;
         m_values[m_pending++] = value;
+        return true;
     }
 
     private void Grow()
@@ -268,6 +296,11 @@ internal ref struct JsonScanner<TRules>
         int stop = rest.IndexOfAny('"', '\\');
         if (stop >= 0 && rest[stop] == '"')
         {
+            if (!Charge(JsonDecodeBudget.TextBytes + (2L * stop), ref success))
+            {
+                return null;
+            }
+
             m_index += stop + 1;
             return Text(rest[..stop]);
         }
@@ -283,10 +316,22 @@ internal ref struct JsonScanner<TRules>
                 break;
             }
 
+            // The buffer is charged as it fills, each piece with the escape after it (at most two characters), and the
+            // text made from it once more.
+            if (!Charge(2L * (stop + 2), ref success))
+            {
+                return null;
+            }
+
             builder.Append(rest[..stop]);
             m_index += stop + 1;
             if (rest[stop] == '"')
             {
+                if (!Charge(JsonDecodeBudget.TextBytes + (2L * builder.Length), ref success))
+                {
+                    return null;
+                }
+
                 string text = builder.ToString();
                 if (builder.Capacity > MaxKeptBuilderCapacity)
                 {
@@ -430,8 +475,13 @@ internal ref struct JsonScanner<TRules>
         _ => -1,
     };
 
-    private object ParseNumber(ref bool success)
+    private object? ParseNumber(ref bool success)
     {
+        if (!Charge(JsonDecodeBudget.NumberBytes, ref success))
+        {
+            return null;
+        }
+
         int start = m_index;
         while (m_index < m_json.Length && IsNumberChar(m_json[m_index]))
         {
@@ -439,6 +489,18 @@ internal ref struct JsonScanner<TRules>
         }
 
         return TRules.Number(m_json[start..m_index], ref success);
+    }
+
+    /// <summary>Charges the bytes to the budget, if there is one; a charge that does not fit clears <paramref name="success"/>.</summary>
+    private readonly bool Charge(long bytes, ref bool success)
+    {
+        if (m_budget is null || m_budget.TryCharge(bytes))
+        {
+            return true;
+        }
+
+        success = false;
+        return false;
     }
 
     private static bool IsNumberChar(char c) => c is (>= '0' and <= '9') or '+' or '-' or '.' or 'e' or 'E';

@@ -36,6 +36,12 @@ public class Request
     /// <summary>Seconds before a transfer that gets no answer ends with status 0; 0 or less waits without limit.</summary>
     public int timeoutSeconds = TRANSPORT_TIMEOUT_SECONDS;
 
+    /// <summary>
+    /// Bytes the answer's body may have; a longer one is cut off and the transfer ends with status 0 and the size
+    /// limit's message. 0 or less takes the device's default limit.
+    /// </summary>
+    public long maxResponseBytes;
+
     public Request(string method, string uri)
     {
         ArgumentNullException.ThrowIfNull(method);
@@ -92,7 +98,7 @@ public class Request
     {
         ArgumentNullException.ThrowIfNull(callback);
         completedCallback = callback;
-        webRequest = new HttpRequestRecord(method, uri, m_bodyRaw) { TimeoutSeconds = timeoutSeconds };
+        webRequest = new HttpRequestRecord(method, uri, m_bodyRaw) { TimeoutSeconds = timeoutSeconds, MaxResponseBytes = maxResponseBytes };
         foreach (KeyValuePair<string, List<string>> header in headers)
         {
             foreach (string value in header.Value)
