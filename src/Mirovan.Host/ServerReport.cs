@@ -135,7 +135,12 @@ public sealed class ServerReport
     private void Count(HttpResponseRecord response)
     {
         string path = Endpoint(response.Request);
-        string? failure = response.IsSuccess ? EnvelopeError(response) : response.Error;
+
+        // A body longer than the protocol's answers may be (the schema stream's receipt, a download) holds no
+        // envelope, and reading it whole would cost the launch many times its size: it is judged by its status.
+        string? failure = !response.IsSuccess ? response.Error
+            : response.Body.Length <= VLServer.Server.Server.MAX_ANSWER_BYTES ? EnvelopeError(response)
+            : null;
         if (failure is not null)
         {
             Fail(response.Request, failure);
