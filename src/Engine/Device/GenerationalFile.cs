@@ -40,20 +40,7 @@ internal static class GenerationalFile
         MoveFolderAside(path, what, log);
         MoveFolderAside(path + PreviousSuffix, what, log);
         MoveFolderAside(path + AtomicFile.TemporarySuffix, what, log);
-        byte[]? current;
-        bool refused;
-        try
-        {
-            current = ReadCapped(path, what, log, out refused);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Damage, not absence: the previous generation answers, and the file is kept as it is.
-            current = null;
-            refused = true;
-            MoveUnreadableAside(path, $"{what}: {path} cannot be read ({e.Message})", log);
-        }
-
+        byte[]? current = ReadCapped(path, what, log, out bool refused);
         if (current is not null)
         {
             string? refusal = TryParse(current, parse);
@@ -67,16 +54,7 @@ internal static class GenerationalFile
         }
 
         string previousPath = path + PreviousSuffix;
-        byte[]? previous;
-        try
-        {
-            previous = ReadCapped(previousPath, what, log, out _);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            previous = null;
-            MoveUnreadableAside(previousPath, $"{what}: the previous generation {previousPath} cannot be read ({e.Message})", log);
-        }
+        byte[]? previous = ReadCapped(previousPath, what, log, out _);
 
         if (previous is not null)
         {
@@ -98,24 +76,6 @@ internal static class GenerationalFile
         return new Outcome(CurrentReadable: false, Refused: current is not null || refused);
     }
 
-    /// <summary>
-    /// Moves a generation that exists but cannot be read (no permission, a loop of links) to the first free
-    /// "name.unreadable", unread, so that no write replaces it, logging <paramref name="found"/> with where it
-    /// went. Where it cannot be moved, the writes that would replace it fail the same way (a folder that cannot
-    /// be written, a file that may not be renamed).
-    /// </summary>
-    private static void MoveUnreadableAside(string path, string found, DeviceLog log)
-    {
-        try
-        {
-            log.Error($"{found}; it is kept unread as {AtomicFile.MoveToFreeName(path, UnreadableSuffix, File.Move)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{found}; moving it aside failed: {e.Message}");
-        }
-    }
-
     /// <summary>True for what a parser of untrusted JSON bytes may throw: bad JSON, bad UTF-8 or UTF-16 text, a wrong shape.</summary>
     public static bool IsRefusal(Exception e) =>
         e is JsonException or FormatException or InvalidOperationException or ArgumentException or DecoderFallbackException;
@@ -135,38 +95,48 @@ internal static class GenerationalFile
     }
 
     /// <summary>
-    /// The file's bytes, or null when there is none or when it is refused: above <see cref="MaxFileBytes"/>, or
-    /// no regular file; such a file is moved aside unread (<paramref name="refused"/>) and logged.
+    /// The file's bytes, or null when there is none or when it is refused: above <see cref="MaxFileBytes"/>, no
+    /// regular file, or there but unreadable (no permission, a loop of links), which is damage, not absence. Such
+    /// a file is moved aside unread (<paramref name="refused"/>), so that no write replaces it, and logged.
     /// </summary>
     private static byte[]? ReadCapped(string path, string what, DeviceLog log, out bool refused)
     {
-        refused = false;
-        DataFileRefusedException refusal;
+        refused = true;
         try
         {
-            return DataFileReader.ReadOrNull(path, MaxFileBytes);
+            byte[]? content = DataFileReader.ReadOrNull(path, MaxFileBytes);
+            refused = false;
+            return content;
+        }
+        catch (DataFileRefusedException e) when (e.Refusal == DataFileRefusal.TooLarge)
+        {
+            log.Error($"{what}: {path} is larger than the {MaxFileBytes / (1024 * 1024)} MiB this store reads; {MoveAsideUnread(path, TooLargeSuffix)}");
         }
         catch (DataFileRefusedException e)
         {
-            refusal = e;
-        }
-
-        refused = true;
-        bool tooLarge = refusal.Refusal == DataFileRefusal.TooLarge;
-        string kept;
-        try
-        {
-            kept = "it is kept unread as " + AtomicFile.MoveToFreeName(path, tooLarge ? TooLargeSuffix : RefusedSuffix, File.Move);
+            log.Error($"{what}: {e.Message}; {MoveAsideUnread(path, RefusedSuffix)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            kept = "moving it aside failed, it is left as it is: " + e.Message;
+            // Where it cannot be moved, the writes that would replace it fail the same way (a folder that cannot
+            // be written, a file that may not be renamed).
+            log.Error($"{what}: {path} cannot be read ({e.Message}); {MoveAsideUnread(path, UnreadableSuffix)}");
         }
 
-        log.Error(tooLarge
-            ? $"{what}: {path} is larger than the {MaxFileBytes / (1024 * 1024)} MiB this store reads; {kept}"
-            : $"{what}: {refusal.Message}; {kept}");
         return null;
+    }
+
+    /// <summary>Moves the file, unread, to the first free "path.suffix"; answers what the log line says of it.</summary>
+    private static string MoveAsideUnread(string path, string suffix)
+    {
+        try
+        {
+            return "it is kept unread as " + AtomicFile.MoveToFreeName(path, suffix, File.Move);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "moving it aside failed, it is left as it is: " + e.Message;
+        }
     }
 
     private static void MoveFolderAside(string path, string what, DeviceLog log)

@@ -41,10 +41,11 @@ public sealed class StoredDataCorruptionTests : IDisposable
 
     private string PersistentFile(string name) => Path.Combine(m_folder, DeviceServices.PersistentFolderName, name);
 
-    private GameHost Boot()
+    /// <summary>Boots the boot scene on the data folder, with the shipped resources or those of <paramref name="resources"/>.</summary>
+    private GameHost Boot(string? resources = null)
     {
         m_host?.Dispose();
-        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = resources ?? Path.Combine(AppContext.BaseDirectory, "Resources") });
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
         m_host.StepFrames(3);
@@ -433,14 +434,12 @@ public sealed class StoredDataCorruptionTests : IDisposable
         File.Delete(baked);
         File.CreateSymbolicLink(baked, Path.GetFileName(baked));
 
-        m_host = new GameHost(new GameHostOptions { DataFolder = m_folder, ResourcesFolder = resources });
-        BootScene.Register();
-        SceneManager.LoadScene(BootScene.NAME);
-        m_host.StepFrames(60);
+        GameHost host = Boot(resources);
+        host.StepFrames(60);
         Corvane.Server!.WriteOutCache();
-        m_host.Quit();
+        host.Quit();
 
-        Assert.True(m_host.LoggedAtLeast(LogLevel.Error, "The shipped cache snapshot"));
+        Assert.True(host.LoggedAtLeast(LogLevel.Error, "The shipped cache snapshot"));
         Assert.False(File.Exists(PersistentFile(ServerCache.GZIP_FILE + "1")), "a snapshot without the shipped documents was written");
     }
 
