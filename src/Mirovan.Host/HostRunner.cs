@@ -27,7 +27,7 @@ public static class HostRunner
     /// <summary>The exit code of a launch that logged errors or whose start-up did not run.</summary>
     public const int ERRORS_EXIT_CODE = 1;
 
-    /// <summary>The exit code of bad options or an unusable data folder.</summary>
+    /// <summary>The exit code of bad options, an unusable data folder, or a stored file that cannot be read now.</summary>
     public const int USAGE_EXIT_CODE = 2;
 
     /// <summary>The exit code of a launch that played fewer runs than asked although its --frames did not end it first.</summary>
@@ -69,12 +69,18 @@ public static class HostRunner
         // The machine's time the launch takes, on the monotonic clock: a wall clock set meanwhile does not move it.
         var wall = Stopwatch.StartNew();
         using GameHost host = StartHost(options, folder.Folder, line => ShowLogLine(options, shown, line), hooks?.LaunchedAt);
+        StoredFiles stored = host.Device.StoredFiles;
+        if (stored.Halt is { } unreadable)
+        {
+            return Halted(shown, unreadable);
+        }
+
         CultureInfo invariant = CultureInfo.InvariantCulture;
         ServerReport? server = options.Server is { } address ? new ServerReport(address, host.Device.Http) : null;
         Show(output, string.Create(invariant, $"Mirovan host: seed {options.Seed}, data {host.DataFolder}, {(server is not null ? $"server {server.Server}" : "offline")}"));
         BootScene.Register();
         SceneManager.LoadScene(BootScene.NAME);
-        var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true };
+        var autopilot = new Autopilot(host) { FrameLimit = options.Frames, StopRequested = () => interrupt?.IsRequested == true || stored.Halt is not null };
         TimeSpan? firstPlay = null;
         bool sinceProcessStart = true;
         autopilot.FirstPlayFrameStepped = () => firstPlay = ProcessClock.Elapsed(out sinceProcessStart);
@@ -85,11 +91,18 @@ public static class HostRunner
 
         if (options.Runs > 0 && autopilot.WaitForMenu())
         {
+            // From here a stored file first read in play ends the launch as a quit does, which saves the rest.
+            stored.BootFinished();
             hooks?.MenuReached?.Invoke();
             if (ContinuedLevel() is { } continued)
             {
                 Show(output, continued);
             }
+        }
+
+        if (stored.Halt is { DuringBoot: true } atBoot)
+        {
+            return Halted(shown, atBoot);
         }
 
         var reports = new List<RunReport>();
@@ -103,7 +116,9 @@ public static class HostRunner
                 bool interruptedHere = interrupt?.IsRequested == true;
                 string why = interruptedHere
                     ? $"interrupted ({interrupt!.Signal})"
-                    : autopilot.OutOfFrames
+                    : stored.Halt is { } halt
+                        ? $"{halt.Path} cannot be read now"
+                        : autopilot.OutOfFrames
                         ? string.Create(invariant, $"the frame limit of {options.Frames} was reached")
                         : autopilot.NoRunReason;
                 if (unfinished is not null)
@@ -129,6 +144,11 @@ public static class HostRunner
         if (options.Runs == 0)
         {
             autopilot.StepToLimit();
+        }
+
+        if (stored.Halt is { DuringBoot: true } beforePlay)
+        {
+            return Halted(shown, beforePlay);
         }
 
         bool interrupted = interrupt?.IsRequested == true;
@@ -176,7 +196,25 @@ public static class HostRunner
 
         Show(output, $"scenes: {scenes}");
         Show(output, booted ? "services: every SDK service started" : "services: the start-up did not run");
+        if (stored.Halt is { } inPlay)
+        {
+            return Halted(shown, inPlay);
+        }
+
         return ExitCode(shown, interrupted ? interrupt : null, booted, errorCount, fewerRuns);
+    }
+
+    /// <summary>
+    /// Ends a launch that met a stored file it cannot read now, with one line naming the file and the system's
+    /// reason: met at boot, nothing stored was written since; met in play, the launch ended as a quit does and left
+    /// that file alone. Either way the next launch goes on from it once it reads.
+    /// </summary>
+    private static int Halted(TextWriter errors, StoredFileHalt halt)
+    {
+        Show(errors, halt.DuringBoot
+            ? $"Mirovan.Host: {halt.Path} cannot be read now ({halt.Reason}); nothing was moved or written over it and the launch stopped before writing any stored file; the next launch goes on from it once it can be read"
+            : $"Mirovan.Host: {halt.Path} cannot be read now ({halt.Reason}); the launch ended as a quit does and left it as it is; the next launch goes on from it once it can be read");
+        return USAGE_EXIT_CODE;
     }
 
     /// <summary>The launch's exit code, with its reason on the error stream when it is not 0.</summary>
@@ -292,10 +330,13 @@ public static class HostRunner
         // so a quick relaunch starts where the last launch's clock stopped, never before it; the lease keeps
         // the note ahead of the clock while the launch runs, so a launch killed at any moment leaves a note
         // at or after every time it used. Past the calendar's end the clock stays at its end.
+        // The note is read under the same stored files' policy as the device's files, so a note that cannot be read
+        // now holds every save of the launch.
         var clockFile = new DeviceClockFile(dataFolder);
         DateTime launched = clockFile.LaunchStart(launchedAt ?? DateTime.UtcNow, out string clockNote, out bool clockDamaged);
         var host = new GameHost(new GameHostOptions
         {
+            StoredFiles = clockFile.Files,
             DataFolder = dataFolder,
             Seed = options.Seed,
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),

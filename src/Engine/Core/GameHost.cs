@@ -78,6 +78,7 @@ public sealed class GameHost : IDisposable
             RootFolder = DataFolder,
             ResourcesFolder = ResourcesFolder,
             Clock = options.Clock,
+            StoredFiles = options.StoredFiles,
             LogSink = DeviceSystem.ForwardLog,
         });
         DeviceServices.Current = Device;

@@ -31,4 +31,7 @@ public sealed class GameHostOptions
 
     /// <summary>The device clock; null gives one that follows the real clock until a test sets it.</summary>
     public DeviceClock? Clock { get; set; }
+
+    /// <summary>The stored files' policy the device reads and writes under; null gives a new one.</summary>
+    public StoredFiles? StoredFiles { get; set; }
 }

@@ -1,8 +1,12 @@
+using Mirovan.Engine.Core;
+
 namespace Mirovan.Engine.Device;
 
 /// <summary>
 /// Whole-file writes that never leave a half-written file: the content goes to a temporary file
-/// beside the target, is flushed to the disk, and then replaces the target by a rename.
+/// beside the target, created anew (whatever stood at its name is removed first, a folder moved aside,
+/// so no FIFO, link or leftover is ever opened), is flushed to the disk, and then replaces the target by a
+/// rename.
 /// </summary>
 internal static class AtomicFile
 {
@@ -11,13 +15,23 @@ internal static class AtomicFile
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    private static readonly AsyncLocal<HashSet<string>?> s_failingWrites = new();
+
     /// <summary>
     /// Writes the file. With <paramref name="previousPath"/> the file being replaced stays as that
-    /// path (the previous generation); the swap never leaves a moment without a current file.
+    /// path (the previous generation); the swap never leaves a moment without a current file. Without
+    /// <paramref name="replace"/> the rename fails where a file is already there.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, bool ownerOnly, string? previousPath = null)
+    public static void Write(string path, ReadOnlySpan<byte> content, bool ownerOnly, string? previousPath = null, bool replace = true, Action<string>? warn = null)
     {
+        warn ??= Log.Warning;
         string temporary = path + TemporarySuffix;
+        if (s_failingWrites.Value?.Contains(Path.GetFullPath(path)) == true)
+        {
+            throw new IOException($"{temporary} cannot be created: No space left on device");
+        }
+
+        MoveFolderAside(temporary, "the temporary name", warn);
         File.Delete(temporary);
         var options = new FileStreamOptions
         {
@@ -34,22 +48,24 @@ internal static class AtomicFile
         {
             using (var stream = new FileStream(temporary, options))
             {
+                if (ownerOnly && !OperatingSystem.IsWindows())
+                {
+                    // The creation mode passes through the umask, which may only take rights away; this sets it whole.
+                    File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnly);
+                }
+
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
 
-            if (ownerOnly)
-            {
-                RestrictToOwner(temporary);
-            }
-
             if (previousPath != null && File.Exists(path))
             {
+                MoveFolderAside(previousPath, "the previous generation's name", warn);
                 File.Replace(temporary, path, previousPath, ignoreMetadataErrors: true);
             }
             else
             {
-                File.Move(temporary, path, overwrite: true);
+                File.Move(temporary, path, overwrite: replace);
             }
         }
         catch
@@ -100,17 +116,6 @@ internal static class AtomicFile
         }
     }
 
-    public static void RestrictToOwner(string path)
-    {
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(path, OwnerOnly);
-        }
-    }
-
-    public static bool IsOwnerOnly(string path) =>
-        OperatingSystem.IsWindows() || (File.GetUnixFileMode(path) & ~OwnerOnly) == 0;
-
     /// <summary>Whether the copy at <paramref name="copy"/> is a regular file holding <paramref name="content"/>; one that is longer is not read further.</summary>
     private static bool HoldsTheSame(string copy, byte[] content)
     {
@@ -121,6 +126,30 @@ internal static class AtomicFile
         catch (DataFileRefusedException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Within this flow of execution (and the tasks it starts), until the scope is disposed, every write of
+    /// <paramref name="paths"/> fails as on a full disk, before anything is created.
+    /// </summary>
+    internal static IDisposable FailWrites(params string[] paths)
+    {
+        HashSet<string>? before = s_failingWrites.Value;
+        s_failingWrites.Value = [.. paths.Select(Path.GetFullPath)];
+        return new WriteScope(before);
+    }
+
+    /// <summary>
+    /// Moves a folder (not a link to one) standing at <paramref name="path"/> aside with its contents, so a file
+    /// can take the name; anything else there a rename or an unlink replaces without opening it.
+    /// </summary>
+    private static void MoveFolderAside(string path, string what, Action<string> warn)
+    {
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+        {
+            string aside = MoveToFreeName(path, StoredFiles.FolderSuffix, Directory.Move);
+            warn($"A folder stood at {what} {path}; it is kept with its contents as {aside}");
         }
     }
 
@@ -136,5 +165,10 @@ internal static class AtomicFile
         catch (UnauthorizedAccessException)
         {
         }
+    }
+
+    private sealed class WriteScope(HashSet<string>? before) : IDisposable
+    {
+        public void Dispose() => s_failingWrites.Value = before;
     }
 }

@@ -8,19 +8,23 @@ namespace Mirovan.Engine.Device;
 /// <summary>
 /// Reads the files a launch finds in its data folders, where anything on the device may have put something
 /// else than the file the game wrote. A path is read only when it holds a regular file: a folder, a FIFO, a
-/// socket or a device is refused, and so is a path that really leads outside the folder that holds it. Every
-/// link on the way is resolved the way the system resolves it (a link to a folder, a ".." after a link), so
-/// only a path whose real place lies inside its folder is followed. The type is looked at before the file is
-/// opened, so a FIFO never blocks the caller; the read stops after the caller's cap plus one byte, whatever
-/// length the file claimed. A refusal is a <see cref="DataFileRefusedException"/> whose message says what
-/// stands there.
-/// On Linux the type comes from statx(2) (.NET 10 exposes no file type beyond folders and links), on Windows
-/// from the file's attributes. Where statx is refused (a sandbox that filters it answers EPERM), missing or
-/// unsupported, the type cannot be learned: the launch says so once, folders are still told apart, and on
-/// Linux the file is opened without waiting for a writer, so that a FIFO, a socket or a terminal, which
-/// cannot seek, is refused before anything is read; a device that reads like a file is read up to the cap.
-/// On other systems only folders and links are told apart, and the cap still holds.
-/// A file swapped for a FIFO between the look and the open would still be opened.
+/// socket, a device, a loop of links and a path that really leads outside the folder that holds it are refused
+/// (<see cref="DataFileRefusedException"/>, whose message says what stands there). Every link on the way is
+/// resolved the way the system resolves it (a link to a folder, a ".." after a link), so only a path whose real
+/// place lies inside its folder is followed. The type is looked at before the file is opened, so a FIFO never
+/// blocks the caller; the read stops after the caller's cap plus one byte, whatever length the file claimed.
+/// Anything else that keeps the file from being read (permission denied, an I/O error, no descriptor or memory
+/// free, a folder on the way that cannot be looked at, an error nobody foresaw) says nothing of what the file
+/// holds: it is a <see cref="DataFileUnreadableException"/> with the system's reason, never taken for absence.
+/// On Linux the type comes from statx(2) (.NET 10 exposes no file type beyond folders and links), links are
+/// read with readlink(2) and files opened with open(2), so that every failure keeps its errno; on Windows the
+/// type comes from the file's attributes. Where statx fails with anything but "no such file" (a sandbox that
+/// filters it, a security module, an error of the file system) or is missing, the type cannot be learned: the
+/// launch says so once, folders are still told apart, the file is opened without waiting for a writer, and
+/// what cannot seek (a FIFO, a socket, a terminal) is refused before anything is read; a device that reads
+/// like a file is read up to the cap. The open's own outcome then decides between absence, refusal and a
+/// file that cannot be read now. On other systems only folders and links are told apart, and the cap still
+/// holds. A file swapped for a FIFO between the look and the open would still be opened.
 /// </summary>
 public static class DataFileReader
 {
@@ -45,19 +49,23 @@ public static class DataFileReader
     private const int BlockDeviceType = 0x6000;
     private const int SocketType = 0xC000;
 
-    // open(2) on Linux: the flags have these values on every architecture .NET runs on there.
+    // open(2) on Linux: these flags have the same values on every architecture .NET runs on there.
     private const int OpenReadOnlyNonBlocking = 0x800 | 0x100 | 0x80000; // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC
+    private const int OpenPathOnly = 0x200000 | 0x80000; // O_PATH | O_CLOEXEC: no read permission needed, never blocks
+
+    /// <summary>A link's target is read into this many bytes first (PATH_MAX), more when it is longer.</summary>
+    private const int LinkTargetBytes = 4096;
 
     // errno values on Linux.
-    private const int NotPermitted = 1;
     private const int NoSuchEntry = 2;
-    private const int InvalidArgument = 22;
-    private const int NotAFolder = 20;
     private const int NoDeviceOrAddress = 6;
-    private const int NotImplemented = 38;
-    private const int NotSupported = 95;
+    private const int NotAFolder = 20;
+    private const int IsAFolder = 21;
+    private const int InvalidArgument = 22;
+    private const int TooManyLinks = 40;
 
     private static readonly AsyncLocal<RefusedTypeCall?> s_refusedTypeCall = new();
+    private static readonly AsyncLocal<FailedOpen?> s_failedOpen = new();
 
     private static bool s_statxMissing = !OperatingSystem.IsLinux();
     private static bool s_openMissing = !OperatingSystem.IsLinux();
@@ -80,10 +88,16 @@ public static class DataFileReader
     /// <summary>
     /// The file's bytes; null when nothing is at <paramref name="path"/> (or a link inside its folder leads
     /// nowhere). Throws <see cref="DataFileRefusedException"/> when the path holds no regular file, leads out of
-    /// its folder or holds more than <paramref name="maxBytes"/> bytes, and other <see cref="IOException"/>s
-    /// (a loop of links among them) and <see cref="UnauthorizedAccessException"/> as a read does.
+    /// its folder, loops or holds more than <paramref name="maxBytes"/> bytes, and
+    /// <see cref="DataFileUnreadableException"/> when it cannot be read now.
     /// </summary>
-    public static byte[]? ReadOrNull(string path, long maxBytes)
+    public static byte[]? ReadOrNull(string path, long maxBytes) => ReadOrNull(path, maxBytes, null);
+
+    /// <summary>
+    /// As <see cref="ReadOrNull(string, long)"/>; <paramref name="opened"/> sees the regular file's handle once it
+    /// is open and before it is read (the key store mends the mode of the very file it reads).
+    /// </summary>
+    internal static byte[]? ReadOrNull(string path, long maxBytes, Action<SafeFileHandle>? opened)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
@@ -94,35 +108,59 @@ public static class DataFileReader
         }
 
         using FileStream? stream = Open(path, place);
-        return stream is null ? null : ReadBounded(path, stream, (int)maxBytes);
-    }
-
-    /// <summary>
-    /// As <see cref="ReadOrNull"/>, the bytes read as text the way <see cref="File.ReadAllText(string)"/> reads
-    /// them: UTF-8 unless a byte-order mark says otherwise, the mark dropped.
-    /// </summary>
-    public static string? ReadTextOrNull(string path, long maxBytes)
-    {
-        byte[]? content = ReadOrNull(path, maxBytes);
-        if (content is null)
+        if (stream is null)
         {
             return null;
         }
 
+        opened?.Invoke(stream.SafeFileHandle);
+        try
+        {
+            return ReadBounded(path, stream, (int)maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not DataFileRefusedException)
+        {
+            throw new DataFileUnreadableException(path, $"{place.What} cannot be read: {e.Message}", e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="ReadOrNull(string, long)"/>, the bytes read as text the way <see cref="File.ReadAllText(string)"/> reads
+    /// them: UTF-8 unless a byte-order mark says otherwise, the mark dropped.
+    /// </summary>
+    public static string? ReadTextOrNull(string path, long maxBytes) => ReadOrNull(path, maxBytes) is { } content ? Text(content) : null;
+
+    /// <summary>The bytes as text the way <see cref="File.ReadAllText(string)"/> reads a file: UTF-8 unless a byte-order mark says otherwise, the mark dropped.</summary>
+    public static string Text(byte[] content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
         using var reader = new StreamReader(new MemoryStream(content), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
 
     /// <summary>
     /// Within this flow of execution (and the tasks it starts), until the scope is disposed, every look at a
-    /// file's type fails as statx fails in a sandbox that refuses it, with <paramref name="error"/> (EPERM is 1),
-    /// and the scope says so once, as a launch in such a sandbox does.
+    /// file's type fails with <paramref name="error"/> (EPERM is 1, as a sandbox that refuses statx answers; EACCES
+    /// is 13, as a security module answers), and the scope says so once, as a launch in such a sandbox does.
     /// </summary>
-    internal static IDisposable RefuseTypeCall(int error = NotPermitted)
+    internal static IDisposable RefuseTypeCall(int error = 1)
     {
         RefusedTypeCall? before = s_refusedTypeCall.Value;
         s_refusedTypeCall.Value = new RefusedTypeCall(error);
-        return new TypeCallScope(before);
+        return new Scope(() => s_refusedTypeCall.Value = before);
+    }
+
+    /// <summary>
+    /// Within this flow of execution (and the tasks it starts), until the scope is disposed, opening any of
+    /// <paramref name="paths"/> (or what they lead to) for reading fails with <paramref name="error"/> (EIO is 5,
+    /// EACCES 13, EMFILE 24), as a failing disk, a file owned by another user or a process out of descriptors makes
+    /// it fail.
+    /// </summary>
+    internal static IDisposable FailOpen(int error, params string[] paths)
+    {
+        FailedOpen? before = s_failedOpen.Value;
+        s_failedOpen.Value = new FailedOpen(error, [.. paths.Select(Path.GetFullPath)]);
+        return new Scope(() => s_failedOpen.Value = before);
     }
 
     /// <summary>
@@ -159,8 +197,8 @@ public static class DataFileReader
 
     /// <summary>
     /// <paramref name="start"/> (a place with no link in it) followed by <paramref name="components"/>, each link
-    /// replaced by its target as the system does; null when a folder on the way is missing. The last component
-    /// need not exist.
+    /// replaced by its target as the system does; null when nothing is there (a folder on the way is missing or
+    /// is no folder). The last component need not exist.
     /// </summary>
     private static string? Resolve(string path, string start, IEnumerable<string> components)
     {
@@ -183,10 +221,15 @@ public static class DataFileReader
             }
 
             string candidate = Path.Join(resolved, component);
-            string? link = LinkTargetOf(candidate);
+            string? link = LinkTargetOf(path, candidate, out bool missing);
+            if (missing)
+            {
+                return null;
+            }
+
             if (link is null)
             {
-                if (pending.Count > 0 && !Directory.Exists(candidate))
+                if (pending.Count > 0 && !IsFolder(path, candidate))
                 {
                     return null;
                 }
@@ -197,7 +240,10 @@ public static class DataFileReader
 
             if (++links > MaxLinksFollowed)
             {
-                throw new IOException($"{path} cannot be read: it passes through more than {MaxLinksFollowed} links (a loop of links)");
+                throw new DataFileRefusedException(
+                    path,
+                    DataFileRefusal.LinkLoop,
+                    $"{path} passes through more than {MaxLinksFollowed} links (a loop of links)");
             }
 
             foreach (string part in Components(link).Reverse())
@@ -220,18 +266,111 @@ public static class DataFileReader
         return path[root.Length..].Split(OperatingSystem.IsWindows() ? ['\\', '/'] : ['/']);
     }
 
-    private static string? LinkTargetOf(string path)
+    /// <summary>
+    /// The target of the link at <paramref name="candidate"/>; null when it is no link. <paramref name="missing"/>
+    /// when nothing is there. A look that fails otherwise (no permission to search a folder on the way, an I/O
+    /// error) is no answer: the file cannot be read now.
+    /// </summary>
+    private static string? LinkTargetOf(string path, string candidate, out bool missing)
     {
-        try
+        missing = false;
+        if (!OperatingSystem.IsLinux() || s_openMissing)
         {
-            return new FileInfo(path).LinkTarget;
+            try
+            {
+                return new FileInfo(candidate).LinkTarget;
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                missing = true;
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFileUnreadableException(path, $"{candidate} cannot be looked at: {e.Message}", e.Message, e);
+            }
         }
-        catch (IOException)
+
+        byte[] buffer = new byte[LinkTargetBytes];
+        while (true)
         {
-            // Not a link, or a place whose folder is a file: the look at its kind tells.
-            return null;
+            nint length;
+            try
+            {
+                length = ReadLink(candidate, buffer, buffer.Length);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                // No C library to call: .NET's own look, which tells fewer failures apart.
+                s_openMissing = true;
+                return LinkTargetOf(path, candidate, out missing);
+            }
+
+            if (length < 0)
+            {
+                int error = Marshal.GetLastPInvokeError();
+                switch (error)
+                {
+                    case InvalidArgument:
+                        return null;
+                    case NoSuchEntry or NotAFolder:
+                        missing = true;
+                        return null;
+                    default:
+                        throw Unreadable(path, $"{candidate} cannot be looked at", error);
+                }
+            }
+
+            if (length < buffer.Length)
+            {
+                return Encoding.UTF8.GetString(buffer, 0, (int)length);
+            }
+
+            buffer = new byte[buffer.Length * 2];
         }
     }
+
+    /// <summary>Whether <paramref name="candidate"/>, no link, is a folder to go on through; a look that fails otherwise is no answer.</summary>
+    private static bool IsFolder(string path, string candidate) => KindOf(candidate) switch
+    {
+        Kind.Folder => true,
+        Kind.Unknown => ProbeFolder(path, candidate) == Kind.Folder,
+        _ => false,
+    };
+
+    /// <summary>
+    /// Tells a folder from anything else without its type: <see cref="Kind.Folder"/>, <see cref="Kind.Missing"/> or
+    /// <see cref="Kind.Other"/>. The look opens no file and needs no permission to read it.
+    /// </summary>
+    private static Kind ProbeFolder(string path, string candidate)
+    {
+        if (s_openMissing)
+        {
+            return Directory.Exists(candidate) ? Kind.Folder : File.Exists(candidate) ? Kind.Other : Kind.Missing;
+        }
+
+        int descriptor = OpenFile(candidate, OpenPathOnly | OpenFolderOnly, 0);
+        if (descriptor >= 0)
+        {
+            Close(descriptor);
+            return Kind.Folder;
+        }
+
+        int error = Marshal.GetLastPInvokeError();
+        return error switch
+        {
+            NotAFolder => Kind.Other,
+            NoSuchEntry => Kind.Missing,
+            _ => throw Unreadable(path, $"{candidate} cannot be looked at", error),
+        };
+    }
+
+    /// <summary>O_DIRECTORY, whose value differs between Linux architectures.</summary>
+    private static int OpenFolderOnly => RuntimeInformation.ProcessArchitecture switch
+    {
+        Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 or Architecture.Ppc64le => 0x4000,
+        _ => 0x10000,
+    };
 
     private static bool IsInside(string fullPath, string folder)
     {
@@ -248,7 +387,7 @@ public static class DataFileReader
             case Kind.Missing:
                 return null;
             case Kind.Regular:
-                return OpenRegular(place.Target);
+                return OpenForReading(path, place, typeKnown: true);
             case Kind.Unknown:
                 return OpenUntyped(path, place);
             default:
@@ -256,64 +395,22 @@ public static class DataFileReader
         }
     }
 
-    private static FileStream? OpenRegular(string target)
-    {
-        try
-        {
-            return new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            // Gone since it was looked at.
-            return null;
-        }
-    }
-
     /// <summary>
-    /// A place whose type could not be learned: a folder is still told apart; on Linux the file is opened without
+    /// A place whose type could not be learned: a folder is still told apart, and the file is opened without
     /// waiting for a writer and refused when it cannot seek (a FIFO, a socket, a terminal).
     /// </summary>
     private static FileStream? OpenUntyped(string path, Place place)
     {
-        if (Directory.Exists(place.Target))
+        switch (ProbeFolder(path, place.Target))
         {
-            throw NotRegular(path, place, Kind.Folder);
+            case Kind.Folder:
+                throw NotRegular(path, place, Kind.Folder);
+            case Kind.Missing:
+                return null;
         }
 
-        if (!File.Exists(place.Target))
-        {
-            return null;
-        }
-
-        if (s_openMissing)
-        {
-            return OpenRegular(place.Target);
-        }
-
-        int descriptor;
-        try
-        {
-            descriptor = OpenFile(place.Target, OpenReadOnlyNonBlocking, 0);
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            s_openMissing = true;
-            return OpenRegular(place.Target);
-        }
-
-        if (descriptor < 0)
-        {
-            int error = Marshal.GetLastPInvokeError();
-            return error switch
-            {
-                NoSuchEntry or NotAFolder => null,
-                NoDeviceOrAddress => throw NotRegular(path, place, Kind.Socket),
-                _ => throw new IOException($"{path} cannot be opened: {Marshal.GetPInvokeErrorMessage(error)}"),
-            };
-        }
-
-        var stream = new FileStream(new SafeFileHandle(descriptor, ownsHandle: true), FileAccess.Read, bufferSize: 1);
-        if (!stream.CanSeek)
+        FileStream? stream = OpenForReading(path, place, typeKnown: false);
+        if (stream is { CanSeek: false })
         {
             stream.Dispose();
             throw new DataFileRefusedException(
@@ -323,6 +420,74 @@ public static class DataFileReader
         }
 
         return stream;
+    }
+
+    /// <summary>
+    /// Opens the file for reading; null when it is gone since it was looked at. Where it cannot be opened now,
+    /// the errno says why, and that is no absence.
+    /// </summary>
+    private static FileStream? OpenForReading(string path, Place place, bool typeKnown)
+    {
+        FailedOpen? failing = s_failedOpen.Value;
+        if (failing is not null && (failing.Paths.Contains(Path.GetFullPath(path)) || failing.Paths.Contains(place.Target)))
+        {
+            throw Unreadable(path, $"{place.What} cannot be opened", failing.Error);
+        }
+
+        if (!s_openMissing)
+        {
+            try
+            {
+                return OpenWithErrno(path, place);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                s_openMissing = true;
+            }
+        }
+
+        if (!typeKnown && Directory.Exists(place.Target))
+        {
+            throw NotRegular(path, place, Kind.Folder);
+        }
+
+        try
+        {
+            return new FileStream(place.Target, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFileUnreadableException(path, $"{place.What} cannot be opened: {e.Message}", e.Message, e);
+        }
+    }
+
+    private static FileStream? OpenWithErrno(string path, Place place)
+    {
+        int descriptor = OpenFile(place.Target, OpenReadOnlyNonBlocking, 0);
+        if (descriptor < 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            return error switch
+            {
+                NoSuchEntry or NotAFolder => null,
+                NoDeviceOrAddress => throw NotRegular(path, place, Kind.Socket),
+                IsAFolder => throw NotRegular(path, place, Kind.Folder),
+                TooManyLinks => throw new DataFileRefusedException(path, DataFileRefusal.LinkLoop, $"{place.What} is a loop of links"),
+                _ => throw Unreadable(path, $"{place.What} cannot be opened", error),
+            };
+        }
+
+        return new FileStream(new SafeFileHandle(descriptor, ownsHandle: true), FileAccess.Read, bufferSize: 1);
+    }
+
+    private static DataFileUnreadableException Unreadable(string path, string what, int error)
+    {
+        string reason = Marshal.GetPInvokeErrorMessage(error);
+        return new DataFileUnreadableException(path, $"{what}: {reason}", reason, error);
     }
 
     private static DataFileRefusedException NotRegular(string path, Place place, Kind kind) =>
@@ -338,7 +503,7 @@ public static class DataFileReader
         _ => "something",
     };
 
-    /// <summary>What stands at <paramref name="path"/>, a link not followed; <see cref="Kind.Unknown"/> when statx is refused or missing.</summary>
+    /// <summary>What stands at <paramref name="path"/>, a link not followed; <see cref="Kind.Unknown"/> when the type cannot be learned.</summary>
     private static Kind KindOf(string path)
     {
         if (OperatingSystem.IsWindows())
@@ -380,14 +545,10 @@ public static class DataFileReader
                 return Kind.Missing;
             }
 
-            // The call itself is refused (a sandbox's filter), absent from the kernel, or its flags unknown.
-            if (error is NotPermitted or NotImplemented or InvalidArgument or NotSupported)
-            {
-                AnnounceTypeUnknown($"statx is refused: {Marshal.GetPInvokeErrorMessage(error)}");
-                return Kind.Unknown;
-            }
-
-            throw new IOException($"{path} cannot be looked at: {Marshal.GetPInvokeErrorMessage(error)}");
+            // Refused by a sandbox's filter or a security module, absent from the kernel, its flags unknown, or an
+            // error of the file system: the type cannot be learned, and the open tells the rest.
+            AnnounceTypeUnknown($"statx fails ({Marshal.GetPInvokeErrorMessage(error)})");
+            return Kind.Unknown;
         }
 
         return (buffer.Mode & FileTypeMask) switch
@@ -487,6 +648,14 @@ public static class DataFileReader
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static extern int OpenFile([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int Close(int descriptor);
+
+    [DllImport("libc", EntryPoint = "readlink", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern nint ReadLink([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer, nint size);
+
     /// <summary>Where a path really leads, and how a log line names it.</summary>
     private readonly record struct Place(string Target, string What);
 
@@ -505,8 +674,10 @@ public static class DataFileReader
         public int Error { get; } = error;
     }
 
-    private sealed class TypeCallScope(RefusedTypeCall? before) : IDisposable
+    private sealed record FailedOpen(int Error, HashSet<string> Paths);
+
+    private sealed class Scope(Action restore) : IDisposable
     {
-        public void Dispose() => s_refusedTypeCall.Value = before;
+        public void Dispose() => restore();
     }
 }

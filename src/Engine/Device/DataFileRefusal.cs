@@ -11,4 +11,7 @@ public enum DataFileRefusal
 
     /// <summary>The file holds more bytes than its kind may have.</summary>
     TooLarge,
+
+    /// <summary>The path passes through more links than the system follows: a loop of links.</summary>
+    LinkLoop,
 }

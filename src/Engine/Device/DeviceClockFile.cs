@@ -9,10 +9,12 @@ namespace Mirovan.Engine.Device;
 /// the later of the machine's time and that note. While a launch runs, its <see cref="DeviceClockLease"/>
 /// keeps the note ahead of the clock, so a launch killed at any moment leaves a note no earlier than any time
 /// it sent or stored; a launch that ends notes the clock's time at its end. The note is one line, the time in
-/// the round-trip form ("2026-12-18T22:45:00.0000000Z"). An unreadable note, and one further ahead of the
-/// machine's time than <see cref="MaxLead"/>, is kept beside it as "device_clock.txt.corrupt" and the
-/// machine's time is used; so is anything that is no regular file of at most <see cref="MaxNoteBytes"/>
-/// or that cannot be read (it is moved there unread; a folder with its contents to "device_clock.txt.folder").
+/// the round-trip form ("2026-12-18T22:45:00.0000000Z"). A damaged note, and one further ahead of the
+/// machine's time than <see cref="MaxLead"/>, is moved aside as "device_clock.txt.corrupt" and the machine's
+/// time is used; so is anything that is no regular file of at most <see cref="MaxNoteBytes"/> (moved aside
+/// unread under the stored files' policy, a folder with its contents). A note that cannot be read now halts the
+/// launch (see <see cref="StoredFiles"/>): the clock cannot know where the last launch stopped, and the note
+/// stays as it is for the next launch.
 /// </summary>
 public sealed class DeviceClockFile
 {
@@ -35,65 +37,58 @@ public sealed class DeviceClockFile
     /// </summary>
     public static readonly TimeSpan MaxLead = TimeSpan.FromDays(30);
 
-    public DeviceClockFile(string folder)
+    /// <summary>The note in <paramref name="folder"/>, read and written under <paramref name="files"/> (a policy of its own when null).</summary>
+    public DeviceClockFile(string folder, StoredFiles? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         FilePath = Path.Combine(folder, FILE_NAME);
+        Files = files ?? new StoredFiles();
     }
 
     public string FilePath { get; }
 
+    /// <summary>The policy the note is read and written under; a launch hands it on to its device.</summary>
+    public StoredFiles Files { get; }
+
     /// <summary>
     /// The time a launch starts its clock at: the later of <paramref name="machineUtc"/> and the noted end of the
     /// last launch. <paramref name="note"/> says what was found, for the log; <paramref name="damaged"/> is true
-    /// when the note could not be read or was not believed (it is kept as a ".corrupt" copy).
+    /// when the note was set aside or not believed, or cannot be read now (then <see cref="Files"/> halts).
     /// </summary>
     public DateTime LaunchStart(DateTime machineUtc, out string note, out bool damaged)
     {
         machineUtc = DateTime.SpecifyKind(machineUtc, DateTimeKind.Utc);
-        damaged = false;
-        byte[]? content;
-        try
+        damaged = true;
+        StoredFileRead read = Files.Read(FilePath, MaxNoteBytes);
+        switch (read.State)
         {
-            content = DataFileReader.ReadOrNull(FilePath, MaxNoteBytes);
-        }
-        catch (DataFileRefusedException e)
-        {
-            damaged = true;
-            note = $"The device clock's note is refused ({e.Message}); {MoveAside()}; the clock starts at the machine's time";
-            return machineUtc;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            damaged = true;
-            note = $"The device clock's note {FilePath} cannot be read ({e.Message}); {MoveAside()}; the clock starts at the machine's time";
-            return machineUtc;
+            case StoredFileState.SetAside:
+                note = $"The device clock's note is refused ({read.Note}); the clock starts at the machine's time";
+                return machineUtc;
+            case StoredFileState.CannotReadNow:
+                note = $"The device clock's note {read.Note}";
+                return machineUtc;
+            case StoredFileState.Absent:
+                damaged = false;
+                note = $"The device clock has no note of an earlier launch in {FilePath}; it starts at the machine's time";
+                return machineUtc;
         }
 
-        if (content is null)
+        if (!TryParse(read.Content!, out DateTime ended))
         {
-            note = $"The device clock has no note of an earlier launch in {FilePath}; it starts at the machine's time";
-            return machineUtc;
-        }
-
-        if (!TryParse(content, out DateTime ended))
-        {
-            damaged = true;
-            string copy = KeepCopy(content);
-            note = $"The device clock's note {FilePath} is damaged (kept as {copy}); the clock starts at the machine's time";
+            note = $"The device clock's note {FilePath} is damaged ({Files.SetAside(FilePath)}); the clock starts at the machine's time";
             return machineUtc;
         }
 
         if (ended - machineUtc > MaxLead)
         {
-            damaged = true;
-            string copy = KeepCopy(content);
             note = string.Create(
                 CultureInfo.InvariantCulture,
-                $"The device clock's note {FilePath} says the last launch ended at {ended:O}, {(ended - machineUtc).TotalDays:F0} days after the machine's time, more than the {MaxLead.TotalDays:F0} days a launch runs ahead; it is not believed (kept as {copy}) and the clock starts at the machine's time");
+                $"The device clock's note {FilePath} says the last launch ended at {ended:O}, {(ended - machineUtc).TotalDays:F0} days after the machine's time, more than the {MaxLead.TotalDays:F0} days a launch runs ahead; it is not believed ({Files.SetAside(FilePath)}) and the clock starts at the machine's time");
             return machineUtc;
         }
 
+        damaged = false;
         if (ended > machineUtc)
         {
             note = string.Create(
@@ -106,11 +101,14 @@ public sealed class DeviceClockFile
         return machineUtc;
     }
 
-    /// <summary>Notes a time: the clock's at the end of a launch, or a lease ahead of it (a whole-file write that never leaves half a note).</summary>
-    public void Record(DateTime utc)
+    /// <summary>
+    /// Notes a time: the clock's at the end of a launch, or a lease ahead of it (a whole-file write that never leaves
+    /// half a note). False, writing nothing, while the stored files' policy holds the note; a failed write throws.
+    /// </summary>
+    public bool Record(DateTime utc)
     {
         string text = DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture) + "\n";
-        AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(text), ownerOnly: false);
+        return Files.Write(FilePath, Encoding.UTF8.GetBytes(text));
     }
 
     private static bool TryParse(byte[] content, out DateTime utc)
@@ -135,35 +133,5 @@ public sealed class DeviceClockFile
 
         utc = default;
         return false;
-    }
-
-    /// <summary>
-    /// Moves a refused or unreadable note, unread, to the first free ".corrupt" name, and a folder with its
-    /// contents to the first free ".folder" name, as the preferences' are; answers what the log line says of it.
-    /// </summary>
-    private string MoveAside()
-    {
-        try
-        {
-            return Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null
-                ? "it is kept with its contents as " + AtomicFile.MoveToFreeName(FilePath, GenerationalFile.FolderSuffix, Directory.Move)
-                : "it is kept unread as " + AtomicFile.MoveToFreeName(FilePath, AtomicFile.CorruptSuffix, File.Move);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"it cannot be moved aside ({e.Message}) and the next note replaces it";
-        }
-    }
-
-    private string KeepCopy(byte[] content)
-    {
-        try
-        {
-            return AtomicFile.KeepCorruptCopy(FilePath, content, ownerOnly: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"nowhere: {e.Message}";
-        }
     }
 }

@@ -96,12 +96,16 @@ public sealed class DeviceClockLease : IHostSystem
         }
     }
 
-    /// <summary>Writes the note; a failure is logged once until a write succeeds again.</summary>
+    /// <summary>Writes the note; a failure is logged once until a write succeeds again, and a write the stored files' policy holds is no failure.</summary>
     private bool Write(DateTime utc)
     {
         try
         {
-            m_file.Record(utc);
+            if (!m_file.Record(utc))
+            {
+                return false;
+            }
+
             m_failing = false;
             return true;
         }

@@ -30,8 +30,9 @@ public sealed class DeviceServices : IDisposable
         TemporaryCachePath = Path.Combine(RootFolder, CacheFolderName);
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(TemporaryCachePath);
-        Preferences = new FilePreferenceStore(Path.Combine(RootFolder, FilePreferenceStore.FileName), Log);
-        KeyStore = new ProtectedKeyStore(Path.Combine(RootFolder, ProtectedKeyStore.FileName), Log);
+        StoredFiles = options.StoredFiles ?? new StoredFiles(Log);
+        Preferences = new FilePreferenceStore(Path.Combine(RootFolder, FilePreferenceStore.FileName), Log, StoredFiles);
+        KeyStore = new ProtectedKeyStore(Path.Combine(RootFolder, ProtectedKeyStore.FileName), Log, StoredFiles);
         ShippedResources = new ShippedResources(options.ResourcesFolder, Log);
         Http = new HttpService(Clock, Reachability, Log);
         Urls = new UrlOpener(Log);
@@ -54,6 +55,9 @@ public sealed class DeviceServices : IDisposable
 
     /// <summary>The temporary cache folder (no trailing separator).</summary>
     public string TemporaryCachePath { get; }
+
+    /// <summary>The policy every stored file of this device is read and written under, and the launch's halt on a file it cannot read now.</summary>
+    public StoredFiles StoredFiles { get; }
 
     /// <summary>The device's preferences, kept in "preferences.json" in <see cref="RootFolder"/>.</summary>
     public FilePreferenceStore Preferences { get; }
@@ -93,8 +97,8 @@ public sealed class DeviceServices : IDisposable
     }
 
     /// <summary>
-    /// Shuts the device down as the application quits: pending preference changes are written and
-    /// HTTP transfers still in flight are abandoned.
+    /// Shuts the device down as the application quits: pending preference changes are written (unless the
+    /// stored files' policy holds them) and HTTP transfers still in flight are abandoned.
     /// </summary>
     public void Dispose()
     {

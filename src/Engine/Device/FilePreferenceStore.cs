@@ -8,9 +8,10 @@ namespace Mirovan.Engine.Device;
 /// are kept in memory and written to one file by <see cref="Save"/> when something changed. The game
 /// reaches the current device's store through the static <see cref="DevicePreferences"/>. A value read
 /// as another type than it was stored answers the default. The file is replaced atomically and the file it replaces stays
-/// beside it as the previous generation; a current file that cannot be read is kept as a
-/// ".corrupt" copy and the previous generation is read instead, so a damaged file loses no more
-/// than the last completed save. A deletion drops the previous generation at the next save, so a
+/// beside it as the previous generation; a current file that is damaged or no file of this store's is moved
+/// aside and the previous generation is read instead, so a damaged file loses no more than the last completed
+/// save, and one that cannot be read now halts the launch before anything is written over it (see
+/// <see cref="StoredFiles"/>). A deletion drops the previous generation at the next save, so a
 /// deleted value stays in no file. A value that reads but turns out unusable to its owner can be
 /// looked up in the previous generation (<see cref="TryGetPreviousString"/>), and so can a value that
 /// the current file lacks though it was never deleted (<see cref="TryGetLostString"/>): a save that
@@ -33,6 +34,7 @@ public sealed class FilePreferenceStore
     private readonly Lock _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly DeviceLog _log;
+    private readonly StoredFiles _files;
     private readonly GenerationalSaveState _saving;
 
     /// <summary>The keys deleted since the last write, and whether everything was.</summary>
@@ -42,14 +44,15 @@ public sealed class FilePreferenceStore
     /// <summary>True when the current file was written by a save that deleted values: its previous generation cannot tell a lost value from a deleted one.</summary>
     private bool _currentRemovedValues;
 
-    /// <summary>The store over the file <paramref name="filePath"/>, read at once.</summary>
-    public FilePreferenceStore(string filePath, DeviceLog log)
+    /// <summary>The store over the file <paramref name="filePath"/>, read at once under <paramref name="files"/> (a policy of its own when null).</summary>
+    public FilePreferenceStore(string filePath, DeviceLog log, StoredFiles? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = filePath;
         _log = log;
-        _saving = new GenerationalSaveState(filePath, "Preferences", "the changes stay pending", ownerOnly: false, log);
+        _files = files ?? new StoredFiles(log);
+        _saving = new GenerationalSaveState(filePath, "Preferences", "the changes stay pending", ownerOnly: false, log, _files);
         Load();
     }
 
@@ -129,8 +132,8 @@ public sealed class FilePreferenceStore
     /// <summary>
     /// The text <paramref name="key"/> holds in the previous generation of the file, read afresh from
     /// disk: for a value of the current file that its owner cannot use. False when that generation is
-    /// missing or unreadable (logged; so is anything but a regular file of at most
-    /// <see cref="GenerationalFile.MaxFileBytes"/>, which is not read) or holds no text under the key.
+    /// missing, corrupt or no regular file of at most <see cref="GenerationalFile.MaxFileBytes"/> (moved aside and
+    /// logged), cannot be read now (logged; the launch halts) or holds no text under the key.
     /// </summary>
     public bool TryGetPreviousString(string key, out string value)
     {
@@ -147,7 +150,7 @@ public sealed class FilePreferenceStore
     /// it by something else than this store, or skipped as unreadable). Every deletion is known: one
     /// since the last write by its key, an earlier one by the mark of the file that save wrote, and a
     /// save that deletes drops the previous generation. False when the key is there, was deleted, or the
-    /// previous generation is missing, unreadable (logged) or holds no text under it.
+    /// previous generation is missing, unusable (logged) or holds no text under it.
     /// </summary>
     public bool TryGetLostString(string key, out string value)
     {
@@ -194,18 +197,13 @@ public sealed class FilePreferenceStore
     private bool TryReadPrevious(string key, out string value)
     {
         value = "";
-        byte[]? content;
-        try
+        StoredFileRead read = _files.Read(PreviousFilePath, GenerationalFile.MaxFileBytes);
+        if (read.State is StoredFileState.SetAside or StoredFileState.CannotReadNow)
         {
-            content = DataFileReader.ReadOrNull(PreviousFilePath, GenerationalFile.MaxFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Preferences: the previous generation {PreviousFilePath} cannot be read: {e.Message}");
-            return false;
+            _log.Warning($"Preferences: the previous generation {read.Note}");
         }
 
-        if (content is null || content.Length == 0)
+        if (read.Content is not { Length: > 0 } content)
         {
             return false;
         }
@@ -217,7 +215,7 @@ public sealed class FilePreferenceStore
         }
         catch (Exception e) when (GenerationalFile.IsRefusal(e))
         {
-            _log.Warning($"Preferences: the previous generation {PreviousFilePath} is corrupt ({e.Message})");
+            _log.Warning($"Preferences: the previous generation {PreviousFilePath} is corrupt ({e.Message}); {_files.SetAside(PreviousFilePath)}");
             return false;
         }
 
@@ -298,7 +296,7 @@ public sealed class FilePreferenceStore
         byte[]? partlyRead = null;
         bool removedValues = false;
         GenerationalFile.Outcome outcome = GenerationalFile.Load(
-            FilePath, "Preferences", ownerOnly: false, _log,
+            FilePath, "Preferences", ownerOnly: false, _log, _files,
             content =>
             {
                 skipped = Parse(content, _values, out removedValues);
@@ -307,7 +305,6 @@ public sealed class FilePreferenceStore
             },
             _values.Clear);
 
-        // A refused file stays in place (its copy is kept) until the next save that has changes.
         _saving.Loaded(outcome);
 
         // Values read from the previous generation itself miss nothing of it.

@@ -1,79 +1,80 @@
 using System.Text;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Mirovan.Engine.Device;
 
 /// <summary>
 /// A file kept in two generations: the current one and, beside it as "name.previous", the one it
-/// replaced. Loading takes the newest generation that reads; a current file that is refused is kept
-/// as a ".corrupt" copy and the previous generation answers, so a damaged file loses no more than
-/// its last completed write.
-/// A generation larger than <see cref="MaxFileBytes"/> (16 MiB; the preferences and the key store
-/// that the game writes stay below 100 KB) is not read: it is moved aside unread as "name.toolarge"
-/// and logged, so a boot costs memory and time in proportion to the cap, and the next write, which
-/// takes its place, loses nothing of it. A generation that is there but cannot be read (no permission, a
-/// loop of links) is damage, not absence: it is moved aside unread as "name.unreadable" and the previous
-/// generation answers. Anything else that is no regular file (a FIFO, a device, a link
-/// out of the folder; see <see cref="DataFileReader"/>) is moved aside unread as "name.refused" and logged
-/// the same way, and is never opened. A folder found where the file, its previous generation or
-/// its temporary file belongs is moved aside as "name.folder" with its contents, logged once (the
-/// next boot no longer finds it), and the file is written in its place.
+/// replaced. Loading takes the newest generation that reads, under the stored files' policy (see
+/// <see cref="StoredFiles"/>): a generation that is certainly not this store's (it does not parse, is larger
+/// than <see cref="MaxFileBytes"/>, is no regular file, or a link out of the folder or in a loop) is moved aside
+/// and logged, and the previous generation answers, so a damaged file loses no more than its last completed write.
+/// A generation that cannot be read now stops the load: nothing is moved, the store starts empty, and the launch
+/// halts before anything is written over it.
 /// </summary>
 internal static class GenerationalFile
 {
     public const string PreviousSuffix = ".previous";
-    public const string TooLargeSuffix = ".toolarge";
-    public const string FolderSuffix = ".folder";
-    public const string RefusedSuffix = ".refused";
-    public const string UnreadableSuffix = ".unreadable";
 
-    /// <summary>Largest generation that is read, in bytes: 16 MiB.</summary>
+    /// <summary>Largest generation that is read, in bytes: 16 MiB (the preferences and the key store the game writes stay below 100 KB).</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>
     /// Reads the newest readable generation through <paramref name="parse"/>, which fills its owner's
     /// table and answers null, or answers why it refuses the bytes; <paramref name="reset"/> empties the
-    /// table before another generation is tried.
+    /// table before another generation is tried. An owner-only store has the mode of each file it opens mended
+    /// through that file's handle, so a link never carries the change elsewhere.
     /// </summary>
-    public static Outcome Load(string path, string what, bool ownerOnly, DeviceLog log, Func<byte[], string?> parse, Action reset)
+    public static Outcome Load(string path, string what, bool ownerOnly, DeviceLog log, StoredFiles files, Func<byte[], string?> parse, Action reset)
     {
-        MoveFolderAside(path, what, log);
-        MoveFolderAside(path + PreviousSuffix, what, log);
-        MoveFolderAside(path + AtomicFile.TemporarySuffix, what, log);
-        byte[]? current = ReadCapped(path, what, log, out bool refused);
-        if (current is not null)
+        StoredFileRead current = Read(files, path, what, ownerOnly, log);
+        if (current.State == StoredFileState.CannotReadNow)
         {
-            string? refusal = TryParse(current, parse);
+            return new Outcome(CurrentReadable: false, Refused: false, Halted: true);
+        }
+
+        bool refused = current.State == StoredFileState.SetAside;
+        if (current.Content is { } content)
+        {
+            string? refusal = TryParse(content, parse);
             if (refusal is null)
             {
                 return new Outcome(CurrentReadable: true, Refused: false);
             }
 
             reset();
-            log.Error($"{what}: {path} is corrupt ({refusal}); {KeepCopy(path, current, ownerOnly)}");
+            refused = true;
+            log.Error($"{what}: {path} is corrupt ({refusal}); {files.SetAside(path)}");
         }
 
         string previousPath = path + PreviousSuffix;
-        byte[]? previous = ReadCapped(previousPath, what, log, out _);
-
-        if (previous is not null)
+        StoredFileRead previous = Read(files, previousPath, what, ownerOnly, log);
+        if (previous.State == StoredFileState.CannotReadNow)
         {
-            string? refusal = TryParse(previous, parse);
+            return new Outcome(CurrentReadable: false, Refused: refused, Halted: true);
+        }
+
+        if (previous.Content is { } older)
+        {
+            string? refusal = TryParse(older, parse);
             if (refusal is null)
             {
                 log.Warning($"{what}: the values come from the previous generation {previousPath}; the changes of the last write are lost");
-                return new Outcome(CurrentReadable: false, Refused: current is not null || refused, FromPrevious: true);
+                return new Outcome(CurrentReadable: false, Refused: refused, FromPrevious: true);
             }
 
             reset();
-            log.Error($"{what}: the previous generation {previousPath} is corrupt too ({refusal}); starting empty");
+            log.Error($"{what}: the previous generation {previousPath} is corrupt too ({refusal}); {files.SetAside(previousPath)}; starting empty");
         }
-        else if (current is not null || refused)
+        else if (refused)
         {
             log.Error($"{what}: there is no earlier generation to fall back to; starting empty");
         }
 
-        return new Outcome(CurrentReadable: false, Refused: current is not null || refused);
+        return new Outcome(CurrentReadable: false, Refused: refused);
     }
 
     /// <summary>True for what a parser of untrusted JSON bytes may throw: bad JSON, bad UTF-8 or UTF-16 text, a wrong shape.</summary>
@@ -94,66 +95,55 @@ internal static class GenerationalFile
         return text;
     }
 
-    /// <summary>
-    /// The file's bytes, or null when there is none or when it is refused: above <see cref="MaxFileBytes"/>, no
-    /// regular file, or there but unreadable (no permission, a loop of links), which is damage, not absence. Such
-    /// a file is moved aside unread (<paramref name="refused"/>), so that no write replaces it, and logged.
-    /// </summary>
-    private static byte[]? ReadCapped(string path, string what, DeviceLog log, out bool refused)
-    {
-        refused = true;
-        try
-        {
-            byte[]? content = DataFileReader.ReadOrNull(path, MaxFileBytes);
-            refused = false;
-            return content;
-        }
-        catch (DataFileRefusedException e) when (e.Refusal == DataFileRefusal.TooLarge)
-        {
-            log.Error($"{what}: {path} is larger than the {MaxFileBytes / (1024 * 1024)} MiB this store reads; {MoveAsideUnread(path, TooLargeSuffix)}");
-        }
-        catch (DataFileRefusedException e)
-        {
-            log.Error($"{what}: {e.Message}; {MoveAsideUnread(path, RefusedSuffix)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Where it cannot be moved, the writes that would replace it fail the same way (a folder that cannot
-            // be written, a file that may not be renamed).
-            log.Error($"{what}: {path} cannot be read ({e.Message}); {MoveAsideUnread(path, UnreadableSuffix)}");
-        }
-
-        return null;
-    }
-
-    /// <summary>Moves the file, unread, to the first free "path.suffix"; answers what the log line says of it.</summary>
-    private static string MoveAsideUnread(string path, string suffix)
+    /// <summary>Keeps <paramref name="content"/> as a ".corrupt" copy of <paramref name="path"/> and answers what the log line says of it.</summary>
+    public static string KeepCopy(string path, byte[] content, bool ownerOnly)
     {
         try
         {
-            return "it is kept unread as " + AtomicFile.MoveToFreeName(path, suffix, File.Move);
+            return "a copy is kept as " + AtomicFile.KeepCorruptCopy(path, content, ownerOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "moving it aside failed, it is left as it is: " + e.Message;
+            return "keeping a copy failed: " + e.Message;
         }
     }
 
-    private static void MoveFolderAside(string path, string what, DeviceLog log)
+    /// <summary>One generation under the policy, what was moved aside or cannot be read now logged.</summary>
+    private static StoredFileRead Read(StoredFiles files, string path, string what, bool ownerOnly, DeviceLog log)
     {
-        if (!Directory.Exists(path))
+        StoredFileRead read = files.Read(path, MaxFileBytes, ownerOnly ? handle => MendMode(handle, path, what, log) : null);
+        switch (read.State)
+        {
+            case StoredFileState.SetAside:
+                log.Error($"{what}: {read.Note}");
+                break;
+            case StoredFileState.CannotReadNow:
+                log.Warning($"{what}: {read.Note}");
+                break;
+        }
+
+        return read;
+    }
+
+    /// <summary>Makes the opened file owner-only where others may read or write it; a failure is logged and the read goes on.</summary>
+    private static void MendMode(SafeFileHandle handle, string path, string what, DeviceLog log)
+    {
+        if (OperatingSystem.IsWindows())
         {
             return;
         }
 
         try
         {
-            string aside = AtomicFile.MoveToFreeName(path, FolderSuffix, Directory.Move);
-            log.Warning($"{what}: a folder stood where the file {path} belongs; it is kept with its contents as {aside} and the file is written in its place");
+            if ((File.GetUnixFileMode(handle) & ~OwnerOnly) != 0)
+            {
+                File.SetUnixFileMode(handle, OwnerOnly);
+                log.Warning($"{what}: {path} was readable by others; it is now owner-only");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{what}: a folder stands where the file {path} belongs and cannot be moved aside: {e.Message}");
+            log.Error($"{what}: {path} cannot be made owner-only: {e.Message}");
         }
     }
 
@@ -174,23 +164,11 @@ internal static class GenerationalFile
         }
     }
 
-    /// <summary>Keeps <paramref name="content"/> as a ".corrupt" copy of <paramref name="path"/> and answers what the log line says of it.</summary>
-    public static string KeepCopy(string path, byte[] content, bool ownerOnly)
-    {
-        try
-        {
-            return "a copy is kept as " + AtomicFile.KeepCorruptCopy(path, content, ownerOnly);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "keeping a copy failed: " + e.Message;
-        }
-    }
-
     /// <summary>
     /// What a load found. <paramref name="CurrentReadable"/>: the current file read, so the next write
     /// may keep it as the previous generation. <paramref name="Refused"/>: a current file was there but
-    /// was empty, refused or unreadable.
+    /// was empty, corrupt or refused, and was moved aside. <paramref name="Halted"/>: a generation could not be
+    /// read now; the store is empty and the launch halts.
     /// </summary>
-    public readonly record struct Outcome(bool CurrentReadable, bool Refused, bool FromPrevious = false);
+    public readonly record struct Outcome(bool CurrentReadable, bool Refused, bool FromPrevious = false, bool Halted = false);
 }

@@ -5,7 +5,8 @@ namespace Mirovan.Engine.Device;
 /// current file may be kept as the previous generation, and whether a deletion asks for the previous
 /// generation to be dropped. A write replaces the file atomically; the file it replaces stays as the
 /// previous generation only when it read at load (or was written since) and nothing was deleted since
-/// the last write, so a removed value stays in no file. A failed write is logged and stays pending.
+/// the last write, so a removed value stays in no file. A failed write is logged and stays pending; while the
+/// stored files' policy holds the file (a launch that halts on a file it cannot read), nothing is written.
 /// The owner serialises calls under its own lock.
 /// </summary>
 internal sealed class GenerationalSaveState
@@ -15,6 +16,7 @@ internal sealed class GenerationalSaveState
     private readonly string _pendingNote;
     private readonly bool _ownerOnly;
     private readonly DeviceLog _log;
+    private readonly StoredFiles _files;
     private bool _currentReadable;
     private bool _forgetPrevious;
 
@@ -23,8 +25,10 @@ internal sealed class GenerationalSaveState
     /// <param name="pendingNote">What a failed write's log line says stays pending ("the changes stay pending").</param>
     /// <param name="ownerOnly">Whether the file is readable and writable by its owner only.</param>
     /// <param name="log">Where a failed write is logged.</param>
-    public GenerationalSaveState(string path, string what, string pendingNote, bool ownerOnly, DeviceLog log)
+    /// <param name="files">The policy that may hold the file's writes.</param>
+    public GenerationalSaveState(string path, string what, string pendingNote, bool ownerOnly, DeviceLog log, StoredFiles files)
     {
+        _files = files;
         _path = path;
         _what = what;
         _pendingNote = pendingNote;
@@ -54,7 +58,7 @@ internal sealed class GenerationalSaveState
         _forgetPrevious = true;
     }
 
-    /// <summary>Writes <paramref name="serialise"/>'s bytes when something changed; false when the write failed.</summary>
+    /// <summary>Writes <paramref name="serialise"/>'s bytes when something changed; false when the write failed or is held.</summary>
     public bool Write(Func<byte[]> serialise)
     {
         if (!IsDirty)
@@ -62,14 +66,19 @@ internal sealed class GenerationalSaveState
             return true;
         }
 
+        if (!_files.MayWrite(_path))
+        {
+            return false;
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             bool keepPrevious = _currentReadable && !_forgetPrevious;
-            AtomicFile.Write(_path, serialise(), _ownerOnly, keepPrevious ? PreviousPath : null);
+            _files.Write(_path, serialise(), _ownerOnly, keepPrevious ? PreviousPath : null);
             if (_forgetPrevious)
             {
-                File.Delete(PreviousPath);
+                _files.Delete(PreviousPath);
             }
 
             IsDirty = false;

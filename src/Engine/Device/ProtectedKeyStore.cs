@@ -6,7 +6,10 @@ namespace Mirovan.Engine.Device;
 /// The device's store for secrets (signing keys, access tokens), kept apart from the preferences
 /// in a file only its owner may read or write. Every change is written at once, atomically, and the
 /// file it replaces stays as the previous generation, which answers when the current file is
-/// refused; a refused or empty file is rewritten once at load. A deletion drops the previous
+/// refused; a refused or empty file is moved aside and the store rewritten once at load, and a file
+/// that cannot be read now halts the launch before anything is written over it (see <see cref="StoredFiles"/>).
+/// A file others may read is made owner-only through the handle it was read by, so no link carries the change
+/// to another file. A deletion drops the previous
 /// generation, so a removed secret stays in no file. Values never appear in logs or in
 /// <see cref="ToString"/>: only key names do.
 /// </summary>
@@ -20,15 +23,18 @@ public sealed class ProtectedKeyStore
     private readonly Lock _gate = new();
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly DeviceLog _log;
+    private readonly StoredFiles _files;
     private readonly GenerationalSaveState _saving;
 
-    public ProtectedKeyStore(string filePath, DeviceLog log)
+    /// <summary>The store over the file <paramref name="filePath"/>, read at once under <paramref name="files"/> (a policy of its own when null).</summary>
+    public ProtectedKeyStore(string filePath, DeviceLog log, StoredFiles? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = filePath;
         _log = log;
-        _saving = new GenerationalSaveState(filePath, "Protected key store", "the change stays pending", ownerOnly: true, log);
+        _files = files ?? new StoredFiles(log);
+        _saving = new GenerationalSaveState(filePath, "Protected key store", "the change stays pending", ownerOnly: true, log, _files);
         Load();
     }
 
@@ -142,21 +148,8 @@ public sealed class ProtectedKeyStore
 
     private void Load()
     {
-        try
-        {
-            if (File.Exists(FilePath) && !AtomicFile.IsOwnerOnly(FilePath))
-            {
-                AtomicFile.RestrictToOwner(FilePath);
-                _log.Warning($"Protected key store: {FilePath} was readable by others; it is now owner-only");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Protected key store: {FilePath} cannot be made owner-only: {e.Message}");
-        }
-
         GenerationalFile.Outcome outcome = GenerationalFile.Load(
-            FilePath, "Protected key store", ownerOnly: true, _log,
+            FilePath, "Protected key store", ownerOnly: true, _log, _files,
             content =>
             {
                 Parse(content);

@@ -30,8 +30,6 @@ public class AnalyticLocalStorage
     /// </summary>
     public const int MAX_PAGE_BYTES = 4 << 20;
 
-    private const string TEMPORARY_SUFFIX = ".tmp";
-
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     protected int m_numPages;
@@ -62,7 +60,7 @@ public class AnalyticLocalStorage
             return;
         }
 
-        while (File.Exists(PagePath(m_numPages)))
+        while (StoredFiles.IsTaken(PagePath(m_numPages)!))
         {
             m_numPages++;
         }
@@ -70,9 +68,11 @@ public class AnalyticLocalStorage
         string path = PagePath(m_numPages)!;
         try
         {
-            string temporary = path + TEMPORARY_SUFFIX;
-            File.WriteAllText(temporary, text, s_utf8);
-            File.Move(temporary, path, overwrite: false);
+            if (DeviceServices.Current?.StoredFiles.WriteNew(path, s_utf8.GetBytes(text)) != true)
+            {
+                Log.Warning("Analytics page: the stored files are held while the launch stops; " + eventQueue.Count + " events are not written");
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -86,8 +86,9 @@ public class AnalyticLocalStorage
 
     /// <summary>
     /// Uploads every page in page order and deletes the uploaded ones. Without a player nothing is sent and
-    /// the pages stay. An empty page or one that is not a JSON array is deleted with a log line; a page that
-    /// cannot be read stays for the next update. The count ends just past the last page kept (0 when none).
+    /// the pages stay. An empty page or one that is not a JSON array is deleted with a log line; what is no
+    /// regular page file (see <see cref="StoredFiles"/>) is moved aside; a page that cannot be read now stays as it
+    /// is and halts the launch. The count ends just past the last page kept (0 when none).
     /// </summary>
     public void GotUserID()
     {
@@ -106,7 +107,7 @@ public class AnalyticLocalStorage
         for (int page = 0; page < m_numPages; page++)
         {
             string? path = PagePath(page);
-            if (path == null || !File.Exists(path))
+            if (path == null || !StoredFiles.IsTaken(path))
             {
                 continue;
             }
@@ -118,6 +119,8 @@ public class AnalyticLocalStorage
                     break;
                 case PageOutcome.Unusable:
                     Delete(path);
+                    break;
+                case PageOutcome.SetAside:
                     break;
                 default:
                     kept = page;
@@ -142,22 +145,23 @@ public class AnalyticLocalStorage
 
     private static PageOutcome UploadPage(string path)
     {
-        string text;
-        try
+        if (DeviceServices.Current?.StoredFiles is not { } files)
         {
-            text = DataFileReader.ReadTextOrNull(path, MAX_PAGE_BYTES) ?? string.Empty;
-        }
-        catch (DataFileRefusedException e)
-        {
-            Log.Warning("The analytics page is refused: " + e.Message + "; it stays for the next settings update");
-            return PageOutcome.Kept;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Exception(e, "Reading the analytics page " + path + "; it stays for the next settings update");
             return PageOutcome.Kept;
         }
 
+        StoredFileRead read = files.Read(path, MAX_PAGE_BYTES);
+        switch (read.State)
+        {
+            case StoredFileState.SetAside:
+                Log.Warning("The analytics page is refused: " + read.Note);
+                return PageOutcome.SetAside;
+            case StoredFileState.CannotReadNow:
+                Log.Warning("The analytics page " + read.Note);
+                return PageOutcome.Kept;
+        }
+
+        string text = read.Content is { } content ? DataFileReader.Text(content) : string.Empty;
         if (text.Length == 0)
         {
             return PageOutcome.Unusable;
@@ -178,7 +182,7 @@ public class AnalyticLocalStorage
     {
         try
         {
-            File.Delete(path);
+            DeviceServices.Current?.StoredFiles.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -211,5 +215,6 @@ public class AnalyticLocalStorage
         Queued,
         Unusable,
         Kept,
+        SetAside,
     }
 }

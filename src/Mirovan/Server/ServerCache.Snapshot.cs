@@ -8,7 +8,10 @@ namespace VLServer.Server;
 /// snapshot that both unframes and decodes: the generation "FILE_TO_LOAD" names (1 by default),
 /// the other generation, "pellix_cache.dat.bz", then "pellix_cache.dat"; a file that fails is
 /// deleted once another one has been read, and when none can be read all of them go and the
-/// baked snapshot among the resources fills the cache.
+/// baked snapshot among the resources fills the cache. The files are read under the stored files'
+/// policy (see <see cref="StoredFiles"/>): what is no regular file, is too large, or is a link out of the
+/// folder or in a loop is moved aside unread, and the next write goes ahead; a file that cannot be read now
+/// halts the launch, and no delete or write touches it.
 /// </summary>
 public partial class ServerCache
 {
@@ -23,9 +26,9 @@ public partial class ServerCache
     public const string FILE_TO_LOAD_KEY = "FILE_TO_LOAD";
     public const string SAVED_REQUEST_PREFIX = "saved_request_";
 
-    private const string TEMPORARY_SUFFIX = ".tmp";
-
     private static string? DataPath => DeviceServices.Current?.PersistentDataPath;
 
     private static ShippedResources? Resources => DeviceServices.Current?.ShippedResources;
+
+    private static StoredFiles? Files => DeviceServices.Current?.StoredFiles;
 }

@@ -95,7 +95,7 @@ public partial class ServerCache
     {
         string? folder = DataPath;
         string? text = null;
-        if (folder != null && File.Exists(Path.Combine(folder, TEXT_FILE)))
+        if (folder != null && StoredFiles.IsTaken(Path.Combine(folder, TEXT_FILE)))
         {
             text = ReadTextFile(Path.Combine(folder, TEXT_FILE));
         }
@@ -295,7 +295,8 @@ public partial class ServerCache
     {
         if (content == null)
         {
-            if (FileExists(name) && !m_unreadableSnapshots.Contains(name))
+            // A file that cannot be read now is held: it is not among the damaged ones that go.
+            if (FileExists(name) && Files?.MayWrite(Path.Combine(DataPath!, name)) == true)
             {
                 failed.Add(name);
             }
@@ -492,7 +493,7 @@ public partial class ServerCache
 
     private static bool AnySnapshotFileExists() => SNAPSHOT_FILES.Any(FileExists);
 
-    private static bool FileExists(string name) => DataPath is { } folder && File.Exists(Path.Combine(folder, name));
+    private static bool FileExists(string name) => DataPath is { } folder && StoredFiles.IsTaken(Path.Combine(folder, name));
 
     /// <summary>The unframed content of a snapshot file; null (with a log line) when it is missing or not a sound frame.</summary>
     private byte[]? ReadFramed(string name)
@@ -514,47 +515,38 @@ public partial class ServerCache
         }
     }
 
-    private byte[]? ReadFile(string name)
+    private static byte[]? ReadFile(string name)
     {
-        string? folder = DataPath;
-        if (folder == null)
+        if (DataPath is not { } folder || Files is not { } files)
         {
             return null;
         }
 
-        string path = Path.Combine(folder, name);
-        try
+        // Its 4-byte length and no more packed bytes than a snapshot may inflate to, the cap it had before.
+        StoredFileRead read = files.Read(Path.Combine(folder, name), InflationLimits.SnapshotBytes + 4L);
+        if (read.State is StoredFileState.SetAside or StoredFileState.CannotReadNow)
         {
-            // Its 4-byte length and no more packed bytes than a snapshot may inflate to, the cap it had before.
-            return DataFileReader.ReadOrNull(path, InflationLimits.SnapshotBytes + 4L);
+            Log.Warning("The cache snapshot " + name + " is not read: " + read.Note);
         }
-        catch (DataFileRefusedException e) when (e.Refusal == DataFileRefusal.TooLarge)
-        {
-            Log.Warning("The cache snapshot " + name + " is larger than any snapshot can be");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Damage, not absence: the file stays as it is, and no snapshot built without it takes its place.
-            m_unreadableSnapshots.Add(name);
-            m_snapshotWithheldBecause ??= "the cache snapshot " + name + " could not be read";
-            Log.Error("The cache snapshot " + name + " cannot be read (" + e.Message + "); it is kept as it is, and this launch writes no snapshot over it");
-            return null;
-        }
+
+        return read.Content;
     }
 
     private static string? ReadTextFile(string path)
     {
-        try
+        if (Files is not { } files)
         {
-            // The text form of a snapshot holds the same documents as the binary one, under the same cap.
-            return DataFileReader.ReadTextOrNull(path, InflationLimits.SnapshotBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("The text snapshot cannot be read: " + e.Message);
             return null;
         }
+
+        // The text form of a snapshot holds the same documents as the binary one, under the same cap.
+        StoredFileRead read = files.Read(path, InflationLimits.SnapshotBytes);
+        if (read.State is StoredFileState.SetAside or StoredFileState.CannotReadNow)
+        {
+            Log.Warning("The text snapshot is not read: " + read.Note);
+        }
+
+        return read.Content is { } content ? DataFileReader.Text(content) : null;
     }
 
     private static void DeleteFile(string name)
@@ -566,7 +558,7 @@ public partial class ServerCache
 
         try
         {
-            File.Delete(Path.Combine(folder, name));
+            Files?.Delete(Path.Combine(folder, name));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -99,9 +99,17 @@ public partial class ServerCache
     {
     }
 
-    /// <summary>True (logged once) while this launch writes no snapshot, because one it needed could not be read.</summary>
+    /// <summary>
+    /// True while this launch writes no snapshot: the shipped one it needed could not be read (logged once), or
+    /// the stored files' policy holds the snapshot (a launch that halts on a file it cannot read now).
+    /// </summary>
     private bool SnapshotWithheld()
     {
+        if (DataPath is { } folder && Files?.MayWrite(Path.Combine(folder, GZIP_FILE + "1")) == false)
+        {
+            return true;
+        }
+
         if (m_snapshotWithheldBecause == null)
         {
             return false;
@@ -168,8 +176,9 @@ public partial class ServerCache
     }
 
     /// <summary>
-    /// Writes the framed snapshot to a temporary file, moves the current generation to the
-    /// previous one and renames the temporary file into place, under the write lock.
+    /// Writes the framed snapshot to a temporary file created anew, moves the current generation to the
+    /// previous one and renames the temporary file into place, under the write lock. A write the stored
+    /// files' policy holds (a launch that halts) writes nothing and is no failure to report.
     /// </summary>
     private bool WriteFramed(string dataPath, byte[] framed)
     {
@@ -177,35 +186,13 @@ public partial class ServerCache
         {
             string current = Path.Combine(dataPath, GZIP_FILE + "1");
             string previous = Path.Combine(dataPath, GZIP_FILE + "2");
-            string temporary = current + TEMPORARY_SUFFIX;
             try
             {
-                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(framed);
-                    stream.Flush(flushToDisk: true);
-                }
-
-                if (File.Exists(current))
-                {
-                    File.Move(current, previous, overwrite: true);
-                }
-
-                File.Move(temporary, current);
-                return true;
+                return Files?.Write(current, framed, previousPath: previous) ?? false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error("Failed to serialize. Reason: " + e.Message);
-                try
-                {
-                    File.Delete(temporary);
-                }
-                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning("The temporary snapshot " + temporary + " could not be deleted: " + cleanup.Message);
-                }
-
                 return false;
             }
         }

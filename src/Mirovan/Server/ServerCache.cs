@@ -33,13 +33,9 @@ public partial class ServerCache
     /// </summary>
     private List<QueueItem> m_savedForResending = [];
 
-    /// <summary>The stored snapshot files this launch found but could not read: no delete removes them.</summary>
-    private readonly HashSet<string> m_unreadableSnapshots = new(StringComparer.Ordinal);
-
     /// <summary>
-    /// Why this launch writes no snapshot: a stored snapshot, or the shipped one the cache starts from, could not
-    /// be read, so what the launch built lacks it and must not take the stored snapshot's place. Null while
-    /// snapshots are written.
+    /// Why this launch writes no snapshot: the shipped one the cache starts from could not be read, so what the
+    /// launch built lacks it and must not take the stored snapshot's place. Null while snapshots are written.
     /// </summary>
     private string? m_snapshotWithheldBecause;
 
@@ -294,11 +290,11 @@ public partial class ServerCache
 
         lock (m_cacheWriteLock)
         {
-            foreach (string name in SNAPSHOT_FILES.Where(name => !m_unreadableSnapshots.Contains(name)))
+            foreach (string name in SNAPSHOT_FILES)
             {
                 try
                 {
-                    File.Delete(folder + "/" + name);
+                    DeviceServices.Current?.StoredFiles.Delete(folder + "/" + name);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Mirovan.Engine.Device;
 
@@ -26,6 +27,7 @@ public sealed class DataFileReaderTests : IDisposable
         ("a link climbing out of the folder", DataFileRefusal.LinkOutOfFolder),
         ("one byte above the cap", DataFileRefusal.TooLarge),
         (SpecialFiles.HugeFile, DataFileRefusal.TooLarge),
+        (SpecialFiles.LinkLoop, DataFileRefusal.LinkLoop),
     ];
 
     /// <summary>Each refusal, with the type call answered and refused: a FIFO then is refused because it cannot seek.</summary>
@@ -122,22 +124,63 @@ public sealed class DataFileReaderTests : IDisposable
         Assert.Equal("inside"u8.ToArray(), DataFileReader.ReadOrNull(m_folder.File("note"), Cap));
     }
 
-    [Fact]
-    public void ALoopOfLinksCannotBeReadAndIsNoRefusal()
+    public static TheoryData<int, bool> OpenErrors => new()
     {
-        File.CreateSymbolicLink(m_folder.File("note"), "other");
-        File.CreateSymbolicLink(m_folder.File("other"), "note");
+        { 5, false },
+        { 13, false },
+        { 24, false },
+        { 12, false },
+        { 5, true },
+        { 13, true },
+    };
 
-        IOException failure = Assert.ThrowsAny<IOException>(() => DataFileReader.ReadOrNull(m_folder.File("note"), Cap));
+    [Theory]
+    [MemberData(nameof(OpenErrors))]
+    public void AnOpenThatFailsSaysWhyAndIsNeitherAbsenceNorRefusal(int error, bool throughLink)
+    {
+        File.WriteAllText(m_folder.File("real"), "kept");
+        string path = m_folder.File("note");
+        if (throughLink)
+        {
+            File.CreateSymbolicLink(path, "real");
+        }
+        else
+        {
+            File.Move(m_folder.File("real"), path);
+        }
 
-        Assert.IsNotType<DataFileRefusedException>(failure);
+        DataFileUnreadableException failure;
+        using (DataFileReader.FailOpen(error, throughLink ? m_folder.File("real") : path))
+        {
+            failure = Assert.Throws<DataFileUnreadableException>(() => DataFileReader.ReadOrNull(path, Cap));
+        }
+
+        Assert.Equal((path, error, Marshal.GetPInvokeErrorMessage(error)), (failure.Path, failure.Error, failure.Reason));
+        Assert.StartsWith(path, failure.Message, StringComparison.Ordinal);
+        Assert.Equal("kept"u8.ToArray(), DataFileReader.ReadOrNull(path, Cap));
     }
 
-    public static TheoryData<string> TypeUnknown => new() { "regular", "link inside", "missing", "empty" };
+    public static TheoryData<string, int> TypeUnknown
+    {
+        get
+        {
+            // EPERM from a sandbox's filter, EACCES from a security module, EIO and ENOMEM from the system.
+            var rows = new TheoryData<string, int>();
+            foreach (string kind in new[] { "regular", "link inside", "missing", "empty", "in a sub-folder" })
+            {
+                foreach (int error in new[] { 1, 13, 5, 12 })
+                {
+                    rows.Add(kind, error);
+                }
+            }
+
+            return rows;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(TypeUnknown))]
-    public void WhereTheTypeCallIsRefusedAFileIsStillReadByTheOtherMeans(string kind)
+    public void WhereTheTypeCallFailsAFileIsStillReadByTheOtherMeans(string kind, int error)
     {
         byte[] content = "2026-12-18T22:45:00.0000000Z\n"u8.ToArray();
         string path = m_folder.File("note");
@@ -154,9 +197,14 @@ public sealed class DataFileReaderTests : IDisposable
                 File.WriteAllBytes(path, []);
                 content = [];
                 break;
+            case "in a sub-folder":
+                Directory.CreateDirectory(m_folder.File("sub"));
+                path = m_folder.File("sub/note");
+                File.WriteAllBytes(path, content);
+                break;
         }
 
-        using (DataFileReader.RefuseTypeCall())
+        using (DataFileReader.RefuseTypeCall(error))
         {
             byte[]? read = DataFileReader.ReadOrNull(path, Cap);
             if (kind == "missing")

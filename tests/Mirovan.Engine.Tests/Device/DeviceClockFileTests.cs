@@ -88,11 +88,17 @@ public sealed class DeviceClockFileTests : IDisposable
         Assert.Equal(noted + "\n", File.ReadAllText(file.FilePath + ".corrupt"));
     }
 
-    public static TheoryData<string> RefusedNotes => [SpecialFiles.Fifo, SpecialFiles.LinkToZeros, SpecialFiles.LinkOutOfTheFolder, SpecialFiles.HugeFile];
+    public static TheoryData<string, string> RefusedNotes => new()
+    {
+        { SpecialFiles.Fifo, StoredFiles.RefusedSuffix },
+        { SpecialFiles.LinkToZeros, StoredFiles.RefusedSuffix },
+        { SpecialFiles.LinkOutOfTheFolder, StoredFiles.RefusedSuffix },
+        { SpecialFiles.HugeFile, StoredFiles.TooLargeSuffix },
+    };
 
     [Theory]
     [MemberData(nameof(RefusedNotes))]
-    public void ANoteThatIsNoSmallRegularFileIsNotOpenedButMovedAsideAndTheMachinesTimeIsUsed(string kind)
+    public void ANoteThatIsNoSmallRegularFileIsNotOpenedButMovedAsideAndTheMachinesTimeIsUsed(string kind, string suffix)
     {
         var file = new DeviceClockFile(m_folder.Path);
         SpecialFiles.Make(kind, file.FilePath, m_outside);
@@ -105,9 +111,9 @@ public sealed class DeviceClockFileTests : IDisposable
         Assert.True(damaged);
         Assert.Contains("is refused", note, StringComparison.Ordinal);
 
-        // Kept unread under the copy's name, link as a link: nothing of it is lost, and the next note takes its place.
+        // Kept unread under a free name, link as a link: nothing of it is lost, and the next note takes its place.
         Assert.False(Path.Exists(file.FilePath) || new FileInfo(file.FilePath).LinkTarget is not null, "the refused note is still in the way");
-        var kept = new FileInfo(file.FilePath + ".corrupt");
+        var kept = new FileInfo(file.FilePath + suffix);
         Assert.Equal(target, kept.LinkTarget);
         Assert.Equal(length, target is null ? kept.Length : 0);
         file.Record(Machine.AddMinutes(5));
@@ -117,8 +123,8 @@ public sealed class DeviceClockFileTests : IDisposable
 
     [Theory]
     [InlineData("a folder", ".folder")]
-    [InlineData("a loop of links", ".corrupt")]
-    public void ANoteThatIsAFolderOrCannotBeReadIsMovedAsideAndTheNextNoteIsWritten(string kind, string suffix)
+    [InlineData("a loop of links", ".refused")]
+    public void ANoteThatIsAFolderOrALoopOfLinksIsMovedAsideAndTheNextNoteIsWritten(string kind, string suffix)
     {
         var file = new DeviceClockFile(m_folder.Path);
         if (kind == "a folder")
@@ -148,6 +154,37 @@ public sealed class DeviceClockFileTests : IDisposable
 
         file.Record(Machine.AddMinutes(5));
         Assert.Equal(Machine.AddMinutes(5), file.LaunchStart(Machine, out _, out bool again));
+        Assert.False(again);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(13)]
+    [InlineData(24)]
+    public void ANoteThatCannotBeReadNowIsLeftAsItIsAndHaltsTheLaunchWithoutAnyWrite(int error)
+    {
+        var file = new DeviceClockFile(m_folder.Path);
+        file.Record(Machine.AddMinutes(5));
+        byte[] noted = File.ReadAllBytes(file.FilePath);
+
+        DateTime start;
+        string note;
+        using (DataFileReader.FailOpen(error, file.FilePath))
+        {
+            start = file.LaunchStart(Machine, out note, out bool damaged);
+            Assert.True(damaged);
+        }
+
+        Assert.Equal(Machine, start);
+        Assert.Contains("cannot be opened", note, StringComparison.Ordinal);
+        StoredFileHalt halt = Assert.IsType<StoredFileHalt>(file.Files.Halt);
+        Assert.Equal((file.FilePath, true), (halt.Path, halt.DuringBoot));
+        Assert.False(file.Record(Machine.AddMinutes(9)), "a note was written while the launch halts");
+        Assert.Equal(noted, File.ReadAllBytes(file.FilePath));
+        Assert.Equal([DeviceClockFile.FILE_NAME], Directory.GetFileSystemEntries(m_folder.Path).Select(Path.GetFileName));
+
+        // Once it reads again, the next launch goes on from it.
+        Assert.Equal(Machine.AddMinutes(5), new DeviceClockFile(m_folder.Path).LaunchStart(Machine, out _, out bool again));
         Assert.False(again);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json.Nodes;
 using Mirovan.Engine.Device;
@@ -154,15 +155,16 @@ public sealed class FilePreferenceStoreTests : IDisposable
         device.Preferences.Save();
         byte[] before = File.ReadAllBytes(PreferencesFile);
 
-        Directory.CreateDirectory(PreferencesFile + ".tmp");
         device.Preferences.SetInt("coins", 200);
-        Assert.False(device.Preferences.TrySave());
+        using (AtomicFile.FailWrites(PreferencesFile))
+        {
+            Assert.False(device.Preferences.TrySave());
+        }
 
         Assert.True(device.Preferences.IsDirty);
         Assert.Equal(before, File.ReadAllBytes(PreferencesFile));
         Assert.Contains(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("changes stay pending", StringComparison.Ordinal));
 
-        Directory.Delete(PreferencesFile + ".tmp");
         Assert.True(device.Preferences.TrySave());
         using DeviceServices next = NewDevice();
         Assert.Equal(200, next.Preferences.GetInt("coins"));
@@ -173,7 +175,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"format\":\"other\",\"values\":{}}")]
-    public void ACorruptFileReadsAsEmptyKeepsACopyAndIsNotOverwrittenByReading(string content)
+    public void ACorruptFileReadsAsEmptyIsMovedAsideAndNeverOverwritten(string content)
     {
         File.WriteAllText(PreferencesFile, content);
         byte[] original = File.ReadAllBytes(PreferencesFile);
@@ -190,7 +192,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         {
         }
 
-        Assert.Equal(original, File.ReadAllBytes(PreferencesFile));
+        Assert.False(File.Exists(PreferencesFile));
         Assert.Equal(original, File.ReadAllBytes(PreferencesFile + ".corrupt"));
         Assert.False(File.Exists(PreferencesFile + ".corrupt.2"));
 
@@ -299,9 +301,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
             boots.AddRange(device.Log.Entries);
         }
 
-        Assert.DoesNotContain(boots, e => e.Level == DeviceLogLevel.Error);
-        DeviceLogEntry report = Assert.Single(boots);
-        Assert.Contains("a folder stood where the file", report.Message, StringComparison.Ordinal);
+        // A folder at a generation's place is met by the read, one at the temporary name by the save.
+        DeviceLogEntry report = Assert.Single(boots, e => e.Message.Contains("kept with its contents", StringComparison.Ordinal));
+        Assert.Equal(suffix == ".tmp" ? DeviceLogLevel.Warning : DeviceLogLevel.Error, report.Level);
+        Assert.Contains($"it is kept with its contents as {folder}.folder", report.Message, StringComparison.Ordinal);
         Assert.Equal("mine", File.ReadAllText(Path.Combine(folder + ".folder", "note.txt")));
     }
 
@@ -324,7 +327,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         using (DeviceServices device = NewDevice())
         {
             Assert.Equal(4, device.Preferences.GetInt("level"));
-            Assert.Single(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("larger than the 16 MiB", StringComparison.Ordinal));
+            Assert.Single(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains($"holds more than the {GenerationalFile.MaxFileBytes} bytes", StringComparison.Ordinal));
             device.Preferences.SetInt("level", 6);
             Assert.True(device.Preferences.TrySave());
         }
@@ -335,26 +338,54 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.DoesNotContain(next.Log.Entries, e => e.Level >= DeviceLogLevel.Warning);
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData(".previous")]
-    public void AGenerationThatExistsButCannotBeReadIsDamageKeptAsideAndNeverWrittenOver(string generation)
+    public static TheoryData<string, int> UnreadableNow => new()
     {
-        // A loop of links cannot be opened by any user.
-        string unreadable = SaveTwoGenerationsAndClear(generation);
-        File.CreateSymbolicLink(unreadable, Path.GetFileName(unreadable));
+        { "", 5 },
+        { "", 13 },
+        { "", 24 },
+        { ".previous", 5 },
+        { ".previous", 13 },
+    };
 
+    [Theory]
+    [MemberData(nameof(UnreadableNow))]
+    public void AGenerationThatCannotBeReadNowHaltsTheLaunchAndNothingIsMovedOrWrittenOverIt(string generation, int error)
+    {
         using (DeviceServices device = NewDevice())
         {
-            Assert.Equal(generation.Length > 0 ? 0 : 4, device.Preferences.GetInt("level"));
-            Assert.Single(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains(unreadable + " cannot be read", StringComparison.Ordinal) && e.Message.Contains("it is kept unread as " + unreadable + ".unreadable", StringComparison.Ordinal));
-            device.Preferences.SetInt("level", 6);
-            Assert.True(device.Preferences.TrySave());
-            device.Preferences.DeleteKey("level");
-            Assert.True(device.Preferences.TrySave());
+            device.Preferences.SetInt("level", 4);
+            device.Preferences.Save();
+            device.Preferences.SetInt("level", 5);
+            device.Preferences.Save();
         }
 
-        Assert.Equal(Path.GetFileName(unreadable), new FileInfo(unreadable + ".unreadable").LinkTarget);
+        byte[] current = File.ReadAllBytes(PreferencesFile);
+        byte[] previous = File.ReadAllBytes(PreferencesFile + ".previous");
+        string unreadable = PreferencesFile + generation;
+        if (generation.Length > 0)
+        {
+            // The previous generation is read only when the current one is of no use.
+            File.WriteAllText(PreferencesFile, "{");
+            current = File.ReadAllBytes(PreferencesFile);
+        }
+
+        using (DataFileReader.FailOpen(error, unreadable))
+        using (DeviceServices device = NewDevice())
+        {
+            StoredFileHalt halt = Assert.IsType<StoredFileHalt>(device.StoredFiles.Halt);
+            Assert.Equal(unreadable, halt.Path);
+            Assert.Contains(Marshal.GetPInvokeErrorMessage(error), halt.Reason, StringComparison.Ordinal);
+            Assert.Contains(device.Log.Entries, e => e.Level == DeviceLogLevel.Warning && e.Message.Contains(unreadable + " cannot be opened", StringComparison.Ordinal));
+            device.Preferences.SetInt("level", 6);
+            Assert.False(device.Preferences.TrySave(), "a save went ahead while the launch halts");
+        }
+
+        // Byte for byte as they were: nothing written over either, and only the corrupt current file moved aside.
+        Assert.Equal(current, File.ReadAllBytes(generation.Length > 0 ? PreferencesFile + StoredFiles.CorruptSuffix : PreferencesFile));
+        Assert.Equal(previous, File.ReadAllBytes(PreferencesFile + ".previous"));
+        using DeviceServices next = NewDevice();
+        Assert.Null(next.StoredFiles.Halt);
+        Assert.Equal(generation.Length > 0 ? 4 : 5, next.Preferences.GetInt("level"));
     }
 
     public static TheoryData<string, string> RefusedFiles => new()
@@ -364,7 +395,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "", SpecialFiles.LinkOutOfTheFolder },
         { "", SpecialFiles.LinkThroughAFolderLink },
         { "", SpecialFiles.LinkThroughALinkAndUp },
+        { "", SpecialFiles.LinkLoop },
         { ".previous", SpecialFiles.Fifo },
+        { ".previous", SpecialFiles.LinkLoop },
         { ".previous", SpecialFiles.LinkToZeros },
     };
 

@@ -67,9 +67,11 @@ public sealed class ProtectedKeyStoreTests : IDisposable
             Assert.Contains("authCreationKey", device.KeyStore.ToString(), StringComparison.Ordinal);
             Assert.DoesNotContain(Secret, device.KeyStore.ToString(), StringComparison.Ordinal);
 
-            Directory.CreateDirectory(StoreFile + ".tmp");
-            Assert.False(device.KeyStore.SetString("authCreationKey", Secret + "-new"));
-            Directory.Delete(StoreFile + ".tmp");
+            using (AtomicFile.FailWrites(StoreFile))
+            {
+                Assert.False(device.KeyStore.SetString("authCreationKey", Secret + "-new"));
+            }
+
         }
 
         File.WriteAllText(StoreFile, "{\"format\":\"mirovan-protected-keys\",\"values\":{\"authCreationKey\":\"" + Secret + "\",");
@@ -88,9 +90,11 @@ public sealed class ProtectedKeyStoreTests : IDisposable
         using (DeviceServices device = NewDevice())
         {
             device.KeyStore.SetString("a", "1");
-            Directory.CreateDirectory(StoreFile + ".tmp");
-            Assert.False(device.KeyStore.SetString("b", "2"));
-            Directory.Delete(StoreFile + ".tmp");
+            using (AtomicFile.FailWrites(StoreFile))
+            {
+                Assert.False(device.KeyStore.SetString("b", "2"));
+            }
+
         }
 
         using DeviceServices again = NewDevice();
@@ -149,5 +153,70 @@ public sealed class ProtectedKeyStoreTests : IDisposable
         Assert.False(File.Exists(StoreFile + ".previous"));
         using DeviceServices after = NewDevice();
         Assert.Empty(after.KeyStore.Keys);
+    }
+
+    [Fact]
+    public void ALinkAtTheStoreIsMovedAsideAndItsTargetKeepsItsMode()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using (DeviceServices device = NewDevice())
+        {
+            device.KeyStore.SetString("a", "1");
+            device.KeyStore.SetString("b", "2");
+        }
+
+        using var outside = new TempFolder();
+        string target = outside.File("anyones.txt");
+        File.WriteAllText(target, "{\"format\":\"mirovan-protected-keys\",\"values\":{}}");
+        const UnixFileMode shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(target, shared);
+        File.Delete(StoreFile);
+        File.CreateSymbolicLink(StoreFile, target);
+
+        using (DeviceServices device = NewDevice())
+        {
+            Assert.Equal("1", device.KeyStore.GetString("a"));
+            Assert.Contains(device.Log.Entries, e => e.Level == DeviceLogLevel.Error && e.Message.Contains("outside the folder", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(shared, File.GetUnixFileMode(target));
+        Assert.Equal(target, new FileInfo(StoreFile + StoredFiles.RefusedSuffix).LinkTarget);
+        Assert.Null(new FileInfo(StoreFile).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile));
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(5)]
+    public void AStoreThatCannotBeReadNowIsNeitherMovedNorRewrittenAndHaltsTheLaunch(int error)
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.KeyStore.SetString("authCreationKey", Secret);
+            device.KeyStore.SetString("facebookAccessToken", "token");
+        }
+
+        byte[] current = File.ReadAllBytes(StoreFile);
+        byte[] previous = File.ReadAllBytes(StoreFile + ".previous");
+        string[] files = Directory.GetFileSystemEntries(_folder.Path);
+
+        using (DataFileReader.FailOpen(error, StoreFile, StoreFile + ".previous"))
+        using (DeviceServices device = NewDevice())
+        {
+            Assert.Empty(device.KeyStore.Keys);
+            Assert.Equal(StoreFile, device.StoredFiles.Halt?.Path);
+            Assert.False(device.KeyStore.SetString("authCreationKey", "another"), "the store was written while the launch halts");
+            Assert.DoesNotContain(device.Log.Entries, e => e.Level == DeviceLogLevel.Error);
+        }
+
+        Assert.Equal(current, File.ReadAllBytes(StoreFile));
+        Assert.Equal(previous, File.ReadAllBytes(StoreFile + ".previous"));
+        Assert.Equal(files.Order(), Directory.GetFileSystemEntries(_folder.Path).Order());
+        using DeviceServices next = NewDevice();
+        Assert.Equal(Secret, next.KeyStore.GetString("authCreationKey"));
     }
 }

@@ -4,8 +4,8 @@ namespace Mirovan.Engine.Tests.Device;
 
 /// <summary>
 /// What may stand where a data file belongs instead of the file: a FIFO (made with mkfifo), a link to the device
-/// of zeros, a link to a file outside the folder (directly, or through a link to a folder outside), a sparse
-/// file far above any cap. <see cref="Within{T}"/> runs a
+/// of zeros, a link to a file outside the folder (directly, or through a link to a folder outside), a link to
+/// itself, a sparse file far above any cap. <see cref="Within{T}"/> runs a
 /// read on a worker and fails when it does not end in time, so a read blocked on a FIFO fails its test instead of
 /// hanging the run (the FIFO is then opened for writing, which lets the blocked read end).
 /// </summary>
@@ -17,6 +17,7 @@ internal static class SpecialFiles
     public const string HugeFile = "a 200 MB file";
     public const string LinkThroughAFolderLink = "a link through a link to a folder outside";
     public const string LinkThroughALinkAndUp = "a link through a link to a folder outside and up";
+    public const string LinkLoop = "a loop of links";
 
     public static readonly TimeSpan Budget = TimeSpan.FromSeconds(30);
 
@@ -46,6 +47,9 @@ internal static class SpecialFiles
                 string folderLink = Path.GetFileName(path) + ".lnk";
                 Directory.CreateSymbolicLink(Path.Combine(Path.GetDirectoryName(path)!, folderLink), deep);
                 File.CreateSymbolicLink(path, kind == LinkThroughAFolderLink ? folderLink + "/secret" : folderLink + "/../secret");
+                break;
+            case LinkLoop:
+                File.CreateSymbolicLink(path, Path.GetFileName(path));
                 break;
             case HugeFile:
                 using (var stream = new FileStream(path, FileMode.CreateNew))

@@ -364,7 +364,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
     }
 
     [Fact]
-    public void APreferencesFileThatCannotBeReadIsKeptAsideAndTheBootGoesOnFromThePreviousGenerationWithItsPlayer()
+    public void APreferencesFileThatIsALoopOfLinksIsKeptAsideAndTheBootGoesOnFromThePreviousGenerationWithItsPlayer()
     {
         PlayTwoLaunches();
         var stored = new FilePreferenceStore(PreferencesFile, new DeviceLog());
@@ -382,12 +382,12 @@ public sealed class StoredDataCorruptionTests : IDisposable
 
         Assert.Equal("player-7", DevicePreferences.GetString("authPlayerId"));
         Assert.Equal(installId, DevicePreferences.GetString("authInstallId"));
-        Assert.True(host.LoggedAtLeast(LogLevel.Error, PreferencesFile + " cannot be read"));
+        Assert.True(host.LoggedAtLeast(LogLevel.Error, PreferencesFile + " passes through more than"));
         Assert.True(host.LoggedAtLeast(LogLevel.Warning, "the values come from the previous generation"));
         host.Quit();
 
-        // The unreadable file is kept where the log says, and the save wrote a new file beside it.
-        Assert.Equal(FilePreferenceStore.FileName, new FileInfo(PreferencesFile + GenerationalFile.UnreadableSuffix).LinkTarget);
+        // The loop is kept where the log says, and the save wrote a new file beside it.
+        Assert.Equal(FilePreferenceStore.FileName, new FileInfo(PreferencesFile + StoredFiles.RefusedSuffix).LinkTarget);
         Assert.Null(new FileInfo(PreferencesFile).LinkTarget);
         Assert.Equal("player-7", new FilePreferenceStore(PreferencesFile, new DeviceLog()).GetString("authPlayerId"));
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Mirovan.Engine.Device;
 
 namespace VLCore.Utils;
 
@@ -30,33 +31,8 @@ public static class FileUtils
     public static void WriteTextFile(string path, string text) => File.WriteAllText(path, text, s_utf8);
 
     /// <summary>
-    /// Creates or replaces the file with the bytes through a temporary file beside it and a rename, so a failed
-    /// write never leaves a half-written file; failures reach the caller.
+    /// Creates or replaces the file with the bytes through a temporary file beside it, created anew whatever stood
+    /// at its name, and a rename, so a failed write never leaves a half-written file; failures reach the caller.
     /// </summary>
-    public static void WriteBytesThroughTemporaryFile(string path, ReadOnlySpan<byte> bytes)
-    {
-        string temporary = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The write's own failure is what the caller needs to hear about.
-            }
-
-            throw;
-        }
-    }
+    public static void WriteBytesThroughTemporaryFile(string path, ReadOnlySpan<byte> bytes) => StoredFiles.Replace(path, bytes);
 }
