@@ -36,30 +36,23 @@ public sealed class BackendProgramTests : IDisposable
         Assert.StartsWith($"Mirovan.TestBackend: cannot listen on 127.0.0.1:{port}: ", line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task EachRequestGetsOneLogLineAndTheStopLineCountsWhatArrived()
+    [SignalFact("TERM")]
+    public void EachRequestGetsOneLogLineAndTheStopLineCountsWhatArrived()
     {
-        Process backend = m_children.Start(BACKEND);
-        string listening = backend.StandardOutput.ReadLine() ?? string.Empty;
+        Process backend = m_children.StartForSignal("TERM", BACKEND);
+        string listening = ChildPrograms.ReadLine(backend, "the listening line");
         Assert.StartsWith("Mirovan test backend listening on http://127.0.0.1:", listening, StringComparison.Ordinal);
         string url = listening[(listening.LastIndexOf(' ') + 1)..];
-        backend.StandardOutput.ReadLine();
-        var lines = new List<string>();
-        Task reading = Task.Run(() =>
-        {
-            while (backend.StandardOutput.ReadLine() is { } line)
-            {
-                lines.Add(line);
-            }
-        });
+        ChildPrograms.ReadLine(backend, "the line after the listening line");
 
+        // The log of a launch's requests is some hundred bytes, which the pipe holds until the end is read.
         var output = new StringWriter();
         Assert.True(HostProgram.Run(["--runs", "1", "--data", m_folder, "--server", url], output, TextWriter.Null) == 0, output.ToString());
         ChildPrograms.Signal(backend, "TERM");
-        Assert.True(backend.WaitForExit(ChildPrograms.Budget), "the backend did not stop after SIGTERM");
-        await reading.WaitAsync(ChildPrograms.Budget);
+        (int code, string rest, _) = ChildPrograms.WaitForEnd(backend, "the backend did not stop after SIGTERM");
+        List<string> lines = [.. rest.TrimEnd('\n').Split('\n')];
 
-        Assert.Equal(0, backend.ExitCode);
+        Assert.Equal(0, code);
         Assert.Matches(@"^SIGTERM: stopped after [1-9]\d* requests from 1 player, [1-9]\d* analytics events?, \d+ stream posts?$", lines[^1]);
         List<string> requests = lines[..^1];
         Assert.All(requests, line => Assert.Matches(@"^(GET|POST|PUT|DELETE) /\S* (\d{3}|aborted)$", line));

@@ -69,11 +69,9 @@ public sealed partial class ProgramLaunchTests
         File.WriteAllText(preferences, "{ not preferences");
         Process child = m_children.Start("Mirovan.Host.dll", "--runs", "1", "--data", m_folder);
 
-        string output = child.StandardOutput.ReadToEnd();
-        string errors = child.StandardError.ReadToEnd();
-        Assert.True(child.WaitForExit(ChildPrograms.Budget), "the program did not end");
+        (int code, string output, string errors) = ChildPrograms.WaitForEnd(child, "the program did not end");
 
-        Assert.Equal(HostRunner.ERRORS_EXIT_CODE, child.ExitCode);
+        Assert.Equal(HostRunner.ERRORS_EXIT_CODE, code);
         Assert.Contains(", 1 error\n", output, StringComparison.Ordinal);
         string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);

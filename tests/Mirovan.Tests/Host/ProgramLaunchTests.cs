@@ -70,34 +70,26 @@ public sealed partial class ProgramLaunchTests : IDisposable
     }
 
     [Theory]
-    [InlineData("INT", "SIGINT", HostInterrupt.INTERRUPTED_EXIT_CODE)]
-    [InlineData("TERM", "SIGTERM", HostInterrupt.TERMINATED_EXIT_CODE)]
+    [SignalData("INT", "SIGINT", HostInterrupt.INTERRUPTED_EXIT_CODE)]
+    [SignalData("TERM", "SIGTERM", HostInterrupt.TERMINATED_EXIT_CODE)]
     public void ASignalMidRunPausesAndQuitsTheGameWhichSavesAndReportsTheRunsPlayed(string signal, string name, int exitCode)
     {
-        Process child = m_children.Start("Mirovan.Host.dll", "--runs", "50", "--data", m_folder);
-        var lines = new List<string>();
-        string? line;
-        while ((line = child.StandardOutput.ReadLine()) is not null && !line.StartsWith("run 1:", StringComparison.Ordinal))
-        {
-            lines.Add(line);
-        }
-
-        Assert.True(line is not null, "the program ended before its first run: " + string.Join(" | ", lines));
+        Process child = m_children.StartForSignal(signal, "Mirovan.Host.dll", "--runs", "50", "--data", m_folder);
+        List<string> lines = ChildPrograms.ReadLinesThrough(child, line => line.StartsWith("run 1:", StringComparison.Ordinal), "the first run's line");
 
         // The second run is under way.
         ChildPrograms.Signal(child, signal);
-        string rest = child.StandardOutput.ReadToEnd();
-        Assert.True(child.WaitForExit(ChildPrograms.Budget), $"the program did not end after {name}");
+        (int code, string rest, string errors) = ChildPrograms.WaitForEnd(child, $"the program did not end after {name}");
 
-        Assert.Equal(exitCode, child.ExitCode);
+        Assert.Equal(exitCode, code);
         Assert.Contains($"interrupted after 1 run ({name})", rest, StringComparison.Ordinal);
         Match summary = SummaryPattern().Match(rest);
         Assert.True(summary.Success, rest);
         Assert.Contains(", 0 errors", rest, StringComparison.Ordinal);
-        Assert.Equal($"Mirovan.Host: stopped by {name}", child.StandardError.ReadToEnd().Trim());
+        Assert.Equal($"Mirovan.Host: stopped by {name}", errors.Trim());
 
         // The summary adds up from the run lines: the run cut short keeps the upgrades it bought, in its own line and in the summary.
-        string all = string.Join("\n", lines) + "\n" + line + "\n" + rest;
+        string all = string.Join("\n", lines) + "\n" + rest;
         Assert.Equal(RunLinePurchases(all), SummaryPurchases(all));
 
         // The next launch finds what the interrupted one saved.
@@ -113,16 +105,15 @@ public sealed partial class ProgramLaunchTests : IDisposable
     public void ASecondLaunchOnTheFolderInUseIsRefusedAndTheFirstPlaysOn()
     {
         Process first = m_children.Start("Mirovan.Host.dll", "--runs", "3", "--data", m_folder);
-        Assert.StartsWith("Mirovan host:", first.StandardOutput.ReadLine(), StringComparison.Ordinal);
+        Assert.StartsWith("Mirovan host:", ChildPrograms.ReadLine(first, "the banner"), StringComparison.Ordinal);
 
         var errors = new StringWriter();
         int code = HostProgram.Run(["--runs", "1", "--data", m_folder], TextWriter.Null, errors);
 
         Assert.Equal(HostRunner.USAGE_EXIT_CODE, code);
         Assert.Contains("is in use by another launch of the program", errors.ToString(), StringComparison.Ordinal);
-        string rest = first.StandardOutput.ReadToEnd();
-        Assert.True(first.WaitForExit(ChildPrograms.Budget), "the first launch did not end");
-        Assert.Equal(0, first.ExitCode);
+        (int firstCode, string rest, _) = ChildPrograms.WaitForEnd(first, "the first launch did not end");
+        Assert.Equal(0, firstCode);
         Assert.Contains("summary: runs played 3", rest, StringComparison.Ordinal);
         Assert.Contains("run 2: level 2 \"Suburbs\", bought explosion ", rest, StringComparison.Ordinal);
         Assert.Contains(", upgrades bought explosion ", rest, StringComparison.Ordinal);
@@ -290,23 +281,22 @@ public sealed partial class ProgramLaunchTests : IDisposable
         host.Quit();
     }
 
-    [Fact]
+    [SignalFact("INT")]
     public void TheBackendRunsAsAProgramThatTheGamePlaysAgainstUntilCtrlC()
     {
-        Process backend = m_children.Start("Mirovan.TestBackend.dll");
-        string listening = backend.StandardOutput.ReadLine() ?? string.Empty;
+        Process backend = m_children.StartForSignal("INT", "Mirovan.TestBackend.dll");
+        string listening = ChildPrograms.ReadLine(backend, "the listening line");
         Assert.StartsWith("Mirovan test backend listening on http://127.0.0.1:", listening, StringComparison.Ordinal);
         string url = listening[(listening.LastIndexOf(' ') + 1)..];
-        Assert.Equal($"play against it: dotnet run --project src/Mirovan.Host -- --server {url}", backend.StandardOutput.ReadLine());
+        Assert.Equal($"play against it: dotnet run --project src/Mirovan.Host -- --server {url}", ChildPrograms.ReadLine(backend, "the line after the listening line"));
         var output = new StringWriter();
 
         int code = HostProgram.Run(["--runs", "1", "--data", m_folder, "--server", url], output, TextWriter.Null);
 
         Assert.True(code == 0, output.ToString());
         ChildPrograms.Signal(backend, "INT");
-        string rest = backend.StandardOutput.ReadToEnd();
-        Assert.True(backend.WaitForExit(ChildPrograms.Budget), "the backend did not stop after SIGINT");
-        Assert.Equal(0, backend.ExitCode);
+        (int stopped, string rest, _) = ChildPrograms.WaitForEnd(backend, "the backend did not stop after SIGINT");
+        Assert.Equal(0, stopped);
         Assert.Matches(@"SIGINT: stopped after [1-9]\d* requests from 1 player, [1-9]\d* analytics events?", rest);
     }
 }
