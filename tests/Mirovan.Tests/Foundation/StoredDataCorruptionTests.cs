@@ -338,12 +338,16 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Assert.Equal(previous is "a corrupt file" or "a FIFO" or "a link to /dev/zero", m_host!.LoggedAtLeast(LogLevel.Warning, "Preferences: the previous generation"));
     }
 
-    [Fact]
-    public void WhereTheTypeOfAFileCannotBeLearnedTheBootContinuesFromItsLevelAndSoDoesALaterPlainBoot()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(13)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void WhereTheTypeOfAFileCannotBeLearnedTheBootContinuesFromItsLevelAndSoDoesALaterPlainBoot(int error)
     {
         string installId = PlayTwoLaunches();
 
-        using (DataFileReader.RefuseTypeCall())
+        using (DataFileReader.RefuseTypeCall(error))
         {
             GameHost host = Boot();
 
@@ -392,35 +396,91 @@ public sealed class StoredDataCorruptionTests : IDisposable
         Assert.Equal("player-7", new FilePreferenceStore(PreferencesFile, new DeviceLog()).GetString("authPlayerId"));
     }
 
-    [Fact]
-    public void ASnapshotThatCannotBeReadIsNeitherDeletedNorReplacedAndTheLevelsStillLoad()
+    public static TheoryData<string> RefusedSnapshots => ["a FIFO", "a folder", "a loop of links", "a link out of the folder"];
+
+    [Theory]
+    [MemberData(nameof(RefusedSnapshots))]
+    public void WhatIsNoSnapshotFileAtTheCurrentGenerationIsMovedAsideAndTheNextWriteGoesAhead(string kind)
     {
         Boot().Quit();
         string current = PersistentFile(ServerCache.GZIP_FILE + "1");
         string previous = PersistentFile(ServerCache.GZIP_FILE + "2");
         byte[] good = File.ReadAllBytes(current);
         File.Delete(current);
-        File.CreateSymbolicLink(current, Path.GetFileName(current));
         File.WriteAllBytes(previous, good);
+        string outside = Path.Combine(Path.GetTempPath(), "mirovan-outside-" + Guid.NewGuid().ToString("N"));
+        switch (kind)
+        {
+            case "a FIFO":
+                MakeFifo(current);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(current);
+                break;
+            case "a loop of links":
+                File.CreateSymbolicLink(current, Path.GetFileName(current));
+                break;
+            default:
+                File.WriteAllBytes(outside, good);
+                File.CreateSymbolicLink(current, outside);
+                break;
+        }
 
-        // New settings, a queued upload and the journal each write the snapshot; one such write stands for them all.
-        GameHost host = Boot();
-        host.StepFrames(60);
-        Assert.NotEmpty(LevelManager.instance!.m_levels);
-        Corvane.Server!.WriteOutCache();
-        host.Quit();
+        try
+        {
+            GameHost host = null!;
+            Within(current, () => host = Boot());
+            host.StepFrames(60);
+            Assert.NotEmpty(LevelManager.instance!.m_levels);
+            Corvane.Server!.WriteOutCache();
+            host.Quit();
 
-        Assert.True(host.LoggedAtLeast(LogLevel.Warning, "The cache snapshot is not written this launch"));
-        Assert.Equal(Path.GetFileName(current), new FileInfo(current).LinkTarget);
+            Assert.True(host.LoggedAtLeast(LogLevel.Warning, "The cache snapshot " + ServerCache.GZIP_FILE + "1 is not read"));
+            Assert.True(StoredFiles.IsTaken(current + (kind == "a folder" ? StoredFiles.FolderSuffix : StoredFiles.RefusedSuffix)), "what stood there is kept aside");
+            Assert.Equal(good, File.ReadAllBytes(previous));
+
+            // The next launch finds a snapshot written in its place and reads it with nothing to report.
+            Assert.NotNull(CacheSnapshotFile.Unframe(File.ReadAllBytes(current)));
+            host = Boot();
+            host.StepFrames(60);
+            Assert.Equal(0, host.ErrorCount);
+            Assert.False(host.LoggedAtLeast(LogLevel.Warning, "snapshot"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void ASnapshotThatCannotBeReadNowIsNeitherDeletedNorReplacedAndHaltsTheLaunch()
+    {
+        Boot().Quit();
+        string current = PersistentFile(ServerCache.GZIP_FILE + "1");
+        string previous = PersistentFile(ServerCache.GZIP_FILE + "2");
+        byte[] good = File.ReadAllBytes(current);
+        File.WriteAllBytes(previous, good);
+        m_host!.Dispose();
+        m_host = null;
+
+        GameHost host;
+        using (DataFileReader.FailOpen(5, current))
+        {
+            host = Boot();
+            host.StepFrames(60);
+            Corvane.Server!.WriteOutCache();
+            host.Quit();
+        }
+
+        Assert.Equal(current, host.Device.StoredFiles.Halt?.Path);
+        Assert.Equal(good, File.ReadAllBytes(current));
         Assert.Equal(good, File.ReadAllBytes(previous));
 
         // Readable again, it is read and written as before.
-        File.Delete(current);
-        File.WriteAllBytes(current, good);
         host = Boot();
         Corvane.Server!.WriteOutCache();
         host.Quit();
-        Assert.False(host.LoggedAtLeast(LogLevel.Warning, "not written this launch"));
+        Assert.Null(host.Device.StoredFiles.Halt);
         Assert.NotEqual(good, File.ReadAllBytes(current));
         Assert.Equal(good, File.ReadAllBytes(previous));
     }

@@ -89,9 +89,10 @@ public sealed class CacheSnapshotFileTests : IDisposable
         server.AuthDetails.authPlayerId = "p1";
         _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l1", "first"));
         _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l2", "second"));
-        Directory.CreateDirectory(_launch.FilePath("pellix_cache.dat.gz1.tmp"));
-
-        _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l3", "third"));
+        using (AtomicFile.FailWrites(_launch.FilePath("pellix_cache.dat.gz1")))
+        {
+            _launch.WriteSnapshot(SnapshotLaunch.NewLevel("l3", "third"));
+        }
 
         Assert.Equal(["l1", "l2"], _launch.ReadFile("pellix_cache.dat.gz1").cacheObjects.Keys);
         Assert.Equal(["l1"], _launch.ReadFile("pellix_cache.dat.gz2").cacheObjects.Keys);

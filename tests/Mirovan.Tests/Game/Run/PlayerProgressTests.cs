@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Mirovan.Engine.Core;
+using Mirovan.Engine.Device;
 using Mirovan.Engine.Serialization;
 using Mirovan.Game.Run;
 
@@ -113,7 +114,7 @@ public sealed class PlayerProgressTests : IDisposable
 
         Assert.Equal(0, manager.Progress.globalLevelDoneCount);
         Assert.Empty(manager.Progress.destroyedExplosives);
-        Assert.True(m_run.LoggedAtLeast(LogLevel.Warning, "larger than the 4 MiB"));
+        Assert.True(m_run.LoggedAtLeast(LogLevel.Warning, $"holds more than the {PlayerProgressHelper.MAX_FILE_BYTES} bytes"));
         string aside = m_run.ProgressFile + PlayerProgressHelper.TOO_LARGE_SUFFIX;
         Assert.Equal(stored, File.ReadAllBytes(aside));
         Assert.Equal(PlainNewRecord(), m_run.ReadProgressJson());
@@ -122,7 +123,7 @@ public sealed class PlayerProgressTests : IDisposable
         manager.Progress.globalLevelDoneCount = 1;
         m_run.Relaunch();
         Assert.Equal(1, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
-        Assert.False(m_run.LoggedAtLeast(LogLevel.Warning, "larger than"));
+        Assert.False(m_run.LoggedAtLeast(LogLevel.Warning, "holds more than"));
         Assert.Equal(stored, File.ReadAllBytes(aside));
     }
 
@@ -136,7 +137,7 @@ public sealed class PlayerProgressTests : IDisposable
         PlayerProgress read = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
         read.globalLevelDoneCount = 3;
         PlayerProgressHelper.SavePlayerProgress(read);
-        Assert.Single(m_run.Host.LogLines, line => line.Message.Contains("A folder stands where the player progress file belongs", StringComparison.Ordinal));
+        Assert.Single(m_run.Host.LogLines, line => line.Message.Contains(m_run.ProgressFile + " is a folder, not a regular file", StringComparison.Ordinal));
         m_run.Relaunch();
 
         Assert.Equal(3, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
@@ -210,12 +211,88 @@ public sealed class PlayerProgressTests : IDisposable
     {
         PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 5 });
         string good = File.ReadAllText(m_run.ProgressFile);
-        Directory.CreateDirectory(m_run.ProgressFile + PlayerProgressHelper.TEMPORARY_SUFFIX);
 
-        PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 6 });
+        using (AtomicFile.FailWrites(m_run.ProgressFile))
+        {
+            PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 6 });
+        }
 
         Assert.Equal(good, File.ReadAllText(m_run.ProgressFile));
         Assert.True(m_run.LoggedAtLeast(LogLevel.Warning, "written again at the next pause or quit"));
+    }
+
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to a FIFO")]
+    [InlineData("a folder")]
+    [InlineData("a leftover file")]
+    public async Task WhatStandsAtTheTemporaryNameIsNeverOpenedAndTheSaveGoesAhead(string kind)
+    {
+        string temporary = m_run.ProgressFile + PlayerProgressHelper.TEMPORARY_SUFFIX;
+        switch (kind)
+        {
+            case "a FIFO":
+                MakeFifo(temporary);
+                break;
+            case "a link to a FIFO":
+                MakeFifo(m_run.ProgressFile + ".pipe");
+                File.CreateSymbolicLink(temporary, m_run.ProgressFile + ".pipe");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(temporary);
+                File.WriteAllText(Path.Combine(temporary, "note.txt"), "mine");
+                break;
+            default:
+                File.WriteAllText(temporary, "half a record");
+                break;
+        }
+
+        // A save that opened a FIFO would wait for a reader for good: it runs on a worker with a budget.
+        Task save = Task.Run(() => PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 7 }));
+        Assert.True(await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(30))) == save, $"the save blocked on {kind} at {temporary}");
+        await save;
+
+        Assert.Equal(7, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
+        Assert.False(Path.Exists(temporary) || new FileInfo(temporary).LinkTarget is not null, "the temporary name is still taken");
+        if (kind == "a folder")
+        {
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(temporary + PlayerProgressHelper.FOLDER_SUFFIX, "note.txt")));
+        }
+        else if (kind == "a link to a FIFO")
+        {
+            Assert.Equal(0, new FileInfo(m_run.ProgressFile + ".pipe").Length);
+        }
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(13)]
+    public void AFileThatCannotBeReadNowIsLeftAsItIsAndNothingIsSavedOverIt(int error)
+    {
+        PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { globalLevelDoneCount = 5 });
+        byte[] good = File.ReadAllBytes(m_run.ProgressFile);
+
+        PlayerProgress read;
+        using (DataFileReader.FailOpen(error, m_run.ProgressFile))
+        {
+            read = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+        }
+
+        Assert.Equal(0, read.globalLevelDoneCount);
+        PlayerProgressHelper.SavePlayerProgress(read);
+        Assert.Equal(good, File.ReadAllBytes(m_run.ProgressFile));
+        Assert.Equal(m_run.ProgressFile, m_run.Host.Device.StoredFiles.Halt?.Path);
+        Assert.Equal([PlayerProgressHelper.FILE_NAME.TrimStart('/')], Directory.GetFiles(Path.GetDirectoryName(m_run.ProgressFile)!, "qtpp*").Select(Path.GetFileName));
+
+        m_run.Relaunch();
+        Assert.Equal(5, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        Assert.True(mkfifo.WaitForExit(TimeSpan.FromSeconds(30)), "mkfifo did not end");
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Theory]
