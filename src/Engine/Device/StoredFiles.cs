@@ -25,7 +25,7 @@ namespace Mirovan.Engine.Device;
 /// </summary>
 public sealed class StoredFiles
 {
-    public const string CorruptSuffix = ".corrupt";
+    public const string CorruptSuffix = AtomicFile.CorruptSuffix;
     public const string TooLargeSuffix = ".toolarge";
     public const string FolderSuffix = ".folder";
     public const string RefusedSuffix = ".refused";
