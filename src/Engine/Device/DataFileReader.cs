@@ -154,7 +154,7 @@ public static class DataFileReader
     /// Within this flow of execution (and the tasks it starts), until the scope is disposed, opening any of
     /// <paramref name="paths"/> (or what they lead to) for reading fails with <paramref name="error"/> (EIO is 5,
     /// EACCES 13, EMFILE 24), as a failing disk, a file owned by another user or a process out of descriptors makes
-    /// it fail.
+    /// it fail; a look at anything inside a folder among them fails the same way, as where it may not be searched.
     /// </summary>
     internal static IDisposable FailOpen(int error, params string[] paths)
     {
@@ -289,6 +289,12 @@ public static class DataFileReader
             {
                 throw new DataFileUnreadableException(path, $"{candidate} cannot be looked at: {e.Message}", e.Message, e);
             }
+        }
+
+        // As in a folder that may not be searched, nothing inside it can be looked at.
+        if (s_failedOpen.Value is { } failing && failing.Paths.Contains(Path.GetDirectoryName(candidate) ?? candidate))
+        {
+            throw Unreadable(path, $"{candidate} cannot be looked at", failing.Error);
         }
 
         byte[] buffer = new byte[LinkTargetBytes];

@@ -160,6 +160,24 @@ public sealed class DataFileReaderTests : IDisposable
         Assert.Equal("kept"u8.ToArray(), DataFileReader.ReadOrNull(path, Cap));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderOnTheWayThatCannotBeLookedAtIsNoAbsence(bool typeCallRefused)
+    {
+        Directory.CreateDirectory(m_folder.File("sub"));
+        File.WriteAllText(m_folder.File("sub/note"), "kept");
+
+        using IDisposable? refused = typeCallRefused ? DataFileReader.RefuseTypeCall() : null;
+        using (DataFileReader.FailOpen(13, m_folder.File("sub")))
+        {
+            DataFileUnreadableException failure = Assert.Throws<DataFileUnreadableException>(() => DataFileReader.ReadOrNull(m_folder.File("sub/note"), Cap));
+            Assert.Contains(m_folder.File("sub/note") + " cannot be looked at: Permission denied", failure.Message, StringComparison.Ordinal);
+        }
+
+        Assert.Equal("kept"u8.ToArray(), DataFileReader.ReadOrNull(m_folder.File("sub/note"), Cap));
+    }
+
     public static TheoryData<string, int> TypeUnknown
     {
         get

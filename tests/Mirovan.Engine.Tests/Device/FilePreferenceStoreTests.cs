@@ -388,6 +388,27 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(generation.Length > 0 ? 4 : 5, next.Preferences.GetInt("level"));
     }
 
+    [Fact]
+    public void AFolderThatCannotBeSearchedMakesNoEmptyStoreThatASaveWouldWriteOver()
+    {
+        using (DeviceServices device = NewDevice())
+        {
+            device.Preferences.SetInt("level", 4);
+            device.Preferences.Save();
+        }
+
+        byte[] stored = File.ReadAllBytes(PreferencesFile);
+        using (DataFileReader.FailOpen(13, _folder.Path))
+        {
+            var store = new FilePreferenceStore(PreferencesFile, new DeviceLog());
+            store.SetInt("level", 1);
+            Assert.False(store.TrySave(), "an empty store was saved over the file it could not look at");
+        }
+
+        Assert.Equal(stored, File.ReadAllBytes(PreferencesFile));
+        Assert.Equal(4, new FilePreferenceStore(PreferencesFile, new DeviceLog()).GetInt("level"));
+    }
+
     public static TheoryData<string, string> RefusedFiles => new()
     {
         { "", SpecialFiles.Fifo },
