@@ -32,38 +32,21 @@ public sealed class StoredFiles
     public const string TemporarySuffix = AtomicFile.TemporarySuffix;
 
     private readonly Lock m_gate = new();
-    private readonly DeviceLog? m_log;
+    private readonly Action<string> m_warn;
     private readonly HashSet<string> m_held = new(OperatingSystem.IsWindows() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal);
-    private StoredFileHalt? m_halt;
+
+    // Set once, under the gate; read without it (the program looks at it before every frame).
+    private volatile StoredFileHalt? m_halt;
     private bool m_bootFinished;
-    private bool m_writesHeld;
 
     /// <summary>A policy whose saves say what they moved aside to <paramref name="log"/> (the engine's log when null).</summary>
-    public StoredFiles(DeviceLog? log = null) => m_log = log;
+    public StoredFiles(DeviceLog? log = null) => m_warn = log is null ? Core.Log.Warning : log.Warning;
 
     /// <summary>The first stored file this launch could not read now, which ends it; null while there is none.</summary>
-    public StoredFileHalt? Halt
-    {
-        get
-        {
-            lock (m_gate)
-            {
-                return m_halt;
-            }
-        }
-    }
+    public StoredFileHalt? Halt => m_halt;
 
     /// <summary>True once a halt met during the boot holds every write of a stored file.</summary>
-    public bool WritesHeld
-    {
-        get
-        {
-            lock (m_gate)
-            {
-                return m_writesHeld;
-            }
-        }
-    }
+    public bool WritesHeld => m_halt?.DuringBoot == true;
 
     /// <summary>The launch stands ready to play: from now on a file that cannot be read holds that file only, and the launch ends as a quit does.</summary>
     public void BootFinished()
@@ -109,7 +92,7 @@ public sealed class StoredFiles
         string full = Path.GetFullPath(path);
         lock (m_gate)
         {
-            return !m_writesHeld && !m_held.Contains(full);
+            return !WritesHeld && !m_held.Contains(full);
         }
     }
 
@@ -126,7 +109,7 @@ public sealed class StoredFiles
             return false;
         }
 
-        AtomicFile.Write(path, content, ownerOnly, previousPath is not null && MayWrite(previousPath) ? previousPath : null, warn: Warn);
+        AtomicFile.Write(path, content, ownerOnly, previousPath is not null && MayWrite(previousPath) ? previousPath : null, warn: m_warn);
         return true;
     }
 
@@ -138,7 +121,7 @@ public sealed class StoredFiles
             return false;
         }
 
-        AtomicFile.Write(path, content, ownerOnly: false, replace: false, warn: Warn);
+        AtomicFile.Write(path, content, ownerOnly: false, replace: false, warn: m_warn);
         return true;
     }
 
@@ -177,29 +160,14 @@ public sealed class StoredFiles
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> content) => AtomicFile.Write(path, content, ownerOnly: false);
 
-    private void Warn(string message)
-    {
-        if (m_log is not null)
-        {
-            m_log.Warning(message);
-        }
-        else
-        {
-            Core.Log.Warning(message);
-        }
-    }
-
     private void CannotReadNow(string path, string reason)
     {
         string full = Path.GetFullPath(path);
         lock (m_gate)
         {
+            // Only the first halt counts: once one is met during the boot every write stays held, whatever comes after.
             m_halt ??= new StoredFileHalt(full, reason, DuringBoot: !m_bootFinished);
             m_held.Add(full);
-            if (!m_bootFinished)
-            {
-                m_writesHeld = true;
-            }
         }
     }
 

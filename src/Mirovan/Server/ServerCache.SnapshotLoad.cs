@@ -515,38 +515,29 @@ public partial class ServerCache
         }
     }
 
-    private static byte[]? ReadFile(string name)
-    {
-        if (DataPath is not { } folder || Files is not { } files)
-        {
-            return null;
-        }
+    /// <summary>A snapshot file's bytes: its 4-byte length and no more packed bytes than a snapshot may inflate to, the cap it had before.</summary>
+    private static byte[]? ReadFile(string name) =>
+        DataPath is { } folder ? ReadStored(Path.Combine(folder, name), InflationLimits.SnapshotBytes + 4L, "The cache snapshot " + name) : null;
 
-        // Its 4-byte length and no more packed bytes than a snapshot may inflate to, the cap it had before.
-        StoredFileRead read = files.Read(Path.Combine(folder, name), InflationLimits.SnapshotBytes + 4L);
-        if (read.State is StoredFileState.SetAside or StoredFileState.CannotReadNow)
-        {
-            Log.Warning("The cache snapshot " + name + " is not read: " + read.Note);
-        }
+    /// <summary>The text form of a snapshot holds the same documents as the binary one, under the same cap.</summary>
+    private static string? ReadTextFile(string path) =>
+        ReadStored(path, InflationLimits.SnapshotBytes, "The text snapshot") is { } content ? DataFileReader.Text(content) : null;
 
-        return read.Content;
-    }
-
-    private static string? ReadTextFile(string path)
+    /// <summary>The stored file's bytes under the stored files' policy; null, with a warning where it was moved aside or cannot be read now.</summary>
+    private static byte[]? ReadStored(string path, long maxBytes, string what)
     {
         if (Files is not { } files)
         {
             return null;
         }
 
-        // The text form of a snapshot holds the same documents as the binary one, under the same cap.
-        StoredFileRead read = files.Read(path, InflationLimits.SnapshotBytes);
+        StoredFileRead read = files.Read(path, maxBytes);
         if (read.State is StoredFileState.SetAside or StoredFileState.CannotReadNow)
         {
-            Log.Warning("The text snapshot is not read: " + read.Note);
+            Log.Warning(what + " is not read: " + read.Note);
         }
 
-        return read.Content is { } content ? DataFileReader.Text(content) : null;
+        return read.Content;
     }
 
     private static void DeleteFile(string name)

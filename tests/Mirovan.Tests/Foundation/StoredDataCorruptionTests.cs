@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Specialized;
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
@@ -52,7 +51,6 @@ public sealed class StoredDataCorruptionTests : IDisposable
         return m_host;
     }
 
-    /// <summary>Two launches: the first ends on level 2 with 100 coins, the second on level 3 with 200.</summary>
     /// <summary>
     /// Plays two launches, then stores the progress bucket's text as <paramref name="damageText"/> makes it of the
     /// saved one; answers the preferences store that wrote it.
@@ -66,6 +64,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         return preferences;
     }
 
+    /// <summary>Two launches: the first ends on level 2 with 100 coins, the second on level 3 with 200; answers the install id.</summary>
     private string PlayTwoLaunches()
     {
         GameHost host = Boot();
@@ -81,7 +80,6 @@ public sealed class StoredDataCorruptionTests : IDisposable
         m_host = null;
         return installId;
     }
-
 
     private static byte[] Damage(byte[] good, string damage) => damage switch
     {
@@ -317,7 +315,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
                 break;
             case "a FIFO":
                 File.Delete(preferences.PreviousFilePath);
-                MakeFifo(preferences.PreviousFilePath);
+                Fifos.Make(preferences.PreviousFilePath);
                 break;
             case "a link to /dev/zero":
                 File.Delete(preferences.PreviousFilePath);
@@ -412,7 +410,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         switch (kind)
         {
             case "a FIFO":
-                MakeFifo(current);
+                Fifos.Make(current);
                 break;
             case "a folder":
                 Directory.CreateDirectory(current);
@@ -530,7 +528,7 @@ public sealed class StoredDataCorruptionTests : IDisposable
         PlayTwoLaunches();
         string path = Path.Combine(m_folder, file);
         File.Delete(path);
-        MakeFifo(path);
+        Fifos.Make(path);
 
         Within(path, () => Boot());
 
@@ -554,13 +552,6 @@ public sealed class StoredDataCorruptionTests : IDisposable
         }
 
         task.GetAwaiter().GetResult();
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using Process mkfifo = Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Mirovan.Analytics;
 using Mirovan.Engine.Device;
 using Mirovan.Host;
@@ -143,10 +142,10 @@ public sealed class StoredFileLaunchTests : IDisposable
         switch (kind)
         {
             case "a FIFO":
-                MakeFifo(temporary);
+                Fifos.Make(temporary);
                 break;
             case "a link to a FIFO":
-                MakeFifo(Stored("pipe"));
+                Fifos.Make(Stored("pipe"));
                 File.CreateSymbolicLink(temporary, Stored("pipe"));
                 break;
             default:
@@ -187,11 +186,4 @@ public sealed class StoredFileLaunchTests : IDisposable
         Directory.EnumerateFiles(m_folder, "*", SearchOption.AllDirectories)
             .Where(path => Path.GetFileName(path) != "mirovan.lock")
             .ToDictionary(path => Path.GetRelativePath(m_folder, path), File.ReadAllBytes);
-
-    private static void MakeFifo(string path)
-    {
-        using Process mkfifo = Process.Start("mkfifo", [path]);
-        Assert.True(mkfifo.WaitForExit(TimeSpan.FromSeconds(30)), "mkfifo did not end");
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
 }

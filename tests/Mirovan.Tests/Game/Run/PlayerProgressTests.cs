@@ -232,10 +232,10 @@ public sealed class PlayerProgressTests : IDisposable
         switch (kind)
         {
             case "a FIFO":
-                MakeFifo(temporary);
+                Fifos.Make(temporary);
                 break;
             case "a link to a FIFO":
-                MakeFifo(m_run.ProgressFile + ".pipe");
+                Fifos.Make(m_run.ProgressFile + ".pipe");
                 File.CreateSymbolicLink(temporary, m_run.ProgressFile + ".pipe");
                 break;
             case "a folder":
@@ -286,13 +286,6 @@ public sealed class PlayerProgressTests : IDisposable
 
         m_run.Relaunch();
         Assert.Equal(5, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().globalLevelDoneCount);
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        Assert.True(mkfifo.WaitForExit(TimeSpan.FromSeconds(30)), "mkfifo did not end");
-        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Theory]
